@@ -1,0 +1,1 @@
+Console.WriteLine("CityFare kit server: not built yet.");
