@@ -1,0 +1,282 @@
+namespace CityFare.Platform.Engine;
+
+/// <summary>
+/// Keeps every component of an engine and drives its created, enabled, disabled and
+/// destroyed hooks, and the per-frame hooks in the order the frame loop asks for.
+/// </summary>
+public sealed class ComponentLifecycle
+{
+    private readonly List<Component> _all = [];
+    private readonly List<Component> _heldDuringBuild = [];
+    private Component[] _snapshot = new Component[64];
+    private int _destroyedSinceCompact;
+
+    internal ComponentLifecycle()
+    {
+    }
+
+    /// <summary>While true (a scene is being built) hooks wait until the build ends.</summary>
+    internal bool Building { get; set; }
+
+    /// <summary>Components that are alive, in the order they were added.</summary>
+    public int Count => _all.Count - _destroyedSinceCompact;
+
+    internal void Added(Component c)
+    {
+        _all.Add(c);
+        if (Building)
+        {
+            _heldDuringBuild.Add(c);
+            return;
+        }
+        Refresh(c);
+    }
+
+    /// <summary>Runs the hooks held while a scene was built, in the order the components were added.</summary>
+    internal void ReleaseBuild()
+    {
+        Building = false;
+        var held = _heldDuringBuild.ToArray();
+        _heldDuringBuild.Clear();
+        foreach (var c in held)
+        {
+            Refresh(c);
+        }
+    }
+
+    /// <summary>Brings a component's created/enabled/disabled state in line with its flags.</summary>
+    internal void Refresh(Component c)
+    {
+        if (c.IsDestroyed || Building && _heldDuringBuild.Contains(c))
+        {
+            return;
+        }
+        var owner = c.SceneObject;
+        if (owner.ActiveInHierarchy && !c.IsCreated)
+        {
+            c.IsCreated = true;
+            Guard(c, c.OnCreated);
+            if (c.IsDestroyed)
+            {
+                return;
+            }
+        }
+        var shouldLive = c.IsActiveAndEnabled && c.IsCreated;
+        if (shouldLive == c.IsLive)
+        {
+            return;
+        }
+        c.IsLive = shouldLive;
+        Guard(c, shouldLive ? c.OnEnabled : c.OnDisabled);
+    }
+
+    internal void DestroyObject(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        foreach (var child in obj.Children.ToArray())
+        {
+            DestroyObject(child);
+        }
+        obj.Engine.Routines.StopOwnedBy(obj);
+        foreach (var c in obj.Components.ToArray())
+        {
+            DestroyComponent(c);
+        }
+        obj.IsDestroyed = true;
+        obj.DetachFromParentForDestroy();
+        obj.Engine.ObjectDestroyed(obj);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (c.IsLive)
+        {
+            c.IsLive = false;
+            Guard(c, c.OnDisabled);
+        }
+        c.IsDestroyed = true;
+        c.Engine.Routines.StopOwnedBy(c);
+        if (c.IsCreated)
+        {
+            Guard(c, c.OnDestroyed);
+        }
+        c.SceneObject.RemoveComponent(c);
+        _destroyedSinceCompact++;
+    }
+
+    /// <summary>A copy of the live list that hooks may change while it is walked; no allocation once sized.</summary>
+    internal ReadOnlySpan<Component> Snapshot()
+    {
+        Compact();
+        if (_snapshot.Length < _all.Count)
+        {
+            _snapshot = new Component[Math.Max(_all.Count, _snapshot.Length * 2)];
+        }
+        _all.CopyTo(_snapshot);
+        return _snapshot.AsSpan(0, _all.Count);
+    }
+
+    internal void ClearSnapshot(int count) => Array.Clear(_snapshot, 0, count);
+
+    public IEnumerable<Component> All
+    {
+        get
+        {
+            foreach (var c in _all.ToArray())
+            {
+                if (!c.IsDestroyed)
+                {
+                    yield return c;
+                }
+            }
+        }
+    }
+
+    internal void RunFirstFrames()
+    {
+        var span = Snapshot();
+        foreach (var c in span)
+        {
+            if (!c.HasStarted && c.IsLive)
+            {
+                c.HasStarted = true;
+                Guard(c, c.OnFirstFrame);
+            }
+        }
+        ClearSnapshot(span.Length);
+    }
+
+    internal void Run(FrameHook hook)
+    {
+        var span = Snapshot();
+        foreach (var c in span)
+        {
+            if (!c.IsLive || !c.HasStarted)
+            {
+                continue;
+            }
+            Invoke(c, hook);
+        }
+        ClearSnapshot(span.Length);
+    }
+
+    private void Compact()
+    {
+        if (_destroyedSinceCompact == 0)
+        {
+            return;
+        }
+        _all.RemoveAll(c => c.IsDestroyed);
+        _destroyedSinceCompact = 0;
+    }
+
+    private static void Invoke(Component c, FrameHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case FrameHook.PhysicsStep:
+                    c.OnPhysicsStep();
+                    break;
+                case FrameHook.Frame:
+                    c.OnFrame();
+                    break;
+                case FrameHook.LateFrame:
+                    c.OnLateFrame();
+                    break;
+                case FrameHook.AppPaused:
+                    c.OnAppPaused();
+                    break;
+                case FrameHook.AppResumed:
+                    c.OnAppResumed();
+                    break;
+                case FrameHook.AppQuitting:
+                    c.OnAppQuitting();
+                    break;
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            c.SceneObject.Engine.ReportException(c, ex);
+        }
+    }
+
+    /// <summary>Calls a contact hook on every live component of <paramref name="target"/>; no allocation.</summary>
+    internal static void DispatchContact(SceneObject target, ContactHook hook, SceneObject other)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsLive)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case ContactHook.TriggerStart:
+                        c.OnTriggerStart(other);
+                        break;
+                    case ContactHook.TriggerContinue:
+                        c.OnTriggerContinue(other);
+                        break;
+                    case ContactHook.TriggerEnd:
+                        c.OnTriggerEnd(other);
+                        break;
+                    case ContactHook.CollisionStart:
+                        c.OnCollisionStart(other);
+                        break;
+                    case ContactHook.CollisionEnd:
+                        c.OnCollisionEnd(other);
+                        break;
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                c.SceneObject.Engine.ReportException(c, ex);
+            }
+        }
+    }
+
+    /// <summary>A hook that throws is logged and the frame goes on, as on the phone's engine.</summary>
+    internal static void Guard(Component c, Action hook)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            c.SceneObject.Engine.ReportException(c, ex);
+        }
+    }
+}
+
+internal enum ContactHook
+{
+    TriggerStart,
+    TriggerContinue,
+    TriggerEnd,
+    CollisionStart,
+    CollisionEnd,
+}
+
+internal enum FrameHook
+{
+    PhysicsStep,
+    Frame,
+    LateFrame,
+    AppPaused,
+    AppResumed,
+    AppQuitting,
+}

@@ -1,0 +1,254 @@
+using CityFare.Platform.Diagnostics;
+using CityFare.Platform.Input;
+using CityFare.Platform.Physics;
+using CityFare.Platform.Storage;
+
+namespace CityFare.Platform.Engine;
+
+/// <summary>
+/// One running game: its scenes, objects and components, time, input, stored preferences,
+/// log and systems, and the frame loop that calls every hook in a fixed order.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<IEngineSystem> _systems = [];
+    private readonly Queue<SceneObject> _pendingClicks = new();
+    private readonly List<SceneObject> _allObjects = [];
+    private double _physicsAccumulator;
+    private bool _quitting;
+
+    public Engine(IAppHost host, string dataFolder, PlatformLog? log = null)
+    {
+        Host = host;
+        DataFolder = dataFolder;
+        Log = log ?? new PlatformLog();
+        Lifecycle = new ComponentLifecycle();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Preferences = new StoredPreferences(dataFolder, Log);
+        Physics = new PhysicsWorld(this);
+        Current = this;
+    }
+
+    /// <summary>
+    /// The engine most recently made in this process. Only class-level game code that has no
+    /// component at hand (stored-preference wrappers) reaches the engine this way.
+    /// </summary>
+    public static Engine? Current { get; private set; }
+
+    public IAppHost Host { get; }
+
+    public string DataFolder { get; }
+
+    public PlatformLog Log { get; }
+
+    public EngineTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public StoredPreferences Preferences { get; }
+
+    public PackagedResources Resources { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public ComponentLifecycle Lifecycle { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Services that other modules hang on the engine (audio, UI, renderer, SDKs), one per type.</summary>
+    public EngineServices Services { get; } = new();
+
+    public string AppIdentifier => Host.AppIdentifier;
+
+    /// <summary>Every scene object alive, in creation order.</summary>
+    public IReadOnlyList<SceneObject> AllObjects => _allObjects;
+
+    /// <summary>Raised when a hook or routine throws; the exception is logged either way.</summary>
+    public event Action<Component, Exception>? ComponentFailed;
+
+    public void AddSystem(IEngineSystem system)
+    {
+        if (!_systems.Contains(system))
+        {
+            _systems.Add(system);
+        }
+    }
+
+    /// <summary>Creates an object in the active scene (or the survivors when none is loaded), under <paramref name="parent"/> if given.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var scene = parent?.Scene ?? Scenes.Active ?? Scenes.Survivors;
+        var obj = new SceneObject(this, scene, name);
+        _allObjects.Add(obj);
+        if (parent is null)
+        {
+            scene.AddRoot(obj);
+        }
+        else
+        {
+            obj.SetParent(parent);
+        }
+        return obj;
+    }
+
+    /// <summary>The first live component of a type on an active object of a loaded scene.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in Lifecycle.All)
+        {
+            if (c is T t && (includeInactive || c.SceneObject.ActiveInHierarchy))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in Lifecycle.All)
+        {
+            if (c is T t && (includeInactive || c.SceneObject.ActiveInHierarchy))
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The first active object with a tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _allObjects)
+        {
+            if (o.ActiveInHierarchy && o.Tag == tag)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag) => _allObjects.Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
+
+    /// <summary>An active object by name anywhere in the loaded scenes.</summary>
+    public SceneObject? Find(string name) => _allObjects.FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+
+    /// <summary>Queues a click on a button object; it is dispatched with the next frame's input.</summary>
+    public void QueueClick(SceneObject target) => _pendingClicks.Enqueue(target);
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds: input and UI events, first-frame
+    /// hooks, physics steps (step hooks, simulation, contact reports), frame hooks, routines,
+    /// late-frame hooks, drawing, then a requested scene load and the preferences flush.
+    /// </summary>
+    public void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        DispatchClicks();
+        RunSystems(FrameStage.Input);
+        Lifecycle.RunFirstFrames();
+        RunPhysicsSteps();
+        Lifecycle.Run(FrameHook.Frame);
+        RunSystems(FrameStage.AfterFrameHooks);
+        Routines.ResumeReady();
+        RunSystems(FrameStage.AfterRoutines);
+        Lifecycle.Run(FrameHook.LateFrame);
+        RunSystems(FrameStage.Draw);
+        Scenes.ApplyPendingLoad();
+        Preferences.Flush();
+    }
+
+    /// <summary>The app went to the background (the window lost focus): hooks run and preferences are flushed.</summary>
+    public void NotifyPaused()
+    {
+        Lifecycle.Run(FrameHook.AppPaused);
+        Preferences.Flush();
+    }
+
+    public void NotifyResumed() => Lifecycle.Run(FrameHook.AppResumed);
+
+    /// <summary>The app is closing: quitting hooks run once, then preferences are flushed.</summary>
+    public void NotifyQuitting()
+    {
+        if (_quitting)
+        {
+            return;
+        }
+        _quitting = true;
+        Lifecycle.Run(FrameHook.AppQuitting);
+        Preferences.Flush();
+    }
+
+    internal void ReportException(Component c, Exception ex)
+    {
+        Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+        ComponentFailed?.Invoke(c, ex);
+    }
+
+    internal void ObjectDestroyed(SceneObject obj) => _allObjects.Remove(obj);
+
+    private void RunPhysicsSteps()
+    {
+        _physicsAccumulator += Time.DeltaTime;
+        const double step = EngineTime.FixedDeltaTime;
+        while (_physicsAccumulator >= step - 1e-7)
+        {
+            _physicsAccumulator -= step;
+            Time.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.Run(FrameHook.PhysicsStep);
+                Physics.Step(EngineTime.FixedDeltaTime);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+            Physics.DispatchContacts();
+        }
+    }
+
+    private void DispatchClicks()
+    {
+        while (_pendingClicks.Count > 0)
+        {
+            var target = _pendingClicks.Dequeue();
+            if (target.IsDestroyed || !target.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var c in target.Components.ToArray())
+            {
+                if (c is IClickable clickable && c.IsActiveAndEnabled)
+                {
+                    try
+                    {
+                        clickable.Click();
+                    }
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
+                    {
+                        ReportException(c, ex);
+                    }
+                }
+            }
+        }
+    }
+
+    private void RunSystems(FrameStage stage)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            if (s.Stage == stage)
+            {
+                s.Run(this);
+            }
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Reflection;
+
+namespace CityFare.Platform.Engine;
+
+/// <summary>
+/// Text resources built into the app: embedded resources of registered assemblies, found
+/// by their logical name (for example "AdsData").
+/// </summary>
+public sealed class PackagedResources
+{
+    private readonly List<Assembly> _assemblies = [];
+    private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
+
+    public void AddAssembly(Assembly assembly)
+    {
+        if (!_assemblies.Contains(assembly))
+        {
+            _assemblies.Add(assembly);
+        }
+    }
+
+    /// <summary>Replaces a resource's text; tests use it to package another document.</summary>
+    public void Set(string name, string text) => _overrides[name] = text;
+
+    /// <summary>The text of resource <paramref name="name"/>, or null when no assembly ships it.</summary>
+    public string? LoadText(string name)
+    {
+        if (_overrides.TryGetValue(name, out var text))
+        {
+            return text;
+        }
+        foreach (var asm in _assemblies)
+        {
+            using var stream = asm.GetManifestResourceStream(name);
+            if (stream is null)
+            {
+                continue;
+            }
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        return null;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace CityFare.Platform.Input;
+
+/// <summary>
+/// Input as the game sees it for one frame. A host writes the current state before each
+/// frame (<see cref="SetKey"/> and friends); the engine turns it into held / pressed /
+/// released answers at the start of the frame.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private static readonly int MouseButtonCount = Enum.GetValues<MouseButton>().Length;
+
+    private readonly bool[] _keysNext = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysPrev = new bool[KeyCount];
+    private readonly bool[] _padNext = new bool[PadButtonCount];
+    private readonly bool[] _pad = new bool[PadButtonCount];
+    private readonly bool[] _padPrev = new bool[PadButtonCount];
+    private readonly bool[] _mouseNext = new bool[MouseButtonCount];
+    private readonly bool[] _mouse = new bool[MouseButtonCount];
+    private readonly bool[] _mousePrev = new bool[MouseButtonCount];
+    private readonly float[] _axesNext = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    private Vector2 _pointerNext;
+
+    public bool GamepadConnected { get; private set; }
+
+    private bool _gamepadNext;
+
+    // Host side: what is down right now.
+    public void SetKey(Key key, bool down) => _keysNext[(int)key] = down;
+
+    public void SetMouseButton(MouseButton button, bool down) => _mouseNext[(int)button] = down;
+
+    public void SetPointer(Vector2 windowPixels) => _pointerNext = windowPixels;
+
+    public void SetGamepadButton(GamepadButton button, bool down) => _padNext[(int)button] = down;
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => _axesNext[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    public void SetGamepadConnected(bool connected) => _gamepadNext = connected;
+
+    /// <summary>Releases everything (the window lost focus).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keysNext);
+        Array.Clear(_padNext);
+        Array.Clear(_mouseNext);
+        Array.Clear(_axesNext);
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_keys, _keysPrev, _keys.Length);
+        Array.Copy(_keysNext, _keys, _keys.Length);
+        Array.Copy(_pad, _padPrev, _pad.Length);
+        Array.Copy(_padNext, _pad, _pad.Length);
+        Array.Copy(_mouse, _mousePrev, _mouse.Length);
+        Array.Copy(_mouseNext, _mouse, _mouse.Length);
+        Array.Copy(_axesNext, _axes, _axes.Length);
+        PointerPosition = _pointerNext;
+        GamepadConnected = _gamepadNext;
+    }
+
+    // Game side.
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
+
+    public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
+
+    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mousePrev[(int)b];
+
+    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _mousePrev[(int)b];
+
+    public bool GetGamepadButton(GamepadButton b) => _pad[(int)b];
+
+    public bool GetGamepadButtonDown(GamepadButton b) => _pad[(int)b] && !_padPrev[(int)b];
+
+    public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
+
+    /// <summary>Steering axis −1 (left) … 1 (right) from arrows, A/D and the left stick.</summary>
+    public float Horizontal => Combine(Key.Left, Key.A, Key.Right, Key.D, GetGamepadAxis(GamepadAxis.LeftX));
+
+    /// <summary>Throttle axis −1 (back) … 1 (forward) from arrows, W/S and the left stick (up is forward).</summary>
+    public float Vertical => Combine(Key.Down, Key.S, Key.Up, Key.W, -GetGamepadAxis(GamepadAxis.LeftY));
+
+    private float Combine(Key neg1, Key neg2, Key pos1, Key pos2, float stick)
+    {
+        var v = 0f;
+        if (GetKey(neg1) || GetKey(neg2))
+        {
+            v -= 1f;
+        }
+        if (GetKey(pos1) || GetKey(pos2))
+        {
+            v += 1f;
+        }
+        if (MathF.Abs(stick) > 0.15f)
+        {
+            v += stick;
+        }
+        return Math.Clamp(v, -1f, 1f);
+    }
+}
