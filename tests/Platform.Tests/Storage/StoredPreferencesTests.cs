@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityFare.Platform.Diagnostics;
+using CityFare.Platform.Storage;
+
+namespace CityFare.Platform.Tests.Storage;
+
+public sealed class StoredPreferencesTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("cityfare-prefs-").FullName;
+    private readonly PlatformLog _log = new();
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Values_survive_a_new_store_on_the_same_folder_and_missing_keys_read_zero()
+    {
+        var first = new StoredPreferences(_folder, _log);
+        Assert.Equal(0, first.GetInt("never written"));
+        first.SetInt("CASH", 125);
+        first.SetInt("0_Star_", -3);
+        first.SetInt("with \"quotes\" and\nnewline", int.MaxValue);
+        first.Flush();
+
+        var second = new StoredPreferences(_folder, _log);
+
+        Assert.Equal(125, second.GetInt("CASH"));
+        Assert.Equal(-3, second.GetInt("0_Star_"));
+        Assert.Equal(int.MaxValue, second.GetInt("with \"quotes\" and\nnewline"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Unflushed_values_are_not_on_disk_yet()
+    {
+        var prefs = new StoredPreferences(_folder, _log);
+        prefs.SetInt("a", 1);
+        Assert.True(prefs.IsDirty);
+        Assert.False(File.Exists(prefs.FilePath));
+        prefs.Flush();
+        Assert.False(prefs.IsDirty);
+        Assert.True(File.Exists(prefs.FilePath));
+    }
+
+    [Theory]
+    [InlineData("{\"CASH\": 12")]
+    [InlineData("not json at all")]
+    [InlineData("{\"CASH\": \"twelve\"}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("{\"CASH\": 99999999999}")]
+    public void A_damaged_file_is_moved_aside_with_an_error_line_and_the_store_starts_from_defaults(string content)
+    {
+        File.WriteAllText(Path.Combine(_folder, StoredPreferences.FileName), content);
+
+        var prefs = new StoredPreferences(_folder, _log);
+
+        Assert.Equal(0, prefs.GetInt("CASH"));
+        Assert.Contains(_log.Lines, l => l.Channel == LogChannel.Error && l.Text.Contains("damaged", StringComparison.Ordinal));
+        var aside = Assert.Single(Directory.GetFiles(_folder, StoredPreferences.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        prefs.SetInt("CASH", 5);
+        prefs.Flush();
+        Assert.Equal(5, new StoredPreferences(_folder, _log).GetInt("CASH"));
+    }
+
+    [Fact]
+    public void The_file_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var prefs = new StoredPreferences(Path.Combine(_folder, "nested"), _log);
+        prefs.SetInt("a", 1);
+        prefs.Flush();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(prefs.FilePath));
+    }
+
+    [Fact]
+    public void An_unwritable_folder_logs_once_and_keeps_the_values_for_a_later_flush()
+    {
+        var blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var prefs = new StoredPreferences(blocker, _log);
+        prefs.SetInt("a", 1);
+
+        prefs.Flush();
+        prefs.Flush();
+
+        Assert.Single(_log.Lines, l => l.Channel == LogChannel.Error);
+        Assert.True(prefs.IsDirty);
+        Assert.Equal(1, prefs.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_process_killed_between_writes_never_loses_a_flushed_value()
+    {
+        var random = new Random(1234);
+        var lastFlushed = 0;
+        for (var round = 0; round < 5; round++)
+        {
+            lastFlushed = RunAndKill(random.Next(5, 400), lastFlushed);
+
+            var prefs = new StoredPreferences(_folder, _log);
+            Assert.True(prefs.GetInt("counter") >= lastFlushed, $"round {round}: {prefs.GetInt("counter")} < {lastFlushed}");
+            Assert.DoesNotContain(_log.Lines, l => l.Channel == LogChannel.Error);
+        }
+    }
+
+    /// <summary>Runs the writer until it reports <paramref name="linesBeforeKill"/> flushed values, kills it, returns the last reported.</summary>
+    private int RunAndKill(int linesBeforeKill, int previous)
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "CityFare.PrefsWriter.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(_folder);
+        using var process = Process.Start(start)!;
+        var last = previous;
+        for (var i = 0; i < linesBeforeKill; i++)
+        {
+            var line = process.StandardOutput.ReadLine();
+            if (line is null)
+            {
+                break;
+            }
+            last = int.Parse(line, CultureInfo.InvariantCulture);
+        }
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return last;
+    }
+}
