@@ -1,0 +1,98 @@
+namespace CityFare.KitServer.Http;
+
+/// <summary>
+/// The addresses the kit requests, answered from the data folder. Only these shapes are served; anything
+/// else is not found, and no name from a request reaches the file system unless it is a <see cref="SafeName"/>.
+/// </summary>
+internal sealed class KitResources
+{
+    /// <summary>Answer to the group query for an app the mapping does not list: any text but a group name.</summary>
+    public const string UnknownGroup = "Unknown";
+
+    /// <summary>Answer to the switch query for an app the mapping does not list: cross promotion off.</summary>
+    public const string UnknownSwitch = "0";
+
+    public const string AppIdentifierKey = "unique_identifier";
+    public const string GroupsFile = "CrossPromotion/AppGroups.json";
+    public const string SwitchesFile = "CrossPromotion/AppSwitches.json";
+
+    private readonly string _root;
+    private readonly RequestLog _log;
+    private readonly AppMappings _groups;
+    private readonly AppMappings _switches;
+
+    public KitResources(string dataDirectory, RequestLog log)
+    {
+        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDirectory)) + Path.DirectorySeparatorChar;
+        _log = log;
+        _groups = new AppMappings(Path.Combine(_root, GroupsFile));
+        _switches = new AppMappings(Path.Combine(_root, SwitchesFile));
+    }
+
+    /// <summary>Answers a GET of <paramref name="relativePath"/> (below the base path, no leading "/").</summary>
+    public KitResponse Resolve(string relativePath, IQueryCollection query) => relativePath.Split('/') switch
+    {
+        ["AdsMediation", string file] => DataFile("AdsMediation", file, ".json", KitResponse.JsonType),
+        ["RkAnalytics", string file] => DataFile("RkAnalytics", file, ".json", KitResponse.JsonType),
+        ["CrossPromotion", "MoreApps.json"] => DataFile("CrossPromotion", "MoreApps.json", ".json", KitResponse.JsonType),
+        ["CrossPromotion", "GroupsController.php"] => MappedText(_groups, query, UnknownGroup),
+        ["CrossPromotion", "EnableController.php"] => MappedText(_switches, query, UnknownSwitch),
+        ["CrossPromotion", "Icons", string file] => DataFile("CrossPromotion/Icons", file, ".png", "image/png"),
+        ["CrossPromotion", "Interstitials", string file] => DataFile("CrossPromotion/Interstitials", file, ".jpg", "image/jpeg"),
+        _ => KitResponse.NotFound,
+    };
+
+    private KitResponse DataFile(string folder, string file, string extension, string contentType)
+    {
+        if (!file.EndsWith(extension, StringComparison.Ordinal))
+        {
+            return KitResponse.NotFound;
+        }
+
+        string name = file[..^extension.Length];
+        if (!SafeName.IsValid(name))
+        {
+            return KitResponse.Text(StatusCodes.Status400BadRequest, "Bad name");
+        }
+
+        // SafeName already rules out leaving the folder; the check below keeps it so if the rules ever loosen.
+        string path = Path.GetFullPath(Path.Combine(_root, folder, file));
+        if (!path.StartsWith(_root, StringComparison.Ordinal))
+        {
+            return KitResponse.Text(StatusCodes.Status400BadRequest, "Bad name");
+        }
+
+        try
+        {
+            return new KitResponse(StatusCodes.Status200OK, contentType, File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return KitResponse.NotFound;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"error: cannot read {path}: {e.Message}");
+            return KitResponse.Text(StatusCodes.Status500InternalServerError, "Cannot read the file");
+        }
+    }
+
+    private KitResponse MappedText(AppMappings mappings, IQueryCollection query, string unknownAnswer)
+    {
+        if (query[AppIdentifierKey].Count > 1)
+        {
+            return KitResponse.Text(StatusCodes.Status400BadRequest, $"Give {AppIdentifierKey} once");
+        }
+
+        string appIdentifier = query[AppIdentifierKey].ToString();
+        try
+        {
+            return KitResponse.Text(StatusCodes.Status200OK, mappings.Find(appIdentifier) ?? unknownAnswer);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"error: {e.Message}");
+            return KitResponse.Text(StatusCodes.Status500InternalServerError, "Cannot read the app mapping");
+        }
+    }
+}

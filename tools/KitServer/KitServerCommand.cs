@@ -1,0 +1,153 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Net;
+using System.CommandLine.Parsing;
+using CityFare.KitServer.Faults;
+using CityFare.KitServer.Samples;
+
+namespace CityFare.KitServer;
+
+/// <summary>The command line: run a kit server until Ctrl+C, or draw the sample images.</summary>
+internal static class KitServerCommand
+{
+    public static RootCommand Create()
+    {
+        Option<int> port = new("--port")
+        {
+            Description = "Loopback port to listen on (0 picks a free one).",
+            DefaultValueFactory = _ => KitServerOptions.DefaultPort,
+            CustomParser = ParsePort,
+        };
+        Option<DirectoryInfo> data = new("--data")
+        {
+            Description = "Folder to serve; by default the sample data next to the executable.",
+            DefaultValueFactory = _ => new DirectoryInfo(KitServerOptions.DefaultDataDirectory),
+        };
+        data.AcceptExistingOnly();
+        Option<string> basePath = new("--base-path")
+        {
+            Description = "Path the kit addresses live under, e.g. /kit/.",
+            DefaultValueFactory = _ => "/",
+        };
+        Option<FaultRule[]> faults = new("--fault")
+        {
+            Description = "PATTERN=ACTION[,ACTION...], repeatable; the first matching rule applies. Actions: " + FaultActions.Help + ".",
+            CustomParser = ParseFaults,
+            AllowMultipleArgumentsPerToken = false,
+        };
+        Option<DirectoryInfo> generateSamples = new("--generate-samples")
+        {
+            Description = "Draw the icon and interstitial image of every app in DIR's CrossPromotion/MoreApps.json, then exit.",
+            HelpName = "DIR",
+        };
+        generateSamples.AcceptExistingOnly();
+
+        RootCommand root = new("CityFare local kit server: serves the mediation, analytics and cross-promotion addresses from a data folder.")
+        {
+            port, data, basePath, faults, generateSamples,
+        };
+        root.SetAction((parse, cancellation) =>
+        {
+            DirectoryInfo? samplesTarget = parse.GetValue(generateSamples);
+            if (samplesTarget is not null)
+            {
+                return Task.FromResult(GenerateSamples(samplesTarget.FullName));
+            }
+
+            KitServerOptions options = new()
+            {
+                Port = parse.GetValue(port),
+                DataDirectory = parse.GetRequiredValue(data).FullName,
+                BasePath = parse.GetRequiredValue(basePath),
+                Faults = parse.GetValue(faults) ?? [],
+                RequestLog = Console.Out,
+            };
+            return ServeAsync(options, cancellation);
+        });
+        return root;
+    }
+
+    private static int ParsePort(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= IPEndPoint.MaxPort)
+        {
+            return port;
+        }
+
+        result.AddError($"--port must be a whole number from 0 to {IPEndPoint.MaxPort}, not \"{text}\".");
+        return 0;
+    }
+
+    private static FaultRule[] ParseFaults(ArgumentResult result)
+    {
+        List<FaultRule> rules = [];
+        foreach (Token token in result.Tokens)
+        {
+            try
+            {
+                rules.Add(FaultRule.Parse(token.Value));
+            }
+            catch (FormatException e)
+            {
+                result.AddError(e.Message);
+            }
+        }
+
+        return [.. rules];
+    }
+
+    private static async Task<int> ServeAsync(KitServerOptions options, CancellationToken cancellation)
+    {
+        RunningKitServer server;
+        try
+        {
+            server = await KitServerHost.StartAsync(options, cancellation).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException)
+        {
+            await Console.Error.WriteLineAsync($"Kit server not started: {e.Message}").ConfigureAwait(false);
+            return 1;
+        }
+
+        await using (server.ConfigureAwait(false))
+        {
+            Console.WriteLine($"CityFare kit server listening on {server.BaseUrl}");
+            Console.WriteLine($"Serving {server.DataDirectory}");
+            foreach (FaultRule rule in options.Faults)
+            {
+                Console.WriteLine($"Fault: {rule}");
+            }
+
+            Console.WriteLine("Press Ctrl+C to stop.");
+            try
+            {
+                await Task.Delay(Timeout.Infinite, cancellation).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                Console.WriteLine("Stopping.");
+            }
+        }
+
+        return 0;
+    }
+
+    private static int GenerateSamples(string dataDirectory)
+    {
+        try
+        {
+            foreach (string file in SampleImageGenerator.Generate(dataDirectory))
+            {
+                Console.WriteLine($"Wrote {file}");
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Samples not drawn: {e.Message}");
+            return 1;
+        }
+    }
+}
