@@ -1,0 +1,138 @@
+using System.Diagnostics.CodeAnalysis;
+using CityFare.Kit.Analytics;
+using CityFare.Kit.Remote;
+using CityFare.Platform.Json;
+
+namespace CityFare.Kit.Ads;
+
+/// <summary>
+/// Fetches this app's mediation document from the kit server, falls back to the packaged copy
+/// when the server cannot be reached, writes the document into the ads manager's model and
+/// then tells the subscribers. Every application builds new model objects; nothing is merged.
+/// </summary>
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the mediation contract.")]
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Addresses are plain fields of the controller.")]
+public sealed class AdMediationServerController
+{
+    /// <summary>The folder of mediation documents on the kit server.</summary>
+    public const string MediationFolder = "AdsMediation/";
+
+    private static AdMediationServerController? _instance;
+
+    /// <summary>Address of the mediation folder: the kit server base URL + "AdsMediation/".</summary>
+    public string baseURL;
+
+    /// <summary>The document's file name, app identifier + ".json"; empty until the first fetch.</summary>
+    public string packagesURL;
+
+    private AdMediationServerController()
+    {
+        baseURL = KitServerSettings.Current.FolderUrl(MediationFolder);
+        packagesURL = string.Empty;
+    }
+
+    /// <summary>Raised after a document with ads enabled and an "AdType" has been applied in full.</summary>
+    public static event OnPopulateRkAdsParm? onPopulateRkAdsParmsCallback;
+
+    public static AdMediationServerController Instance => _instance ??= new AdMediationServerController();
+
+    /// <summary>Fetch, read and apply this app's document into <paramref name="manager"/>; returns after any notification.</summary>
+    public void DownloadAdsData(RkAdsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var appIdentifier = manager.Engine.AppIdentifier;
+        packagesURL = RemoteDocumentRequest.FileNameFor(appIdentifier);
+        var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, appIdentifier));
+        var log = RkLogsManager.instance;
+        switch (request.Outcome)
+        {
+            case RemoteOutcome.HttpError:
+                log.DebugLogError(manager.SceneObject, request.Error);
+                log.DebugLogError(this, "Package Name: " + packagesURL + " not Found On Server");
+                manager.ReadJsonAdsDataFromFile();
+                return;
+            case RemoteOutcome.Body:
+            case RemoteOutcome.Empty:
+                var body = request.Text;
+                log.DebugLog(manager.SceneObject, "AllDataJson: " + body);
+                var document = JsonReader.Parse(body);
+                if (document.IsObjectOrArray)
+                {
+                    populateRkAdsParamsFromResponse(document, manager);
+                }
+                else
+                {
+                    log.DebugLogError(manager.SceneObject, "Error in json response format");
+                }
+                return;
+            default:
+                // No response at all (a blocking wait past its bound ends here too).
+                log.DebugLogError(this, request.Error);
+                manager.ReadJsonAdsDataFromFile();
+                return;
+        }
+    }
+
+    /// <summary>Applies a parsed document. Members of the wrong kind read as absent.</summary>
+    public void populateRkAdsParamsFromResponse(JsonItem responseDic, RkAdsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var log = RkLogsManager.instance;
+        if (!responseDic[RkConstants.KEY_AllEnabled].AsBool)
+        {
+            log.DebugLog(manager, "Ads are Disabled From Server Side");
+            populateRkAdsParamsEmpty(manager);
+            return;
+        }
+        manager._AllEnabled = true;
+        log.DebugLog(manager, "Ads are enabled From Server Side");
+
+        var testMode = responseDic[RkConstants.KEY_TestMode];
+        if (testMode.IsPresent)
+        {
+            manager._TestMode = testMode.AsBool;
+        }
+
+        var ids = responseDic[RkConstants.KEY_AdIDs];
+        if (ids.Kind == JsonItemKind.ObjectValue)
+        {
+            manager._rKAdNetworkIDS = MediationDocument.ReadNetworkIds(ids);
+        }
+        else
+        {
+            log.DebugLogError(this, "Error in json response format");
+        }
+
+        var adType = responseDic[RkConstants.KEY_ADTYPE];
+        if (adType.Kind != JsonItemKind.ObjectValue)
+        {
+            return;
+        }
+        manager._rKAdType = MediationDocument.ReadAdType(adType);
+        onPopulateRkAdsParmsCallback?.Invoke();
+    }
+
+    /// <summary>Parses a packaged document; anything that is not a JSON object or array gives the empty configuration.</summary>
+    public void populateRkAdsParamsFromFile(string? jsonAdsDataString, RkAdsManager manager)
+    {
+        var document = JsonReader.Parse(jsonAdsDataString);
+        if (document.IsObjectOrArray)
+        {
+            populateRkAdsParamsFromResponse(document, manager);
+        }
+        else
+        {
+            populateRkAdsParamsEmpty(manager);
+        }
+    }
+
+    /// <summary>Ads off, empty identifiers, a disabled banner and no placement lists. No line, no notification.</summary>
+    public void populateRkAdsParamsEmpty(RkAdsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        manager._AllEnabled = false;
+        manager._TestMode = false;
+        manager._rKAdNetworkIDS = MediationDocument.EmptyNetworkIds();
+        manager._rKAdType = MediationDocument.EmptyAdType();
+    }
+}

@@ -1,0 +1,155 @@
+namespace CityFare.Kit.Ads;
+
+/// <summary>Network start-up, once a document with ads on has been applied.</summary>
+public sealed partial class RkAdsManager
+{
+    private int _crossPromoSubscriptions;
+
+    private const string TestAdmobAppId = "ca-app-pub-3940256099942544~3347511713";
+    private const string TestAdmobBannerUnit = "ca-app-pub-3940256099942544/6300978111";
+    private const string TestAdmobInterstitialUnit = "ca-app-pub-3940256099942544/1033173712";
+    private const string TestAdmobRewardedUnit = "ca-app-pub-3940256099942544/5224354917";
+
+    /// <summary>The configuration-applied subscriber: starts every network.</summary>
+    public void AdMediationServerController_onPopulateRkAdsParmsCallback() => IntializeAdnetworks();
+
+    /// <summary>AdMob, Unity Ads, cross promotion, IronSource, AppLovin; a skipped network never stops the next.</summary>
+    public void IntializeAdnetworks()
+    {
+        if (!_instance._AllEnabled)
+        {
+            return;
+        }
+        initializeAdmob();
+        intializeUnityAds();
+        intializeRkVrossPromotion();
+        InitializeIronSource();
+        InitializeAppLovin();
+    }
+
+    /// <summary>Four independent steps; each checks the switch and its own identifier.</summary>
+    public void initializeAdmob()
+    {
+        intializeAdmobAppID();
+        intializeAdmobBanner();
+        intializeAdmobInterstitial();
+        RequestAdmobRewardedVideo();
+    }
+
+    public void intializeAdmobAppID()
+    {
+        if (!ShouldProceedForAds())
+        {
+            return;
+        }
+        var ids = _rKAdNetworkIDS;
+        if (ids is null || IsEmpty(ids._admobAppID))
+        {
+            Log("Admob App Id empty");
+            return;
+        }
+        if (_TestMode)
+        {
+            ids._admobAppID = TestAdmobAppId;
+        }
+        Sdks.AdMob.Initialize(ids._admobAppID!);
+    }
+
+    public void intializeUnityAds()
+    {
+        if (!ShouldProceedForAds())
+        {
+            return;
+        }
+        var gameId = _rKAdNetworkIDS?._unityAppID;
+        if (IsEmpty(gameId))
+        {
+            Log("Unity Ads ID Empty");
+            return;
+        }
+        var unity = Sdks.UnityAds;
+        unity.Initialize(gameId!, _TestMode);
+        unity.AddListener(this);
+        unity.Load(UnityAdVideoPlacement);
+        unity.Load(UnityAdRewardPlacement);
+    }
+
+    /// <summary>Only listens: the promotional interstitial loads itself.</summary>
+    public void intializeRkVrossPromotion()
+    {
+        if (!ShouldProceedForAds())
+        {
+            return;
+        }
+        CrossPromoInterstitialLink.AdLoaded += CrossPromoInterstitial__onAdLoaded;
+        CrossPromoInterstitialLink.AdOpening += CrossPromoInterstitial__onAdOpening;
+        CrossPromoInterstitialLink.AdClosed += CrossPromoInterstitial__onAdClosed;
+        _crossPromoSubscriptions++;
+    }
+
+    public void CrossPromoInterstitial__onAdLoaded(string type) => Log("_onAdLoaded: " + type);
+
+    /// <summary>Nothing to do: the banner was already hidden by <see cref="ShowRkAdsInterstitial"/>.</summary>
+    public void CrossPromoInterstitial__onAdOpening(string type)
+    {
+    }
+
+    /// <summary>Brings back the banner hidden for the promotional interstitial, unless the game hid it.</summary>
+    public void CrossPromoInterstitial__onAdClosed(string type)
+    {
+        if (_isDevBannerHide)
+        {
+            return;
+        }
+        ShowCurrentBanner();
+    }
+
+    public void InitializeIronSource()
+    {
+        if (!ShouldProceedForAds())
+        {
+            return;
+        }
+        var appKey = _rKAdNetworkIDS?._ISAPPID;
+        if (IsEmpty(appKey))
+        {
+            Log("Iron Source App Id empty");
+            return;
+        }
+        Sdks.IronSource.Init(appKey!);
+        InitializeISBanner();
+        InitializeISInterstitial();
+        InitializeISRewarded();
+    }
+
+    public void InitializeAppLovin()
+    {
+        if (!ShouldProceedForAds())
+        {
+            return;
+        }
+        var sdkKey = _rKAdNetworkIDS?._AppLovinSDKKey;
+        if (IsEmpty(sdkKey))
+        {
+            Log("AppLovin SDK Key empty");
+            return;
+        }
+        var appLovin = Sdks.AppLovin;
+        appLovin.SetSdkKey(sdkKey!);
+        appLovin.InitializeSdk();
+        InitializeAppLovinBanner();
+        InitializeAppLovinInterstitial();
+        InitializeAppLovinRewarded();
+        appLovin.SetEventListener(SceneObjectName);
+    }
+
+    private void UnsubscribeCrossPromotion()
+    {
+        for (; _crossPromoSubscriptions > 0; _crossPromoSubscriptions--)
+        {
+            CrossPromoInterstitialLink.AdLoaded -= CrossPromoInterstitial__onAdLoaded;
+            CrossPromoInterstitialLink.AdOpening -= CrossPromoInterstitial__onAdOpening;
+            CrossPromoInterstitialLink.AdClosed -= CrossPromoInterstitial__onAdClosed;
+        }
+    }
+}

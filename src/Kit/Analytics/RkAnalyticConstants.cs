@@ -1,0 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace CityFare.Kit.Analytics;
+
+/// <summary>The analytics document's keys and the packaged document's name, exactly as the server writes them.</summary>
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the document format.")]
+public static class RkAnalyticConstants
+{
+    public static readonly string FILE_PATH_AnalyticData = "AnalyticsData";
+    public static readonly string KEY_AnalyticsEnabled = "AnalyticsEnabled";
+    public static readonly string KEY_DebugMode = "DebugMode";
+    public static readonly string KEY_AnalyticsIDs = "AnalyticsIDs";
+
+    /// <summary>Belongs to the format's vocabulary; no member is read under it.</summary>
+    public static readonly string KEY_Flurry = "Flurry";
+    public static readonly string KEY_FlurryID = "FlurryID";
+    public static readonly string KEY_OneSignalID = "OneSignalID";
+}

@@ -1,0 +1,37 @@
+namespace CityFare.Kit.Analytics;
+
+/// <summary>The fixed analytics events; <see cref="RkAnalyticsEventNames"/> gives each its event name.</summary>
+public enum RkAnalyticsEvent
+{
+    GameLaunch = 0,
+    PlayBtn = 1,
+    SettingsBtn = 2,
+    RateUsBtn = 3,
+    RateUsInGame = 4,
+    RateUsYes = 5,
+    RateUsNo = 6,
+    MoreGamesBtn = 7,
+    ExitBtn = 8,
+    HelpBtn = 9,
+    ShopOpen = 10,
+    WatchVideoUnlockLvl = 11,
+    WatchVideoEarnCoins = 12,
+    PlayerPurchased = 13,
+    PlayerSelect = 14,
+    VehiclePurchased = 15,
+    VehicleSelect = 16,
+    WeaponPurchased = 17,
+    WeaponSelect = 18,
+    ToolPurchased = 19,
+    ToolSelect = 20,
+    ItemPurchased = 21,
+    ItemSelect = 22,
+    InAppPurchased = 23,
+    LevelPlay = 24,
+    LevelFailed = 25,
+    LevelComplete = 26,
+    GameModeSelected = 27,
+    OnApplicationPause = 28,
+    OnApplicationResume = 29,
+    OnApplicationQuit = 30,
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics.CodeAnalysis;
+using CityFare.Kit.Remote;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Sdk.Analytics;
+
+namespace CityFare.Kit.Analytics;
+
+/// <summary>
+/// The one entry point for analytics events. On its first frame it has the analytics document
+/// applied (which starts Flurry and the engine's analytics service when it enables analytics),
+/// then sends the launch event; it also records the app's pause, resume and quit. Every event
+/// goes to both services, started or not.
+/// </summary>
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the analytics model.")]
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object and written by the analytics document.")]
+public sealed class RkAnalyticsManager : Component
+{
+    public const string NotCreatedLine = "LOAD SPLASH SCREEN ANALYTICS NOT WORKING...";
+
+    /// <summary>Held until a manager in the loaded scenes is found; it drops every event.</summary>
+    private static readonly RkAnalyticsManager Detached = new();
+
+    private static RkAnalyticsManager _instance = Detached;
+
+    /// <summary>Set by the creation step; events are only sent once it is set.</summary>
+    private bool isFromAwake;
+
+    public bool _AnalyticsEnabled;
+
+    public bool _DebugMode;
+
+    public RkAdAnalyticsIDS _adAnalyticsIDS = new();
+
+    /// <summary>
+    /// The process-wide manager. While the held one is absent (the detached placeholder, a
+    /// destroyed one, or one left from an engine that is no longer the current one) the loaded
+    /// scenes are searched; a manager found is held and its object survives scene changes. With
+    /// none anywhere the detached manager answers, dropping every event with its error line.
+    /// </summary>
+    public static RkAnalyticsManager Instance => SceneInstance.Resolve(ref _instance, Detached);
+
+    /// <summary>
+    /// The event's name with <paramref name="n"/> as given, a negative n keeping its minus sign
+    /// ("level--3-play"); callers build free names with it.
+    /// </summary>
+    public static string getStringFromEventType(RkAnalyticsEvent eventType, int n) => RkAnalyticsEventNames.For(eventType, n);
+
+    /// <summary>Sends the event's name with n = 0.</summary>
+    public void LogEvent(RkAnalyticsEvent eventType) => LogEvent(RkAnalyticsEventNames.For(eventType, 0));
+
+    /// <summary>Sends the event's name with n = the absolute value of <paramref name="n"/>.</summary>
+    public void LogEvent(RkAnalyticsEvent eventType, int n) => LogEvent(RkAnalyticsEventNames.For(eventType, Math.Abs((long)n)));
+
+    /// <summary>Sends a free event name to both services, without parameters.</summary>
+    public void LogEvent(string EventName)
+    {
+        if (!isFromAwake)
+        {
+            RkLogsManager.instance.DebugLogError(this, NotCreatedLine);
+            return;
+        }
+        if (_DebugMode)
+        {
+            RkLogsManager.instance.DebugLog(this, "RkAnalytics EVENT: " + EventName);
+        }
+        var sdks = AnalyticsSdks.For(Engine);
+        sdks.Flurry.LogEvent(EventName);
+        sdks.EngineAnalytics.CustomEvent(EventName);
+    }
+
+    public bool ShouldProceedForAnalytics()
+    {
+        if (!_AnalyticsEnabled)
+        {
+            RkLogsManager.instance.DebugLog(this, "Analytics are disabled From Server");
+        }
+        return _AnalyticsEnabled;
+    }
+
+    /// <summary>Starts Flurry (when it has a key) and the engine's analytics service, if analytics are enabled.</summary>
+    public void IntializeNetworks()
+    {
+        if (!ShouldProceedForAnalytics())
+        {
+            return;
+        }
+        IntializeFlurry();
+        var engineAnalytics = AnalyticsSdks.For(Engine).EngineAnalytics;
+        engineAnalytics.GameStart();
+        engineAnalytics.DebugMode = _DebugMode;
+    }
+
+    public void IntializeFlurry()
+    {
+        var key = _adAnalyticsIDS?._FlurryID;
+        if (string.IsNullOrEmpty(key))
+        {
+            RkLogsManager.instance.DebugLog(this, "Flurry Id empty");
+            return;
+        }
+        AnalyticsSdks.For(Engine).Flurry.Start(new FlurryStartOptions(key, CrashReporting: true, LogEnabled: _DebugMode, FlurryLogLevel.Verbose));
+    }
+
+    /// <summary>Sends <paramref name="request"/> and holds the main thread until it is done, within the fetch bound.</summary>
+    public RemoteDocumentRequest GetAdsJson(RemoteDocumentRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return request.WaitBlocking(KitServerSettings.Current.FetchBound);
+    }
+
+    /// <summary>Applies the analytics document packaged with the app (a missing one reads as an unparseable one).</summary>
+    public void ReadJsonAdsDataFromFile()
+    {
+        var text = Engine.Resources.LoadText(RkAnalyticConstants.FILE_PATH_AnalyticData);
+        RkLogsManager.instance.DebugLog(this, "jsonString: " + text);
+        RkAnalyticsServerController.Instance.populateRkAnalyticsParamsFromFile(text, this);
+    }
+
+    protected override void OnCreated()
+    {
+        _instance = this;
+        SceneObject.SurviveSceneChanges();
+        isFromAwake = true;
+    }
+
+    protected override void OnEnabled() => RkAnalyticsServerController.onPopulateRkAdsParmsCallback += IntializeNetworks;
+
+    protected override void OnDisabled() => RkAnalyticsServerController.onPopulateRkAdsParmsCallback -= IntializeNetworks;
+
+    protected override void OnFirstFrame()
+    {
+        RkAnalyticsServerController.Instance.DownloadAllJsonData(this);
+        LogEvent(nameof(RkAnalyticsEvent.GameLaunch) + "-" + Engine.AppIdentifier);
+    }
+
+    protected override void OnAppPaused() => LogEvent(RkAnalyticsEvent.OnApplicationPause, 0);
+
+    protected override void OnAppResumed() => LogEvent(RkAnalyticsEvent.OnApplicationResume, 0);
+
+    protected override void OnAppQuitting() => LogEvent(RkAnalyticsEvent.OnApplicationQuit);
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics.CodeAnalysis;
+using CityFare.Kit.Ads;
+using CityFare.Kit.Remote;
+using CityFare.Platform.Json;
+
+namespace CityFare.Kit.Analytics;
+
+/// <summary>
+/// Fetches this app's analytics document from the kit server (falling back to the packaged
+/// one), writes it into the analytics manager and, when it enables analytics, notifies the
+/// subscribers, which start the analytics services.
+/// </summary>
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the analytics model.")]
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The address fields are plain fields of the controller.")]
+public sealed class RkAnalyticsServerController
+{
+    public const string FolderName = "RkAnalytics/";
+
+    private static RkAnalyticsServerController? _instance;
+
+    /// <summary>The analytics folder on the kit server.</summary>
+    public string baseURL = KitServerSettings.Current.FolderUrl(FolderName);
+
+    /// <summary>The document's file name, app identifier + ".json"; empty until the first fetch.</summary>
+    public string packagesURL = string.Empty;
+
+    private RkAnalyticsServerController()
+    {
+    }
+
+    /// <summary>
+    /// Notified after a document was applied with analytics enabled. Separate from the mediation
+    /// controller's list of the same name.
+    /// </summary>
+    public static event OnPopulateRkAdsParm? onPopulateRkAdsParmsCallback;
+
+    public static RkAnalyticsServerController Instance => _instance ??= new RkAnalyticsServerController();
+
+    /// <summary>Fetches, reads and applies this app's document into <paramref name="manager"/>; returns after any notification.</summary>
+    public void DownloadAllJsonData(RkAnalyticsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var log = RkLogsManager.instance;
+        packagesURL = RemoteDocumentRequest.FileNameFor(manager.Engine.AppIdentifier);
+        var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, manager.Engine.AppIdentifier));
+        switch (request.Outcome)
+        {
+            case RemoteOutcome.HttpError:
+                log.DebugLogError(manager.SceneObject, request.Error);
+                log.DebugLogError(this, "Package Name: " + packagesURL + " not Found On Server");
+                manager.ReadJsonAdsDataFromFile();
+                return;
+            case RemoteOutcome.NoResponse or RemoteOutcome.Pending:
+                log.DebugLogError(this, request.Error);
+                manager.ReadJsonAdsDataFromFile();
+                return;
+        }
+        log.DebugLog(manager.SceneObject, "AllJsonData: " + request.Text);
+        var document = JsonReader.Parse(request.Text);
+        if (document.IsObjectOrArray)
+        {
+            populateRkAnalyticsParamsFromResponse(document, manager);
+        }
+        else
+        {
+            log.DebugLogError(manager.SceneObject, "Error in json response format");
+        }
+    }
+
+    /// <summary>
+    /// Applies a parsed document. A disabled one changes nothing and notifies no one; an enabled
+    /// one notifies the subscribers even when it carries no identifiers.
+    /// </summary>
+    public void populateRkAnalyticsParamsFromResponse(JsonItem responseDic, RkAnalyticsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var log = RkLogsManager.instance;
+        if (!responseDic[RkAnalyticConstants.KEY_AnalyticsEnabled].AsBool)
+        {
+            log.DebugLog(manager, "Analytics are Disabled From Server Side");
+            return;
+        }
+        manager._AnalyticsEnabled = true;
+        log.DebugLog(manager, "Analytics are enabled From Server Side");
+
+        var debugMode = responseDic[RkAnalyticConstants.KEY_DebugMode];
+        if (debugMode.IsPresent)
+        {
+            manager._DebugMode = debugMode.AsBool;
+        }
+
+        // Identifiers given as anything but an object read as absent.
+        var ids = responseDic[RkAnalyticConstants.KEY_AnalyticsIDs];
+        if (ids.Kind == JsonItemKind.ObjectValue)
+        {
+            manager._adAnalyticsIDS = new RkAdAnalyticsIDS
+            {
+                _FlurryID = ids[RkAnalyticConstants.KEY_FlurryID].AsText,
+                _OneSignalID = ids[RkAnalyticConstants.KEY_OneSignalID].AsText,
+            };
+        }
+        else
+        {
+            log.DebugLogError(this, "Error in json response format");
+        }
+
+        onPopulateRkAdsParmsCallback?.Invoke();
+    }
+
+    /// <summary>Applies a document text: an object or array as a document, anything else as the empty configuration.</summary>
+    public void populateRkAnalyticsParamsFromFile(string? jsonAdsDataString, RkAnalyticsManager manager)
+    {
+        var document = JsonReader.Parse(jsonAdsDataString);
+        if (document.IsObjectOrArray)
+        {
+            populateRkAnalyticsParamsFromResponse(document, manager);
+        }
+        else
+        {
+            PopulateRkAnalyticsParamsEmpty(manager);
+        }
+    }
+
+    /// <summary>Analytics off, debug mode off, no identifiers; no log line and no notification.</summary>
+    public static void PopulateRkAnalyticsParamsEmpty(RkAnalyticsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        manager._AnalyticsEnabled = false;
+        manager._DebugMode = false;
+        manager._adAnalyticsIDS = new RkAdAnalyticsIDS { _FlurryID = string.Empty, _OneSignalID = string.Empty };
+    }
+}
