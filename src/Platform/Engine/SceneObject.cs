@@ -95,6 +95,7 @@ public sealed class SceneObject
             Parent._children.Remove(this);
         }
         Parent = parent;
+        Transform.Touch();
         if (parent is null)
         {
             Scene.AddRoot(this);

@@ -8,15 +8,66 @@ namespace CityFare.Platform.Engine;
 /// </summary>
 public sealed class Transform
 {
+    private static long s_lastStamp;
+
     private readonly SceneObject _owner;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
     internal Transform(SceneObject owner) => _owner = owner;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
+    }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Touch();
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
+    }
+
+    /// <summary>Rises whenever this transform's local values are set or its parent changes; unique per change.</summary>
+    internal long Stamp { get; private set; }
+
+    /// <summary>
+    /// The newest <see cref="Stamp"/> along the parent chain: it changes whenever the world pose may
+    /// have changed, so systems that mirror poses (physics) can skip untouched objects cheaply.
+    /// </summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            var newest = Stamp;
+            for (var p = _owner.Parent; p is not null; p = p.Parent)
+            {
+                newest = Math.Max(newest, p.Transform.Stamp);
+            }
+            return newest;
+        }
+    }
+
+    internal void Touch() => Stamp = Interlocked.Increment(ref s_lastStamp);
 
     /// <summary>Local rotation as Euler angles in degrees (pitch X, yaw Y, roll Z).</summary>
     public Vector3 LocalEulerAngles

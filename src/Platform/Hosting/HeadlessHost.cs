@@ -94,6 +94,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Engine.Physics.Dispose();
         if (!_ownsFolder)
         {
             return;

@@ -1,20 +1,206 @@
+using System.Numerics;
+using CityFare.Platform.Engine;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
 namespace CityFare.Platform.Physics;
 
-/// <summary>The rigid-body world of an engine, stepped once per physics step.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The rigid-body world of an engine on Jitter2, stepped once per physics step on the main
+/// thread, single-threaded and in a repeatable order, so the same inputs give the same motion.
+/// </summary>
+/// <remarks>
+/// Contacts are reported per pair of bodies to the body owners' components: the object carrying
+/// the <see cref="PhysicsBody"/>, or the collider's own object when it has none. Solid contacts
+/// come from Jitter2's begin and end events. Triggers never reach Jitter2's contact generation;
+/// after each step every collider on a moving body looks up what its shapes overlap through
+/// Jitter2's broad phase and checks each candidate exactly, so a pair touching a sleeping body
+/// keeps reporting. A trigger pair therefore needs at least one dynamic or kinematic body.
+/// A pair starts in the step it is first found, continues in every later step it is still
+/// found, and ends in the first step it is not.
+/// Deactivating or destroying a collider or body drops its pairs without an end report: the
+/// object is gone from the simulation, not moved apart, and its handlers are already switched
+/// off. Enabled again, it starts fresh pairs.
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(Engine.Engine engine) => Engine = engine;
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new(1024);
+    private readonly Dictionary<SceneObject, BodySlot> _scenerySlots = [];
+    private readonly List<BodySlot> _slots = [];
+    private readonly List<BodySlot> _movingSlots = [];
+    private readonly List<Collider> _movingColliders = [];
+    private readonly List<ContactEvent> _events = new(64);
+    private readonly List<ContactEvent> _collisionEvents = new(16);
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly TriggerTracker _triggers = new();
+    private readonly CollisionTracker _collisions;
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+    private World? _world;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextSlotId;
+    private long _scan;
+    private bool _disposed;
+
+    internal PhysicsWorld(Engine.Engine engine)
+    {
+        Engine = engine;
+        _collisions = new CollisionTracker(ColliderOfShape);
+        _onBeginCollide = arbiter => _collisions.Began(arbiter, _collisionEvents);
+        _onEndCollide = arbiter => _collisions.Ended(arbiter, _collisionEvents);
+        _rayFilter = AcceptsRayCandidate;
+    }
 
     internal Engine.Engine Engine { get; }
 
-    /// <summary>Advances the simulation by one physics step.</summary>
-    internal void Step(float dt)
+    public Vector3 Gravity
     {
-        _ = dt;
+        get => _gravity;
+        set
+        {
+            if (!JitterConvert.IsFinite(value))
+            {
+                Engine.Log.Error($"Physics: gravity {value} ignored.");
+                return;
+            }
+            _gravity = value;
+            if (_world is not null)
+            {
+                _world.Gravity = value.ToJitter();
+            }
+        }
     }
 
-    /// <summary>Reports the trigger and collision contacts of the last step: starts, continues, ends.</summary>
+    /// <summary>Bodies in the world: one per enabled <see cref="PhysicsBody"/> and per object with colliders but no body.</summary>
+    public int BodyCount => _slots.Count;
+
+    public int ColliderCount { get; private set; }
+
+    /// <summary>Body pairs whose triggers overlapped in the last step.</summary>
+    public int TriggerPairCount => _triggers.Count;
+
+    /// <summary>Body pairs in solid contact.</summary>
+    public int CollisionPairCount => _collisions.Count;
+
+    /// <summary>Created on first use: engines without physics never pay for Jitter2's buffers.</summary>
+    private World World => _world ??= CreateWorld();
+
+    /// <summary>Advances the simulation by one physics step and finds the step's contacts.</summary>
+    internal void Step(float dt)
+    {
+        if (_world is null || _disposed)
+        {
+            return;
+        }
+        foreach (var slot in _slots)
+        {
+            slot.PullTransformIfMoved();
+        }
+        try
+        {
+            _world.Step(dt, multiThread: false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Engine.Log.Error($"Physics step failed: {ex.Message}");
+        }
+        foreach (var slot in _movingSlots)
+        {
+            if (slot.Body.IsActive)
+            {
+                slot.PushPoseToTransform();
+            }
+        }
+        ScanTriggerOverlaps();
+        _triggers.Report(_scan, _events);
+        _events.AddRange(_collisionEvents);
+        _collisionEvents.Clear();
+    }
+
+    /// <summary>Reports the last step's contacts to the components of both bodies: trigger starts, continues and ends, then collisions.</summary>
     internal void DispatchContacts()
     {
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.A.IsRemoved || e.B.IsRemoved)
+            {
+                continue;
+            }
+            ComponentLifecycle.DispatchContact(e.A.Owner, e.Hook, e.B.Owner);
+            if (e.A.IsRemoved || e.B.IsRemoved)
+            {
+                continue;
+            }
+            ComponentLifecycle.DispatchContact(e.B.Owner, e.Hook, e.A.Owner);
+        }
+        _events.Clear();
+    }
+
+    /// <summary>Frees Jitter2's unmanaged buffers; the world simulates nothing afterwards.</summary>
+    internal void Dispose()
+    {
+        _disposed = true;
+        _world?.Dispose();
+        _world = null;
+    }
+
+    private World CreateWorld()
+    {
+        var world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = _gravity.ToJitter(),
+            BroadPhaseFilter = new SolidPairFilter(ColliderOfShape),
+        };
+        return world;
+    }
+
+    private Collider? ColliderOfShape(ulong shapeId) => _shapeOwners.GetValueOrDefault(shapeId);
+
+    private void ScanTriggerOverlaps()
+    {
+        _scan++;
+        var tree = World.DynamicTree;
+        for (var i = 0; i < _movingColliders.Count; i++)
+        {
+            var collider = _movingColliders[i];
+            var slot = collider.Slot!;
+            foreach (var shape in collider.Shapes)
+            {
+                _candidates.Clear();
+                var sink = new ProxySink(_candidates);
+                var box = shape.WorldBoundingBox;
+                tree.Query(ref sink, in box);
+                foreach (var candidate in _candidates)
+                {
+                    if (candidate is not RigidBodyShape other
+                        || !_shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)
+                        || otherCollider.Slot is not { } otherSlot
+                        || otherSlot == slot
+                        || !(collider.IsTrigger || otherCollider.IsTrigger)
+                        || _triggers.SeenIn(slot, otherSlot, _scan))
+                    {
+                        continue;
+                    }
+                    if (Overlaps(shape, slot, other, otherSlot))
+                    {
+                        _triggers.MarkOverlapping(slot, otherSlot, _scan);
+                    }
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private static bool Overlaps(RigidBodyShape a, BodySlot slotA, RigidBodyShape b, BodySlot slotB)
+    {
+        var orientationA = slotA.Body.Orientation;
+        var orientationB = slotB.Body.Orientation;
+        var positionA = slotA.Body.Position;
+        var positionB = slotB.Body.Position;
+        return NarrowPhase.Overlap(in a, in b, in orientationA, in orientationB, in positionA, in positionB);
     }
 }

@@ -157,7 +157,8 @@ public sealed class DesktopAdMob : DesktopAdNetworkBase, IAdMobSdk
                     network.Info($"banner failed to load for {unit}: no fill");
                     return;
                 }
-                _banner ??= network.Context.Screens.CreateBanner(network.NetworkName, size.Name + " " + Describe(unit),
+                _banner ??= network.Context.Screens.CreateBanner(network.NetworkName,
+                    $"{size.Name} {size.Width}×{size.Height}" + (IsTestIdentifier(unit) ? " · AdMob test ad unit" : ""),
                     AnchorOf(position), new Vector2(size.Width, size.Height), size.IsFullWidth);
                 if (!_hidden)
                 {

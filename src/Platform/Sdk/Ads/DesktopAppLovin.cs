@@ -155,7 +155,7 @@ public sealed class DesktopAppLovin : DesktopAdNetworkBase, IAppLovinSdk
                 Deliver(AppLovinEvents.LoadBannerFailed);
                 return;
             }
-            _banner ??= Context.Screens.CreateBanner(NetworkName, $"{_bannerWidth}x{BannerHeight}", _bannerAnchor, new Vector2(_bannerWidth, BannerHeight));
+            _banner ??= Context.Screens.CreateBanner(NetworkName, $"{_bannerWidth}×{BannerHeight}", _bannerAnchor, new Vector2(_bannerWidth, BannerHeight));
             _banner.Show();
             Deliver(AppLovinEvents.LoadedBanner);
         });

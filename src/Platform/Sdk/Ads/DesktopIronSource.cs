@@ -122,7 +122,7 @@ public sealed class DesktopIronSource : DesktopAdNetworkBase, IIronSourceSdk
             }
             _banner?.Remove();
             var anchor = position == IronSourceBannerPosition.TOP ? UiAnchor.Top : UiAnchor.Bottom;
-            _banner = Context.Screens.CreateBanner(NetworkName, $"{size.Width}x{size.Height}", anchor, new Vector2(size.Width, size.Height));
+            _banner = Context.Screens.CreateBanner(NetworkName, $"{size.Width}×{size.Height}", anchor, new Vector2(size.Width, size.Height));
             if (!_bannerHidden)
             {
                 _banner.Show();

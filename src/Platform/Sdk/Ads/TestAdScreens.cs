@@ -116,18 +116,18 @@ public sealed class TestAdOverlay : Component
         var band = TestAdUi.Panel(card, "Header", UiAnchor.Top, new Vector2(820f, 74f), brand, radius: 18f);
         TestAdUi.Label(band, "Network", UiAnchor.Center, new Vector2(780f, 60f),
             network + (overlay.IsRewarded ? "  ·  Rewarded video" : "  ·  Interstitial"), 34f, Color.White, bold: true);
-        TestAdUi.Label(card, "Test ad", new Vector2(0.5f, 0.62f), new Vector2(760f, 110f), "TEST AD", 96f, brand, bold: true);
-        TestAdUi.Label(card, "Detail", new Vector2(0.5f, 0.42f), new Vector2(760f, 60f), detail, 24f, TestAdUi.Ink);
+        TestAdUi.Label(card, "Test ad", new Vector2(0.5f, 0.68f), new Vector2(760f, 110f), "TEST AD", 96f, brand, bold: true);
+        TestAdUi.Label(card, "Detail", new Vector2(0.5f, 0.5f), new Vector2(760f, 60f), detail, 24f, TestAdUi.Ink);
 
         if (overlay.IsRewarded)
         {
-            var track = TestAdUi.Panel(card, "Progress track", new Vector2(0.5f, 0.27f), new Vector2(640f, 22f), new Color(0.85f, 0.86f, 0.89f), radius: 11f, takesPointer: false);
+            var track = TestAdUi.Panel(card, "Progress track", new Vector2(0.5f, 0.4f), new Vector2(640f, 22f), new Color(0.85f, 0.86f, 0.89f), radius: 11f, takesPointer: false);
             var bar = TestAdUi.Fill(track, "Progress", brand, takesPointer: false).GetComponent<UiImage>()!;
             bar.FillMethod = UiFillMethod.Horizontal;
             bar.FillAmount = 0f;
             bar.CornerRadius = 11f;
             overlay._progress = bar;
-            overlay._status = TestAdUi.Label(card, "Status", new Vector2(0.5f, 0.19f), new Vector2(640f, 36f), "", 24f, TestAdUi.Ink);
+            overlay._status = TestAdUi.Label(card, "Status", new Vector2(0.5f, 0.31f), new Vector2(640f, 36f), "", 24f, TestAdUi.Ink);
         }
 
         var button = TestAdUi.Panel(card, "Close", new Vector2(0.5f, 0.04f), new Vector2(300f, 58f), TestAdUi.Ink, radius: 12f);
@@ -197,7 +197,9 @@ public sealed class TestBanner : Component
             rect.AnchorMax = new Vector2(1f, anchor.Y);
             rect.SizeDelta = new Vector2(0f, size.Y);
         }
-        TestAdUi.Label(panel, "Label", UiAnchor.Center, new Vector2(MathF.Max(40f, size.X - 16f), size.Y - 8f), network + " test banner  ·  " + detail, 18f, Color.White, bold: true);
+        var width = MathF.Max(40f, size.X - 16f);
+        TestAdUi.Label(panel, "Title", new Vector2(0.5f, 0.92f), new Vector2(width, size.Y * 0.5f), network + " · TEST BANNER", 18f, Color.White, bold: true);
+        TestAdUi.Label(panel, "Detail", new Vector2(0.5f, 0.08f), new Vector2(width, size.Y * 0.38f), detail, 13f, Color.White);
         var banner = panel.AddComponent<TestBanner>(b => b.Network = network);
         panel.SetActive(false);
         return banner;

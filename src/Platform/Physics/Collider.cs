@@ -1,0 +1,64 @@
+using System.Numerics;
+using CityFare.Platform.Engine;
+using Jitter2.Collision.Shapes;
+
+namespace CityFare.Platform.Physics;
+
+/// <summary>
+/// Collision geometry on a scene object. It belongs to the nearest active <see cref="PhysicsBody"/>
+/// on its object or above it; without one it is static scenery of its own. A trigger collider
+/// pushes nothing: it only reports trigger contacts. Sizes are in the object's local units and
+/// take its world scale as it is when the collider is enabled.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    /// <summary>Reports trigger contacts instead of colliding.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Centre of the geometry in the object's local units.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>The body this collider is part of while it is enabled.</summary>
+    internal BodySlot? Slot { get; set; }
+
+    /// <summary>The Jitter2 shapes made for the current attachment.</summary>
+    internal List<RigidBodyShape> Shapes { get; } = [];
+
+    /// <summary>The body component carrying this collider, or null for static scenery of its own.</summary>
+    public PhysicsBody? AttachedBody => Slot?.Component;
+
+    /// <summary>Makes the geometry in the body's frame; no shapes means nothing to collide with.</summary>
+    internal abstract void CreateShapes(ShapePlacement placement, List<RigidBodyShape> into);
+
+    /// <summary>Shapes are made once per attachment, so a changed size applies by attaching again.</summary>
+    protected void Rebuild()
+    {
+        if (Slot is not null)
+        {
+            Engine.Physics.Reattach(this);
+        }
+    }
+
+    protected internal override void OnEnabled() => Engine.Physics.Attach(this);
+
+    protected internal override void OnDisabled() => Engine.Physics.Detach(this);
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace CityFare.Platform.Physics;
+
+/// <summary>Ray casts and overlap queries against the colliders in the world.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private Jitter2.Dynamics.RigidBody? _rayIgnores;
+    private bool _rayHitsTriggers;
+
+    /// <summary>
+    /// The nearest collider along a ray within <paramref name="maxDistance"/>, skipping the colliders
+    /// of <paramref name="ignore"/> and, unless asked for, triggers.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, bool hitTriggers = false)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (_world is null || !JitterConvert.IsFinite(origin) || !float.IsFinite(length) || length < 1e-6f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+        var unit = direction / length;
+        _rayIgnores = ignore?.Slot?.Body;
+        _rayHitsTriggers = hitTriggers;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try
+        {
+            found = _world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+        }
+        finally
+        {
+            _rayIgnores = null;
+        }
+        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+        {
+            return false;
+        }
+        hit = new RayHit(origin + unit * lambda, normal.ToNumerics(), lambda, collider);
+        return true;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders that overlap a sphere; returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius > 0f) || !float.IsFinite(radius) || !JitterConvert.IsFinite(center))
+        {
+            return 0;
+        }
+        var sphere = new SupportPrimitives.Sphere(radius);
+        return Overlap(in sphere, center, Quaternion.Identity, new Vector3(radius), results, hitTriggers);
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders that overlap a turned box of half extents; returns how many.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!JitterConvert.IsFinite(center) || !JitterConvert.IsFinite(halfExtents) || !JitterConvert.IsFinite(rotation)
+            || halfExtents.X <= 0f || halfExtents.Y <= 0f || halfExtents.Z <= 0f)
+        {
+            return 0;
+        }
+        rotation = Quaternion.Normalize(rotation);
+        var box = new SupportPrimitives.Box(halfExtents.ToJitter());
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var bounds = new Vector3(
+            (MathF.Abs(m.M11) * halfExtents.X) + (MathF.Abs(m.M21) * halfExtents.Y) + (MathF.Abs(m.M31) * halfExtents.Z),
+            (MathF.Abs(m.M12) * halfExtents.X) + (MathF.Abs(m.M22) * halfExtents.Y) + (MathF.Abs(m.M32) * halfExtents.Z),
+            (MathF.Abs(m.M13) * halfExtents.X) + (MathF.Abs(m.M23) * halfExtents.Y) + (MathF.Abs(m.M33) * halfExtents.Z));
+        return Overlap(in box, center, rotation, bounds, results, hitTriggers);
+    }
+
+    private int Overlap<TQuery>(in TQuery query, Vector3 center, Quaternion rotation, Vector3 boundsHalf, List<Collider> results, bool hitTriggers)
+        where TQuery : ISupportMappable
+    {
+        if (_world is null)
+        {
+            return 0;
+        }
+        var box = new JBoundingBox((center - boundsHalf).ToJitter(), (center + boundsHalf).ToJitter());
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        var orientation = rotation.ToJitter();
+        var position = center.ToJitter();
+        foreach (var candidate in _candidates)
+        {
+            if (candidate is not RigidBodyShape shape
+                || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider)
+                || (collider.IsTrigger && !hitTriggers)
+                || results.Contains(collider))
+            {
+                continue;
+            }
+            var body = shape.RigidBody;
+            var bodyOrientation = body.Orientation;
+            var bodyPosition = body.Position;
+            if (NarrowPhase.Overlap(in query, in shape, in orientation, in bodyOrientation, in position, in bodyPosition))
+            {
+                results.Add(collider);
+            }
+        }
+        _candidates.Clear();
+        return results.Count;
+    }
+
+    private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape
+        && shape.RigidBody != _rayIgnores
+        && _shapeOwners.TryGetValue(shape.ShapeId, out var collider)
+        && (_rayHitsTriggers || !collider.IsTrigger);
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using CityFare.Platform.Engine;
+using Jitter2.Dynamics;
+
+namespace CityFare.Platform.Physics;
+
+/// <summary>Bodies and colliders joining and leaving the world as they are enabled and disabled.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Creates the body of an enabled <see cref="PhysicsBody"/> and takes over the colliders that now belong to it.</summary>
+    internal void AddBody(PhysicsBody component)
+    {
+        if (component.Slot is not null || _disposed)
+        {
+            return;
+        }
+        var body = World.CreateRigidBody();
+        body.MotionType = PhysicsBody.ToJitter(component.Motion);
+        var slot = AddSlot(body, component.SceneObject, component);
+        component.Slot = slot;
+        component.ApplyTo(body);
+        foreach (var collider in component.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (collider.Slot is not null && collider.Slot != slot && FindLiveBody(collider.SceneObject) == component)
+            {
+                Detach(collider);
+                Attach(collider);
+            }
+        }
+        slot.RecomputeMass(component.Mass);
+    }
+
+    /// <summary>Removes a disabled body; its colliders that stay enabled fall back to a body above or to static scenery.</summary>
+    internal void RemoveBody(PhysicsBody component)
+    {
+        if (component.Slot is not { } slot)
+        {
+            return;
+        }
+        var colliders = slot.Colliders.ToArray();
+        foreach (var collider in colliders)
+        {
+            Detach(collider);
+        }
+        RemoveSlot(slot);
+        component.Slot = null;
+        foreach (var collider in colliders)
+        {
+            if (collider.IsLive && collider.IsActiveAndEnabled)
+            {
+                Attach(collider);
+            }
+        }
+    }
+
+    /// <summary>A body whose motion type changed is made again.</summary>
+    internal void Reattach(PhysicsBody component)
+    {
+        RemoveBody(component);
+        if (component.IsLive)
+        {
+            AddBody(component);
+        }
+    }
+
+    /// <summary>Puts an enabled collider on the nearest enabled body above it, or on its object's static body.</summary>
+    internal void Attach(Collider collider)
+    {
+        if (collider.Slot is not null || _disposed)
+        {
+            return;
+        }
+        var slot = FindLiveBody(collider.SceneObject)?.Slot ?? SceneryFor(collider.SceneObject);
+        collider.Slot = slot;
+        try
+        {
+            collider.CreateShapes(PlacementOf(collider.SceneObject, slot.Owner), collider.Shapes);
+            if (collider.Shapes.Count > 0)
+            {
+                slot.Body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Engine.Log.Error($"{collider.GetType().Name} on '{collider.Name}' could not be added: {ex.Message}");
+            collider.Shapes.Clear();
+        }
+        foreach (var shape in collider.Shapes)
+        {
+            _shapeOwners[shape.ShapeId] = collider;
+        }
+        slot.Colliders.Add(collider);
+        ColliderCount++;
+        if (!slot.IsStatic)
+        {
+            _movingColliders.Add(collider);
+        }
+        slot.RecomputeMass(slot.Component?.Mass ?? 1f);
+    }
+
+    /// <summary>Takes a collider out of the world; its contact pairs go without an end report.</summary>
+    internal void Detach(Collider collider)
+    {
+        if (collider.Slot is not { } slot)
+        {
+            return;
+        }
+        _collisions.Forget(collider);
+        _triggers.EndSilentlyWhenApart(slot);
+        foreach (var shape in collider.Shapes)
+        {
+            _shapeOwners.Remove(shape.ShapeId);
+        }
+        slot.Colliders.Remove(collider);
+        _movingColliders.Remove(collider);
+        ColliderCount--;
+        collider.Slot = null;
+        if (slot.Component is null && slot.Colliders.Count == 0)
+        {
+            // The static body goes with its last collider, shapes and all.
+            RemoveSlot(slot);
+        }
+        else
+        {
+            if (collider.Shapes.Count > 0 && !_disposed)
+            {
+                slot.Body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+            slot.RecomputeMass(slot.Component?.Mass ?? 1f);
+        }
+        collider.Shapes.Clear();
+    }
+
+    /// <summary>A collider whose geometry or trigger flag changed is attached again.</summary>
+    internal void Reattach(Collider collider)
+    {
+        Detach(collider);
+        if (collider.IsLive)
+        {
+            Attach(collider);
+        }
+    }
+
+    private static PhysicsBody? FindLiveBody(SceneObject start)
+    {
+        for (var o = start; o is not null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is PhysicsBody { Slot: not null } body)
+                {
+                    return body;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static ShapePlacement PlacementOf(SceneObject colliderObject, SceneObject bodyObject)
+    {
+        var scale = Vector3.One;
+        for (var o = colliderObject; o is not null; o = o.Parent)
+        {
+            scale *= Vector3.Abs(o.Transform.LocalScale);
+        }
+        if (colliderObject == bodyObject)
+        {
+            return new ShapePlacement(scale, Vector3.Zero, Quaternion.Identity);
+        }
+        var toBody = Quaternion.Inverse(bodyObject.Transform.Rotation);
+        var offset = Vector3.Transform(colliderObject.Transform.Position - bodyObject.Transform.Position, toBody);
+        var rotation = Quaternion.Normalize(toBody * colliderObject.Transform.Rotation);
+        return new ShapePlacement(scale, offset, rotation);
+    }
+
+    private BodySlot SceneryFor(SceneObject owner)
+    {
+        if (_scenerySlots.TryGetValue(owner, out var slot))
+        {
+            return slot;
+        }
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.5f;
+        slot = AddSlot(body, owner, component: null);
+        _scenerySlots[owner] = slot;
+        return slot;
+    }
+
+    private BodySlot AddSlot(Jitter2.Dynamics.RigidBody body, SceneObject owner, PhysicsBody? component)
+    {
+        var slot = new BodySlot(++_nextSlotId, body, owner, component);
+        slot.PullTransformIfMoved();
+        body.BeginCollide += _onBeginCollide;
+        body.EndCollide += _onEndCollide;
+        _slots.Add(slot);
+        if (!slot.IsStatic)
+        {
+            _movingSlots.Add(slot);
+        }
+        return slot;
+    }
+
+    private void RemoveSlot(BodySlot slot)
+    {
+        slot.IsRemoved = true;
+        _triggers.ForgetSlot(slot);
+        _slots.Remove(slot);
+        _movingSlots.Remove(slot);
+        if (slot.Component is null)
+        {
+            _scenerySlots.Remove(slot.Owner);
+        }
+        if (!_disposed)
+        {
+            World.Remove(slot.Body);
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using CityFare.Platform.Audio;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Physics;
+
+namespace CityFare.Platform.Vehicles;
+
+/// <summary>
+/// A driveable car: sits on a scene object with a dynamic <see cref="PhysicsBody"/> and the
+/// chassis colliders, and drives it on ray-cast wheels every physics step. Only an enabled car
+/// marked as the player's takes input, from the enabled <see cref="DrivingControls"/>; any
+/// other car, or the player's car while no controls are enabled, rolls to a stop. A car left
+/// on its roof or its side is stood back on its wheels where it lies; one stranded with no
+/// wheel on the ground (beached on an obstacle) goes back to where it last stood on all four.
+/// </summary>
+public sealed class CarController : Component
+{
+    private Wheel[] _wheels = Wheel.StandardSet();
+    private CarSimulation _simulation;
+    private PhysicsBody? _body;
+    private float _flippedFor;
+    private float _strandedFor;
+    private (Vector3 Position, Quaternion Rotation)? _lastFirmPose;
+
+    public CarController() => _simulation = new CarSimulation(_wheels);
+
+    /// <summary>Marks the car the player drives (and the chase camera follows).</summary>
+    public bool IsPlayerCar { get; set; } = true;
+
+    public CarTuning Tuning { get; set; } = new();
+
+    public IReadOnlyList<Wheel> Wheels => _wheels;
+
+    /// <summary>The input of the last physics step.</summary>
+    public DrivingInput Input { get; private set; }
+
+    /// <summary>Forward speed in metres per second, negative when rolling backwards.</summary>
+    public float ForwardSpeed => _body is null ? 0f : Vector3.Dot(_body.Velocity, Vector3.Transform(Vector3.UnitZ, _body.Rotation));
+
+    public float SpeedKmh => MathF.Abs(ForwardSpeed) * 3.6f;
+
+    public int GroundedWheels => _simulation.GroundedWheels;
+
+    /// <summary>Engine sound pitch for the audio model: 0.7 at idle rising to 2 at top speed, a little higher on the gas.</summary>
+    public float EnginePitch { get; private set; } = 0.7f;
+
+    /// <summary>A looping engine sound whose pitch follows <see cref="EnginePitch"/> every frame.</summary>
+    public AudioSource? EngineSound { get; set; }
+
+    /// <summary>How many times the car was put back on its wheels.</summary>
+    public int ResetCount { get; private set; }
+
+    public PhysicsBody? Body => _body;
+
+    /// <summary>The enabled car marked as the player's, if any.</summary>
+    public static CarController? ActivePlayerCar(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return VehicleRegistry.Of(engine).PlayerCar;
+    }
+
+    /// <summary>Replaces the wheels (mount points in the car's local space); takes effect at once.</summary>
+    public void SetWheels(params Wheel[] wheels)
+    {
+        ArgumentNullException.ThrowIfNull(wheels);
+        if (wheels.Length == 0)
+        {
+            Engine.Log.Error($"CarController on '{Name}': a car needs at least one wheel; the wheels stay as they were.");
+            return;
+        }
+        _wheels = [.. wheels];
+        _simulation = new CarSimulation(_wheels);
+    }
+
+    /// <summary>Stands the car upright where it is, facing the way it faced, a little above the ground, at rest.</summary>
+    public void ResetOnWheels()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, _body.Rotation);
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-4f)
+        {
+            var up = Vector3.Transform(Vector3.UnitY, _body.Rotation);
+            flat = new Vector3(-up.X, 0f, -up.Z);
+        }
+        var heading = flat.LengthSquared() < 1e-4f ? Quaternion.Identity : Transform.LookRotation(flat, Vector3.UnitY);
+        _body.Teleport(_body.Position + new Vector3(0f, 1f, 0f), heading);
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
+        _flippedFor = 0f;
+        _strandedFor = 0f;
+        ResetCount++;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _body = GetComponent<PhysicsBody>();
+        if (_body is null)
+        {
+            Engine.Log.Error($"CarController on '{Name}' needs a PhysicsBody on the same object; the car will not drive.");
+        }
+        else
+        {
+            _body.Mass = Tuning.Mass;
+            _body.CanSleep = false;
+            // Drag and rolling resistance slow the car; Jitter2's per-step damping would cap its speed.
+            _body.LinearDamping = 0f;
+        }
+        VehicleRegistry.Of(Engine).Add(this);
+    }
+
+    protected internal override void OnDisabled() => VehicleRegistry.Of(Engine).Remove(this);
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (_body is not { IsActiveAndEnabled: true, Motion: BodyMotion.Dynamic } body)
+        {
+            return;
+        }
+        var controls = IsPlayerCar ? VehicleRegistry.Of(Engine).Controls : null;
+        Input = controls?.Read() ?? DrivingInput.None;
+        var dt = EngineTime.FixedDeltaTime;
+        _simulation.Step(Engine.Physics, body, Tuning, Input, dt);
+        EnginePitch = 0.7f + (1.3f * Math.Clamp(MathF.Abs(ForwardSpeed) / Tuning.TopSpeed, 0f, 1f)) + (0.1f * Math.Clamp(Input.Throttle, 0f, 1f));
+        WatchForRecovery(body, dt);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Component.Alive(EngineSound))
+        {
+            EngineSound.Pitch = EnginePitch;
+        }
+        var reach = Tuning.SuspensionTravel;
+        foreach (var wheel in _wheels)
+        {
+            if (wheel.Visual is not { } visual)
+            {
+                continue;
+            }
+            visual.Transform.LocalPosition = wheel.MountPoint - (Vector3.UnitY * (reach - wheel.Compression));
+            visual.Transform.LocalRotation =
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, -wheel.SteerAngle * MathF.PI / 180f)
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, wheel.SpinAngle * MathF.PI / 180f);
+        }
+    }
+
+    private void WatchForRecovery(PhysicsBody body, float dt)
+    {
+        if (Input.Reset)
+        {
+            ResetOnWheels();
+            return;
+        }
+        var upright = Vector3.Transform(Vector3.UnitY, body.Rotation).Y;
+        if (GroundedWheels == _wheels.Length && upright > 0.9f)
+        {
+            _lastFirmPose = (body.Position, body.Rotation);
+        }
+        var slow = body.Velocity.Length() < 2f;
+        _flippedFor = upright < 0.3f && slow ? _flippedFor + dt : 0f;
+        _strandedFor = GroundedWheels == 0 && slow && upright >= 0.3f ? _strandedFor + dt : 0f;
+        if (_flippedFor >= Tuning.FlippedResetDelay)
+        {
+            ResetOnWheels();
+        }
+        else if (_strandedFor >= Tuning.StrandedResetDelay)
+        {
+            ReturnToFirmGround(body);
+        }
+    }
+
+    private void ReturnToFirmGround(PhysicsBody body)
+    {
+        if (_lastFirmPose is not { } pose)
+        {
+            ResetOnWheels();
+            return;
+        }
+        body.Teleport(pose.Position + new Vector3(0f, 0.2f, 0f), pose.Rotation);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        _strandedFor = 0f;
+        ResetCount++;
+    }
+}

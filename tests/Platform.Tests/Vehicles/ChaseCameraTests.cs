@@ -1,0 +1,108 @@
+using System.Numerics;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Input;
+using CityFare.Platform.Physics;
+using CityFare.Platform.Vehicles;
+
+namespace CityFare.Platform.Tests.Vehicles;
+
+public sealed class ChaseCameraTests : IDisposable
+{
+    private readonly DrivingRig _rig = new();
+    private readonly SceneObject _cameraObject;
+    private readonly ChaseCamera _camera;
+
+    public ChaseCameraTests()
+    {
+        _cameraObject = _rig.Engine.CreateObject("_RccCamera");
+        _cameraObject.SetActive(false);
+        _camera = _cameraObject.AddComponent<ChaseCamera>();
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private Vector3 CameraPosition => _cameraObject.Transform.Position;
+
+    [Fact]
+    public void Activated_it_stands_behind_and_above_the_car_looking_at_it()
+    {
+        _cameraObject.SetActive(true);
+
+        AssertBehindAndLooking(minBehind: 6f);
+        Assert.InRange(CameraPosition.Y - _rig.Position.Y, 2f, 3f);
+    }
+
+    [Fact]
+    public void It_follows_the_car_round_a_turn_and_ends_up_behind_it_again()
+    {
+        _cameraObject.SetActive(true);
+        _rig.Hold(Key.W);
+        _rig.Drive(2f);
+        _rig.Hold(Key.D);
+        _rig.Drive(1.5f);
+        _rig.Release(Key.D);
+
+        // In the turn it trails to the outside and looks into the turn.
+        var toCar = Vector3.Normalize(_rig.Position - CameraPosition);
+        Assert.True(Vector3.Dot(_cameraObject.Transform.Forward, _rig.CarObject.Transform.Right) > Vector3.Dot(toCar, _rig.CarObject.Transform.Right));
+
+        _rig.Drive(2.5f);
+        AssertBehindAndLooking(minBehind: 4f);
+    }
+
+    [Fact]
+    public void A_building_between_car_and_camera_pulls_the_camera_in_front_of_it()
+    {
+        // The building's near face is 3 m behind the car; the camera wants to be 6.5 m behind.
+        var building = _rig.Engine.CreateObject("Building");
+        building.Transform.Position = new Vector3(0f, 5f, -8f);
+        building.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 10f, 10f));
+        _cameraObject.SetActive(true);
+
+        for (var i = 0; i < 50; i++)
+        {
+            _rig.Drive(DrivingRig.Step);
+            Assert.True(CameraPosition.Z > -3f, $"camera at {CameraPosition}");
+        }
+        // Pulled in close, it looks over the car rather than straight at it.
+        AssertBehindAndLooking(minBehind: 1f, minFacing: 0.6f);
+        var pivot = _rig.Position + new Vector3(0f, _camera.PivotHeight, 0f);
+        Assert.False(_rig.Engine.Physics.RayCast(pivot, CameraPosition - pivot, Vector3.Distance(pivot, CameraPosition), out _, ignore: _rig.Body));
+    }
+
+    [Fact]
+    public void It_stands_still_while_the_time_scale_is_zero()
+    {
+        _cameraObject.SetActive(true);
+        _rig.Hold(Key.W);
+        _rig.Drive(1f);
+        var at = CameraPosition;
+
+        _rig.Engine.Time.TimeScale = 0f;
+        _rig.Drive(1f);
+
+        Assert.Equal(at, CameraPosition);
+    }
+
+    [Fact]
+    public void With_no_player_car_it_stays_where_it_is()
+    {
+        _rig.Car.IsPlayerCar = false;
+        _cameraObject.Transform.Position = new Vector3(50f, 50f, 50f);
+        _cameraObject.SetActive(true);
+        _rig.Drive(0.5f);
+
+        Assert.Equal(new Vector3(50f, 50f, 50f), CameraPosition);
+        Assert.Null(CarController.ActivePlayerCar(_rig.Engine));
+    }
+
+    private void AssertBehindAndLooking(float minBehind, float minFacing = 0.9f)
+    {
+        var carForward = _rig.Forward;
+        var offset = CameraPosition - _rig.Position;
+        Assert.True(Vector3.Dot(offset, carForward) < -minBehind, $"camera {CameraPosition}, car {_rig.Position} facing {carForward}");
+        Assert.True(offset.Y > 1f);
+        var toCar = Vector3.Normalize(_rig.Position - CameraPosition);
+        Assert.True(Vector3.Dot(_cameraObject.Transform.Forward, toCar) > minFacing, $"camera looks {_cameraObject.Transform.Forward}, car is {toCar}");
+    }
+}
