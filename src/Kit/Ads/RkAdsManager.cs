@@ -41,8 +41,8 @@ public sealed partial class RkAdsManager : Component, IUnityAdsListener, IAppLov
 
     private bool _isDevBannerHide;
     private OnRewardedComplete? tmpOnRewardedComplete;
-    private string UnityAdRewardPlacement = "rewardedVideo";
-    private string UnityAdVideoPlacement = "video";
+    private readonly string UnityAdRewardPlacement = "rewardedVideo";
+    private readonly string UnityAdVideoPlacement = "video";
     private IAdMobBannerView? bannerView;
     private IAdMobInterstitial? AM_Interstitial;
     private IAdMobRewardedAd? AM_rewardedAd;

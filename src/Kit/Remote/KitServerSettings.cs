@@ -13,7 +13,11 @@ public sealed record KitServerSettings
     public static readonly TimeSpan DefaultFetchBound = TimeSpan.FromSeconds(3);
 
     /// <summary>The kit server base URL, ending with "/". Checked when a document is fetched (<see cref="RemoteAddress"/>).</summary>
-    public string BaseUrl { get; init; } = DefaultBaseUrl;
+    public string BaseUrl
+    {
+        get;
+        init => field = value ?? string.Empty;
+    } = DefaultBaseUrl;
 
     /// <summary>Longest blocking wait for a configuration document; past it the fetch counts as failed without a response.</summary>
     public TimeSpan FetchBound { get; init; } = DefaultFetchBound;

@@ -1,0 +1,23 @@
+using CityFare.Platform.Rendering;
+
+namespace CityFare.Kit.CrossPromo;
+
+/// <summary>One promoted app as the server client hands it out; never changed once built.</summary>
+public sealed class AppDetails
+{
+    public AppDetails(string url, Sprite icon, string packageName)
+    {
+        this.url = url;
+        this.icon = icon;
+        this.packageName = packageName;
+    }
+
+    /// <summary>The app's store page: the store link prefix followed by its identifier.</summary>
+    public string url { get; }
+
+    /// <summary>The app's identifier exactly as the server listed it.</summary>
+    public string packageName { get; }
+
+    /// <summary>The downloaded picture: the icon in the icon list, the full-screen picture in the interstitial list.</summary>
+    public Sprite icon { get; }
+}

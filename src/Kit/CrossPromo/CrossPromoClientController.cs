@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using CityFare.Kit.Analytics;
+using CityFare.Platform.Engine;
+using CityFare.Platform.UI;
+using PlatformAnimation = CityFare.Platform.Animation.Animation;
+
+namespace CityFare.Kit.CrossPromo;
+
+/// <summary>
+/// The cross-promotion icon panel: one app icon with a badge and an optional close button. It
+/// shows each promoted app in turn for 5 seconds of game time and opens the store page of the
+/// app on show when tapped. Screens place it with <see cref="ShowIcons"/> and hide it with
+/// <see cref="HideIcons"/>; it is seen only once a list has arrived, after a
+/// <see cref="ShowIcons"/>, and while the player has not closed it.
+/// </summary>
+/// <remarks>
+/// A closed panel stays closed across screens and scenes until the main menu is shown again in a
+/// later scene than the one it was closed in (the main menu's first frame calls
+/// <see cref="ShowIcons"/> with <see cref="ScreeName.MainMenu"/>): a player who closed it sees it
+/// again after a level, never on the screen where it was just closed.
+/// </remarks>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene references and state named by the cross-promotion model.")]
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the cross-promotion model.")]
+public sealed class CrossPromoClientController : Component
+{
+    public const string IconAnimation = "IconAnim";
+    public const float RotationSeconds = 5f;
+
+    /// <summary>Never handed out; stands for "no panel" in the single-instance checks.</summary>
+    private static readonly CrossPromoClientController Detached = new();
+
+    private static CrossPromoClientController _instance = Detached;
+
+    private Routine? _rotation;
+    private Scene? _closedInScene;
+
+    /// <summary>The screens the panel knows, in the order of <see cref="_crossPromoModel"/>.</summary>
+    public enum ScreeName
+    {
+        MainMenu = 0,
+        Loading = 1,
+        GamePlay = 2,
+        ItemSelection = 3,
+    }
+
+    public enum StatusOfCrossButtonShow
+    {
+        NO = 0,
+        YES = 1,
+    }
+
+    /// <summary>One screen's panel settings; x and y of <paramref name="iconPosition"/> place the panel relative to its anchors.</summary>
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the cross-promotion model.")]
+    public sealed record CrossPromoModel(ScreeName _screenName, StatusOfCrossButtonShow hideButtonShowstatus, Vector3 iconPosition, Vector2 iconSize);
+
+    /// <summary>Element i holds the settings of the screen whose value is i.</summary>
+    public CrossPromoModel[] _crossPromoModel = [];
+
+    public int currentIndex;
+    public string currentURL = "";
+    public string currentPackage = "";
+    public UiButton? _crossPromoBtn;
+    public UiImage? _Bagde;
+    public SceneObject? _CrossPromoPannel;
+    public SceneObject? _hideButton;
+
+    /// <summary>True after the player closed the panel.</summary>
+    public bool HideFlag;
+
+    /// <summary>The process-wide icon panel, or null when none is running.</summary>
+    public static CrossPromoClientController? Instance => SceneInstance.IsAbsent(_instance, Detached) ? null : _instance;
+
+    /// <summary>Puts the panel at the screen's place, with the screen's close-button setting, and makes it visible.</summary>
+    public void ShowIcons(ScreeName _screenName)
+    {
+        if (_screenName == ScreeName.MainMenu && HideFlag && !ReferenceEquals(Engine.Scenes.Active, _closedInScene))
+        {
+            ShowIconsAfterHiddenInterval();
+        }
+        var index = (int)_screenName;
+        if (index >= 0 && index < _crossPromoModel.Length && _crossPromoModel[index] is { } model)
+        {
+            _hideButton?.SetActive(model.hideButtonShowstatus == StatusOfCrossButtonShow.YES);
+            if (PanelRect is { } rect)
+            {
+                rect.AnchoredPosition = new Vector2(model.iconPosition.X, model.iconPosition.Y);
+                rect.Size = model.iconSize;
+            }
+        }
+        SetPanelScale(Vector3.One);
+    }
+
+    /// <summary>Makes the panel invisible; its place and activation stay.</summary>
+    public void HideIcons() => SetPanelScale(Vector3.Zero);
+
+    /// <summary>The icon was tapped: the app on show (the index has already moved past it).</summary>
+    public void OnClick()
+    {
+        RkAnalyticsManager.Instance.LogEvent("cp_icon_clk_" + currentPackage);
+        StoreLink.Open(this, currentURL);
+    }
+
+    /// <summary>The player closed the panel.</summary>
+    public void HideBtnClick()
+    {
+        HideFlag = true;
+        _closedInScene = Engine.Scenes.Active;
+        _CrossPromoPannel?.SetActive(false);
+    }
+
+    /// <summary>Brings a closed panel back.</summary>
+    public void ShowIconsAfterHiddenInterval()
+    {
+        HideFlag = false;
+        _CrossPromoPannel?.SetActive(true);
+    }
+
+    public void CrossPromotionServerController__onCrossPromoIconLoaded(IReadOnlyList<AppDetails> appDetails)
+    {
+        ArgumentNullException.ThrowIfNull(appDetails);
+        RkLogsManager.instance.DebugLog(this, "onCrossPromoIconLoaded");
+        // A newer list replaces the rotation of the older one rather than running beside it.
+        StopRoutine(_rotation);
+        _rotation = StartRoutine(populateButtonData(appDetails));
+    }
+
+    /// <summary>Shows the apps in turn, each for <see cref="RotationSeconds"/> of game time, for ever.</summary>
+    public IEnumerator populateButtonData(IReadOnlyList<AppDetails> appData)
+    {
+        ArgumentNullException.ThrowIfNull(appData);
+        if (appData.Count == 0)
+        {
+            yield break;
+        }
+        while (true)
+        {
+            SetImagesEnabled(true);
+            if (!HideFlag)
+            {
+                _CrossPromoPannel?.SetActive(true);
+            }
+            _crossPromoBtn?.GetComponent<PlatformAnimation>()?.Play(IconAnimation);
+            if (currentIndex >= appData.Count)
+            {
+                currentIndex = 0;
+            }
+            var app = appData[currentIndex];
+            if (IconImage is { } icon)
+            {
+                icon.Sprite = app.icon;
+            }
+            currentURL = app.url;
+            currentPackage = app.packageName;
+            currentIndex++;
+            if (currentIndex >= appData.Count)
+            {
+                currentIndex = 0;
+            }
+            yield return Wait.Seconds(RotationSeconds);
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (Instance is not null)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        HideFlag = false;
+        _instance = this;
+        SceneObject.SurviveSceneChanges();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _crossPromoBtn?.AddHandler(OnClick);
+        SetPanelScale(Vector3.Zero);
+        _CrossPromoPannel?.SetActive(false);
+        SetImagesEnabled(false);
+        CrossPromotionServerController._onCrossPromoIconLoaded += CrossPromotionServerController__onCrossPromoIconLoaded;
+    }
+
+    protected override void OnDestroyed() =>
+        CrossPromotionServerController._onCrossPromoIconLoaded -= CrossPromotionServerController__onCrossPromoIconLoaded;
+
+    private UiRect? PanelRect => _CrossPromoPannel?.GetComponent<UiRect>();
+
+    private UiImage? IconImage => _crossPromoBtn?.TargetImage;
+
+    private void SetPanelScale(Vector3 scale)
+    {
+        if (_CrossPromoPannel is not null)
+        {
+            _CrossPromoPannel.Transform.LocalScale = scale;
+        }
+    }
+
+    private void SetImagesEnabled(bool enabled)
+    {
+        if (IconImage is { } icon)
+        {
+            icon.Enabled = enabled;
+        }
+        if (_Bagde is not null)
+        {
+            _Bagde.Enabled = enabled;
+        }
+    }
+}
