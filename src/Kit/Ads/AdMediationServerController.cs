@@ -43,34 +43,9 @@ public sealed class AdMediationServerController
         var appIdentifier = manager.Engine.AppIdentifier;
         packagesURL = RemoteDocumentRequest.FileNameFor(appIdentifier);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, appIdentifier));
-        var log = RkLogsManager.instance;
-        switch (request.Outcome)
-        {
-            case RemoteOutcome.HttpError:
-                log.DebugLogError(manager.SceneObject, request.Error);
-                log.DebugLogError(this, "Package Name: " + packagesURL + " not Found On Server");
-                manager.ReadJsonAdsDataFromFile();
-                return;
-            case RemoteOutcome.Body:
-            case RemoteOutcome.Empty:
-                var body = request.Text;
-                log.DebugLog(manager.SceneObject, "AllDataJson: " + body);
-                var document = JsonReader.Parse(body);
-                if (document.IsObjectOrArray)
-                {
-                    populateRkAdsParamsFromResponse(document, manager);
-                }
-                else
-                {
-                    log.DebugLogError(manager.SceneObject, "Error in json response format");
-                }
-                return;
-            default:
-                // No response at all (a blocking wait past its bound ends here too).
-                log.DebugLogError(this, request.Error);
-                manager.ReadJsonAdsDataFromFile();
-                return;
-        }
+        RemoteDocumentSteps.Handle(
+            request, this, manager, packagesURL, "AllDataJson: ",
+            manager.ReadJsonAdsDataFromFile, document => populateRkAdsParamsFromResponse(document, manager));
     }
 
     /// <summary>Applies a parsed document. Members of the wrong kind read as absent.</summary>

@@ -40,31 +40,11 @@ public sealed class RkAnalyticsServerController
     public void DownloadAllJsonData(RkAnalyticsManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        var log = RkLogsManager.instance;
         packagesURL = RemoteDocumentRequest.FileNameFor(manager.Engine.AppIdentifier);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, manager.Engine.AppIdentifier));
-        switch (request.Outcome)
-        {
-            case RemoteOutcome.HttpError:
-                log.DebugLogError(manager.SceneObject, request.Error);
-                log.DebugLogError(this, "Package Name: " + packagesURL + " not Found On Server");
-                manager.ReadJsonAdsDataFromFile();
-                return;
-            case RemoteOutcome.NoResponse or RemoteOutcome.Pending:
-                log.DebugLogError(this, request.Error);
-                manager.ReadJsonAdsDataFromFile();
-                return;
-        }
-        log.DebugLog(manager.SceneObject, "AllJsonData: " + request.Text);
-        var document = JsonReader.Parse(request.Text);
-        if (document.IsObjectOrArray)
-        {
-            populateRkAnalyticsParamsFromResponse(document, manager);
-        }
-        else
-        {
-            log.DebugLogError(manager.SceneObject, "Error in json response format");
-        }
+        RemoteDocumentSteps.Handle(
+            request, this, manager, packagesURL, "AllJsonData: ",
+            manager.ReadJsonAdsDataFromFile, document => populateRkAnalyticsParamsFromResponse(document, manager));
     }
 
     /// <summary>

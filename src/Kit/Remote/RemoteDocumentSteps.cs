@@ -1,0 +1,62 @@
+using CityFare.Kit.Analytics;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Json;
+
+namespace CityFare.Kit.Remote;
+
+/// <summary>
+/// What the kit does with a completed configuration-document request, the same for every
+/// document: an HTTP error or no response falls back to the packaged document; a body is
+/// logged and parsed, and only a JSON object or array is applied.
+/// </summary>
+public static class RemoteDocumentSteps
+{
+    /// <param name="request">The completed request.</param>
+    /// <param name="controller">The document's controller, the source of its own log lines.</param>
+    /// <param name="manager">The manager the document is for, whose object is the source of the body lines.</param>
+    /// <param name="packagesURL">The document's file name, for the not-found line.</param>
+    /// <param name="bodyLabel">The text in front of the logged body, e.g. "AllDataJson: ".</param>
+    /// <param name="readPackaged">Reads and applies the packaged document.</param>
+    /// <param name="apply">Applies a parsed document.</param>
+    public static void Handle(
+        RemoteDocumentRequest request,
+        object controller,
+        Component manager,
+        string packagesURL,
+        string bodyLabel,
+        Action readPackaged,
+        Action<JsonItem> apply)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(readPackaged);
+        ArgumentNullException.ThrowIfNull(apply);
+        var log = RkLogsManager.instance;
+        switch (request.Outcome)
+        {
+            case RemoteOutcome.HttpError:
+                log.DebugLogError(manager.SceneObject, request.Error);
+                log.DebugLogError(controller, "Package Name: " + packagesURL + " not Found On Server");
+                readPackaged();
+                return;
+            case RemoteOutcome.Body or RemoteOutcome.Empty:
+                var body = request.Text;
+                log.DebugLog(manager.SceneObject, bodyLabel + body);
+                var document = JsonReader.Parse(body);
+                if (document.IsObjectOrArray)
+                {
+                    apply(document);
+                }
+                else
+                {
+                    log.DebugLogError(manager.SceneObject, "Error in json response format");
+                }
+                return;
+            default:
+                // No response at all (a blocking wait past its bound ends here too).
+                log.DebugLogError(controller, request.Error);
+                readPackaged();
+                return;
+        }
+    }
+}
