@@ -35,8 +35,6 @@ public sealed class UiSystem : IEngineSystem
         return engine.Services.Get<UiSystem>() ?? Install(engine);
     }
 
-    public FrameStage Stage => FrameStage.Input;
-
     private static UiSystem Install(GameEngine engine)
     {
         var ui = new UiSystem(engine);
@@ -44,6 +42,8 @@ public sealed class UiSystem : IEngineSystem
         engine.AddSystem(ui);
         return ui;
     }
+
+    public FrameStage Stage => FrameStage.Input;
 
     /// <summary>Window size in pixels; sizes below one pixel count as one.</summary>
     public Vector2 ScreenSize

@@ -1,0 +1,104 @@
+using Raylib_cs;
+using PlatformTexture = CityFare.Platform.Rendering.Texture;
+
+namespace CityFare.Platform.Desktop.UI;
+
+/// <summary>
+/// GPU copies of the textures the UI draws, uploaded on first use and again when a texture's
+/// pixels change. Copies not drawn for a while are released, so rotating downloaded icons do
+/// not pile up in video memory.
+/// </summary>
+internal sealed class UiTextureCache
+{
+    private const long UnusedFramesBeforeRelease = 600;
+
+    private readonly Dictionary<PlatformTexture, Entry> _entries = [];
+    private readonly List<PlatformTexture> _stale = [];
+    private long _frame;
+
+    public Texture2D Get(PlatformTexture texture)
+    {
+        if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            entry.LastUsed = _frame;
+            return entry.Gpu;
+        }
+        if (entry is not null)
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+        var gpu = Upload(texture);
+        _entries[texture] = new Entry(gpu, texture.Version) { LastUsed = _frame };
+        return gpu;
+    }
+
+    /// <summary>Ends a frame; every few seconds releases copies that were not drawn recently.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0)
+        {
+            return;
+        }
+        _stale.Clear();
+        foreach (var (texture, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > UnusedFramesBeforeRelease)
+            {
+                _stale.Add(texture);
+            }
+        }
+        foreach (var texture in _stale)
+        {
+            Raylib.UnloadTexture(_entries[texture].Gpu);
+            _entries.Remove(texture);
+        }
+        _stale.Clear();
+    }
+
+    public void Unload()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+        _entries.Clear();
+    }
+
+    private static unsafe Texture2D Upload(PlatformTexture texture)
+    {
+        Texture2D gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        }
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    private sealed class Entry(Texture2D gpu, int version)
+    {
+        public Texture2D Gpu { get; } = gpu;
+
+        public int Version { get; } = version;
+
+        public long LastUsed { get; set; }
+    }
+}
