@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace CityFare.Render.Bench;
+
+/// <summary>Frame timings of one program, printed as one line the parent reads back.</summary>
+internal sealed class Figures(int warmup, int measured)
+{
+    private readonly double[] _frames = new double[measured];
+    private readonly Stopwatch _lap = new();
+    private int _seen;
+    private long _allocatedAtStart;
+
+    public double FirstFrameSeconds { get; private set; }
+
+    public double BytesPerFrame { get; private set; }
+
+    public bool Done => _seen >= warmup + measured;
+
+    /// <summary>Called at the end of every shown frame; returns true when enough frames were timed.</summary>
+    public bool FrameEnded()
+    {
+        if (_seen == 0)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
+        if (_seen >= warmup && _seen < warmup + measured)
+        {
+            _frames[_seen - warmup] = _lap.Elapsed.TotalMilliseconds;
+        }
+        _seen++;
+        if (_seen == warmup)
+        {
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+        if (_seen == warmup + measured)
+        {
+            BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)measured;
+        }
+        _lap.Restart();
+        return Done;
+    }
+
+    public string Line(string mode, int drawCalls)
+    {
+        var sorted = (double[])_frames.Clone();
+        Array.Sort(sorted);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} alloc={BytesPerFrame:F1} draws={drawCalls}");
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using CityFare.Platform.Desktop.Hosting;
+using CityFare.Platform.Diagnostics;
+using CityFare.Platform.Rendering;
+using CityFare.Platform.UI;
+
+namespace CityFare.Render.Bench;
+
+/// <summary>The stand-in city as a scene of the engine, drawn by the desktop host with the UI on top.</summary>
+internal static class OurRenderer
+{
+    public static string Run(int warmup, int measured)
+    {
+        var data = Directory.CreateTempSubdirectory("cityfare-bench-").FullName;
+        var host = new DesktopHost(new DesktopOptions { VSync = false }, "com.cityfare.taxi", data, new PlatformLog());
+        var engine = host.Engine;
+        engine.Scenes.Register("City", _ =>
+        {
+            engine.CreateObject("Lighting").AddComponent<SceneLighting>();
+            var camera = engine.CreateObject("Camera");
+            camera.Transform.Position = StandInCity.CameraPosition;
+            camera.Transform.LookAt(StandInCity.CameraTarget);
+            camera.AddComponent<Camera>(c => c.FieldOfView = StandInCity.FieldOfView);
+            var materials = StandInCity.Colours.Select((c, i) => new Material($"Wall {i}", new Color(c.X, c.Y, c.Z))).ToArray();
+            Box(engine, new Material("Ground", new Color(0.3f, 0.32f, 0.3f)), new Vector3(0, -0.05f, 0), new Vector3(600, 0.1f, 600));
+            foreach (var (center, size, colour) in StandInCity.Boxes())
+            {
+                Box(engine, materials[colour], center, size);
+            }
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<UiRect>(r =>
+            {
+                r.AnchorMin = UiAnchor.BottomLeft;
+                r.AnchorMax = UiAnchor.TopRight;
+                r.SizeDelta = Vector2.Zero;
+            });
+            for (var i = 0; i < StandInCity.LabelCount; i++)
+            {
+                var label = canvas.CreateChild("Label");
+                var at = new Vector2(20 + (i % 4) * 310, -20 - (i / 4) * 68);
+                label.AddComponent<UiRect>(r =>
+                {
+                    r.SetAnchor(UiAnchor.TopLeft, new Vector2(300, 40));
+                    r.Pivot = new Vector2(0, 1);
+                    r.AnchoredPosition = at;
+                });
+                label.AddComponent<UiText>(t =>
+                {
+                    t.Text = StandInCity.Label(i);
+                    t.FontSize = 24;
+                    t.Alignment = UiTextAlignment.MiddleLeft;
+                });
+            }
+        });
+        host.AddOverlay(new UiOverlay());
+        var figures = new Figures(warmup, measured);
+        host.FrameEnded += () =>
+        {
+            if (figures.FrameEnded())
+            {
+                engine.Host.Quit();
+            }
+        };
+        host.Run("City");
+        Directory.Delete(data, recursive: true);
+        return figures.Line("ours", host.DrawCalls);
+    }
+
+    private static void Box(Platform.Engine.Engine engine, Material m, Vector3 at, Vector3 size)
+    {
+        var o = engine.CreateObject("Box");
+        o.Transform.Position = at;
+        o.Transform.LocalScale = size;
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshPrimitives.Cube;
+            r.SharedMaterial = m;
+            r.IsStatic = true;
+        });
+    }
+}

@@ -1,0 +1,52 @@
+using CityFare.App.Settings;
+using CityFare.Platform.Desktop.Hosting;
+using CityFare.Platform.Diagnostics;
+using CityFare.Platform.Storage;
+
+namespace CityFare.App;
+
+/// <summary>Starts the game in a window with checked options: data folder, log, engine, scenes, UI, main loop.</summary>
+public static class GameLauncher
+{
+    public static int Run(LaunchOptions options)
+    {
+        var settings = options.Settings;
+        var dataFolder = settings.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
+        DataFolder.Ensure(dataFolder);
+        var log = new PlatformLog { Sink = Print };
+        var host = new DesktopHost(
+            new DesktopOptions
+            {
+                Width = settings.Width,
+                Height = settings.Height,
+                Fullscreen = settings.Fullscreen,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotAfter = options.ScreenshotAfter,
+                ExitAfter = options.ExitAfter,
+            },
+            settings.AppId,
+            dataFolder,
+            log);
+        if (options.ResetProgress)
+        {
+            host.Engine.Preferences.DeleteAll();
+            host.Engine.Preferences.Flush();
+            log.Info("Stored progress was reset.");
+        }
+        var firstScene = GameComposition.Compose(host.Engine, options);
+        host.AddOverlay(new UiOverlay());
+        return host.Run(firstScene);
+    }
+
+    private static void Print(LogLine line)
+    {
+        if (line.Channel == LogChannel.Error)
+        {
+            Console.Error.WriteLine(line.Text);
+        }
+        else
+        {
+            Console.WriteLine(line.Text);
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace CityFare.App.Settings;
+
+/// <summary>Defaults of a start, read from the settings file next to the executable; command-line options override them.</summary>
+public sealed record AppSettings
+{
+    public const string DefaultKitServerUrl = "http://127.0.0.1:8787/";
+
+    public const string DefaultAppId = "com.cityfare.taxi";
+
+    /// <summary>Base URL of the kit server (configuration documents and cross promotion).</summary>
+    public string KitServerUrl { get; init; } = DefaultKitServerUrl;
+
+    public string AppId { get; init; } = DefaultAppId;
+
+    /// <summary>The user's data folder, or null for the platform's default.</summary>
+    public string? DataDir { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Longest wait, in seconds, for a configuration document fetched at start-up.</summary>
+    public double WebBoundSeconds { get; init; } = 3;
+
+    /// <summary>Chance, 0 … 1, that a desktop test ad network has an ad to show, by network name.</summary>
+    public IReadOnlyDictionary<string, double> AdFill { get; init; } = new Dictionary<string, double>(StringComparer.Ordinal);
+}

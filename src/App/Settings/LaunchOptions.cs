@@ -1,0 +1,18 @@
+namespace CityFare.App.Settings;
+
+/// <summary>Everything one start of the game runs with: the settings plus the options of this command line.</summary>
+public sealed record LaunchOptions
+{
+    public required AppSettings Settings { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAfter { get; init; } = 3;
+
+    public double? ExitAfter { get; init; }
+
+    public bool ResetProgress { get; init; }
+
+    /// <summary>Lets the game drive itself (for demonstrations and soak runs).</summary>
+    public bool Autoplay { get; init; }
+}

@@ -1,0 +1,86 @@
+using System.Net;
+using CityFare.Platform.Desktop.Hosting;
+
+namespace CityFare.App.Settings;
+
+/// <summary>Checks a start's options before anything is opened or written.</summary>
+public static class OptionRules
+{
+    public static List<string> Check(LaunchOptions o)
+    {
+        var s = o.Settings;
+        var errors = new List<string>();
+        if (!PackageName.IsValid(s.AppId))
+        {
+            errors.Add($"App id '{s.AppId}' is not in package-name form (for example com.cityfare.taxi).");
+        }
+        if (!IsAllowedKitServer(s.KitServerUrl, out var why))
+        {
+            errors.Add($"Kit server URL '{s.KitServerUrl}' {why}.");
+        }
+        if (s.Width is < 640 or > 7680 || s.Height is < 360 or > 4320)
+        {
+            errors.Add($"Window size {s.Width}x{s.Height} is outside 640x360 … 7680x4320.");
+        }
+        if (!double.IsFinite(s.WebBoundSeconds) || s.WebBoundSeconds is < 0.1 or > 60)
+        {
+            errors.Add($"Web bound {s.WebBoundSeconds} s is outside 0.1 … 60 seconds.");
+        }
+        foreach (var (network, fill) in s.AdFill)
+        {
+            if (!double.IsFinite(fill) || fill is < 0 or > 1)
+            {
+                errors.Add($"Ad fill of {network} is {fill}; it must be from 0 to 1.");
+            }
+        }
+        if (s.DataDir is { } dir && (dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !Path.IsPathFullyQualified(Path.GetFullPath(dir))))
+        {
+            errors.Add($"Data folder '{dir}' is not a usable path.");
+        }
+        if (!double.IsFinite(o.ScreenshotAfter) || o.ScreenshotAfter < 0)
+        {
+            errors.Add("--screenshot-after must be zero or more seconds.");
+        }
+        if (o.ExitAfter is { } exit && (!double.IsFinite(exit) || exit <= 0))
+        {
+            errors.Add("--exit-after must be more than zero seconds.");
+        }
+        if (o.ScreenshotPath is { } shot && (shot.Length == 0 || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
+        {
+            errors.Add("--screenshot must name a .png file.");
+        }
+        if (o.ScreenshotPath is not null && o.ExitAfter is { } end && end < o.ScreenshotAfter)
+        {
+            errors.Add("--exit-after comes before --screenshot-after; the screenshot would never be taken.");
+        }
+        return errors;
+    }
+
+    /// <summary>HTTPS anywhere; plain HTTP only to this machine (127.0.0.0/8, localhost, [::1]).</summary>
+    public static bool IsAllowedKitServer(string url, out string why)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host))
+        {
+            why = "is not an absolute URL";
+            return false;
+        }
+        if (!string.IsNullOrEmpty(uri.UserInfo) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+        {
+            why = "must not carry credentials, a query or a fragment";
+            return false;
+        }
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            why = "";
+            return true;
+        }
+        if (uri.Scheme != Uri.UriSchemeHttp)
+        {
+            why = "must use https (or http to this machine)";
+            return false;
+        }
+        var loopback = uri.IsLoopback && (uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
+        why = loopback ? "" : "must use https unless it is on this machine (127.0.0.0/8, localhost, [::1])";
+        return loopback;
+    }
+}

@@ -1,0 +1,131 @@
+using CityFare.Platform.Diagnostics;
+using CityFare.Platform.Rendering;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace CityFare.Platform.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of meshes, uploaded on first draw. Meshes not drawn for a while (a replaced static
+/// batch, a destroyed object's mesh) are released, so the cache follows what the scene shows.
+/// </summary>
+internal sealed unsafe class GpuMeshes(PlatformLog log)
+{
+    private const int ReleaseAfterFrames = 600;
+
+    private readonly Dictionary<Platform.Rendering.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Platform.Rendering.Mesh> _stale = [];
+    private long _frame;
+
+    /// <summary>The uploaded mesh, or false for a mesh the GPU side cannot take (over 65 535 vertices).</summary>
+    public bool TryGet(Platform.Rendering.Mesh mesh, out RlMesh gpu)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry { Valid = mesh.VertexCount is > 0 and <= MeshMerger.MaxVerticesPerMesh && mesh.Indices.Length > 0 };
+            if (entry.Valid)
+            {
+                entry.Mesh = Upload(mesh);
+            }
+            else
+            {
+                log.Error($"Mesh '{mesh.Name}' with {mesh.VertexCount} vertices cannot be drawn (1 … {MeshMerger.MaxVerticesPerMesh}).");
+            }
+            _entries[mesh] = entry;
+        }
+        entry.LastUsed = _frame;
+        gpu = entry.Mesh;
+        return entry.Valid;
+    }
+
+    /// <summary>Called once a frame: releases meshes that were not drawn for a long time.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > ReleaseAfterFrames)
+            {
+                _stale.Add(mesh);
+            }
+        }
+        foreach (var mesh in _stale)
+        {
+            Release(mesh);
+        }
+        _stale.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.Valid)
+            {
+                Raylib.UnloadMesh(entry.Mesh);
+            }
+        }
+        _entries.Clear();
+    }
+
+    private void Release(Platform.Rendering.Mesh mesh)
+    {
+        if (_entries.Remove(mesh, out var entry) && entry.Valid)
+        {
+            Raylib.UnloadMesh(entry.Mesh);
+        }
+    }
+
+    private static RlMesh Upload(Platform.Rendering.Mesh m)
+    {
+        var n = m.VertexCount;
+        var gpu = new RlMesh { VertexCount = n, TriangleCount = m.TriangleCount };
+        // Raylib frees these buffers itself when the mesh is unloaded, so they come from its allocator.
+        gpu.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(m.Indices.Length * sizeof(ushort)));
+        for (var i = 0; i < n; i++)
+        {
+            var p = m.Positions[i];
+            var q = m.Normals[i];
+            var uv = m.Uvs[i];
+            gpu.Vertices[i * 3] = p.X;
+            gpu.Vertices[i * 3 + 1] = p.Y;
+            gpu.Vertices[i * 3 + 2] = p.Z;
+            gpu.Normals[i * 3] = q.X;
+            gpu.Normals[i * 3 + 1] = q.Y;
+            gpu.Normals[i * 3 + 2] = q.Z;
+            gpu.TexCoords[i * 2] = uv.X;
+            gpu.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        if (m.Colors is { } colors)
+        {
+            gpu.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            for (var i = 0; i < n; i++)
+            {
+                gpu.Colors[i * 4] = Platform.Rendering.Color.ToByte(colors[i].R);
+                gpu.Colors[i * 4 + 1] = Platform.Rendering.Color.ToByte(colors[i].G);
+                gpu.Colors[i * 4 + 2] = Platform.Rendering.Color.ToByte(colors[i].B);
+                gpu.Colors[i * 4 + 3] = Platform.Rendering.Color.ToByte(colors[i].A);
+            }
+        }
+        for (var i = 0; i < m.Indices.Length; i++)
+        {
+            gpu.Indices[i] = (ushort)m.Indices[i];
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    private sealed class Entry
+    {
+        public RlMesh Mesh;
+        public bool Valid;
+        public long LastUsed;
+    }
+}
