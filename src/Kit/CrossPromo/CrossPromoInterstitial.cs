@@ -127,7 +127,7 @@ public sealed class CrossPromoInterstitial : Component, ICrossPromoInterstitial
         CrossPromoInterstitialLink.RaiseAdLoaded(LoadedType);
         _isLoaded = true;
         _crossPromoAppsData = appDetails;
-        maxCount = 2 * appDetails.Count + 1;
+        maxCount = 2 * appDetails.Count;
         PresentCurrent();
     }
 

@@ -41,7 +41,7 @@ public static class IconPanelScreen
 
         var icon = panel.CreateChild("Icon");
         icon.AddComponent<UiRect>(r => r.Stretch());
-        CrossPromoUi.Image(icon, Color.White).Shadow = UiShadow.Soft;
+        CrossPromoUi.Image(icon, Color.White);
         var button = icon.AddComponent<UiButton>();
         icon.AddComponent<Animation>(a =>
         {

@@ -7,7 +7,7 @@ namespace CityFare.Kit.CrossPromo;
 
 /// <summary>
 /// Builds the promotional interstitial: a full-screen panel (hidden until shown) that covers the
-/// game, the app's picture as the tappable install button with an "INSTALL" plate on it, and a
+/// game, the app's picture as the tappable install button with an "INSTALL" plate under it, and a
 /// close control; Escape closes it as well.
 /// </summary>
 public static class InterstitialScreen
@@ -27,13 +27,13 @@ public static class InterstitialScreen
         CrossPromoUi.Image(panel, new Color(0f, 0f, 0f, 0.88f));
         panel.AddComponent<UiBackHandler>(b => b.OnBack = interstitial.hideInterstitial);
 
-        var picture = CrossPromoUi.Element(panel, "Picture", UiAnchor.Center, new Vector2(0f, 10f), new Vector2(1040f, 585f));
+        var picture = CrossPromoUi.Element(panel, "Picture", UiAnchor.Center, new Vector2(0f, 40f), new Vector2(960f, 540f));
         var image = CrossPromoUi.Image(picture, Color.White);
         image.PreserveAspect = true;
         var install = picture.AddComponent<UiButton>();
 
-        // Part of the picture's button: a tap on the plate is a tap on the picture.
-        var plate = CrossPromoUi.Element(picture, "Install", UiAnchor.Bottom, new Vector2(0f, 70f), new Vector2(280f, 72f));
+        // Below the picture, yet part of its button: a tap on the plate is a tap on the picture.
+        var plate = CrossPromoUi.Element(picture, "Install", UiAnchor.Bottom, new Vector2(0f, -52f), new Vector2(280f, 68f));
         var plateImage = CrossPromoUi.Image(plate, Color.FromHex("#2E9E4F"), 36f);
         plateImage.Shadow = UiShadow.Soft;
         CrossPromoUi.Label(plate, "INSTALL", 34f);

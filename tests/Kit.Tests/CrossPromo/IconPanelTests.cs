@@ -30,7 +30,13 @@ public sealed class IconPanelTests
 
     private static CrossPromoClientController Icons(PromoRig rig) => rig.Promo.Icons;
 
-    private static SceneObjectView Panel(PromoRig rig) => new(rig, Icons(rig)._CrossPromoPannel!);
+    /// <summary>Where the panel is drawn this frame, in window pixels; null when it is not drawn at all.</summary>
+    private static RectangleF? PanelOnScreen(PromoRig rig)
+    {
+        var ui = UiSystem.Of(rig.Engine);
+        ui.Refresh();
+        return ui.TryGetNode(Icons(rig)._CrossPromoPannel!, out var node) ? node.Rect : null;
+    }
 
     [Fact]
     public async Task The_icons_rotate_in_list_order_every_5_seconds_of_game_time_and_a_tap_opens_the_app_on_show()
@@ -88,7 +94,7 @@ public sealed class IconPanelTests
         Assert.False(icons._CrossPromoPannel!.ActiveSelf);
         Assert.False(icons._crossPromoBtn!.TargetImage!.Enabled);
         Assert.False(icons._Bagde!.Enabled);
-        Assert.Null(Panel(rig).ScreenRect);
+        Assert.Null(PanelOnScreen(rig));
     }
 
     [Fact]
@@ -101,14 +107,14 @@ public sealed class IconPanelTests
         Assert.True(icons._CrossPromoPannel!.ActiveSelf);
         Assert.True(icons._crossPromoBtn!.TargetImage!.Enabled);
         Assert.True(icons._Bagde!.Enabled);
-        Assert.True(Panel(rig).ScreenRect is { IsEmpty: true }, "scaled to nothing until a screen shows it");
+        Assert.True(PanelOnScreen(rig) is { IsEmpty: true }, "scaled to nothing until a screen shows it");
 
         icons.HideIcons();
         icons.ShowIcons(ScreeName.MainMenu);
-        Assert.Equal(new RectangleF(40f, 40f, 120f, 120f), Panel(rig).ScreenRect);
+        Assert.Equal(new RectangleF(40f, 40f, 120f, 120f), PanelOnScreen(rig));
 
         icons.HideIcons();
-        Assert.True(Panel(rig).ScreenRect is { IsEmpty: true });
+        Assert.True(PanelOnScreen(rig) is { IsEmpty: true });
         Assert.True(icons._CrossPromoPannel.ActiveSelf);
         Assert.Equal(new Vector2(100f, -100f), icons._CrossPromoPannel.GetComponent<UiRect>()!.AnchoredPosition);
     }
@@ -136,7 +142,7 @@ public sealed class IconPanelTests
         Assert.Equal(record.hideButtonShowstatus == StatusOfCrossButtonShow.YES, icons._hideButton!.ActiveSelf);
         // On a 1280 × 720 window the canvas is 1280 × 720 units; the panel hangs from the top-left corner by its centre.
         var size = record.iconSize;
-        Assert.Equal(new RectangleF(record.iconPosition.X - size.X / 2f, -record.iconPosition.Y - size.Y / 2f, size.X, size.Y), Panel(rig).ScreenRect);
+        Assert.Equal(new RectangleF(record.iconPosition.X - size.X / 2f, -record.iconPosition.Y - size.Y / 2f, size.X, size.Y), PanelOnScreen(rig));
     }
 
     [Theory]
@@ -152,7 +158,7 @@ public sealed class IconPanelTests
 
         icons.ShowIcons((ScreeName)screen);
 
-        Assert.Equal(new RectangleF(1140f, 590f, 80f, 60f), Panel(rig).ScreenRect);
+        Assert.Equal(new RectangleF(1140f, 590f, 80f, 60f), PanelOnScreen(rig));
         Assert.True(icons._hideButton!.ActiveSelf);
     }
 
@@ -183,7 +189,7 @@ public sealed class IconPanelTests
         rig.Host.RunFrames(20, PromoRig.Step);
         Assert.NotEqual(before, icons.currentPackage);
         Assert.False(icons._CrossPromoPannel.ActiveSelf);
-        Assert.Null(Panel(rig).ScreenRect);
+        Assert.Null(PanelOnScreen(rig));
 
         // Back on the main menu.
         rig.Host.LoadScene(PromoRig.MainMenu);
@@ -191,7 +197,7 @@ public sealed class IconPanelTests
         icons.ShowIcons(ScreeName.MainMenu);
         Assert.False(icons.HideFlag);
         Assert.True(icons._CrossPromoPannel.ActiveSelf);
-        Assert.True(Panel(rig).ScreenRect is { IsEmpty: false });
+        Assert.True(PanelOnScreen(rig) is { IsEmpty: false });
     }
 
     [Fact]
@@ -206,13 +212,15 @@ public sealed class IconPanelTests
 
         Assert.False(icons.HideFlag);
         Assert.True(icons._CrossPromoPannel!.ActiveSelf);
-        Assert.True(Panel(rig).ScreenRect is { IsEmpty: false });
+        Assert.True(PanelOnScreen(rig) is { IsEmpty: false });
     }
 
     [Fact]
     public async Task Loading_the_first_scene_again_keeps_the_one_panel_interstitial_and_client()
     {
         await using var rig = await StartWithIconsAsync(ThreeApps);
+        rig.RunUntilBothLists();
+        rig.RunUntilFetchEnded();
         var first = rig.Promo;
         var requests = rig.Requests.Count;
 
@@ -227,19 +235,5 @@ public sealed class IconPanelTests
         Assert.False(first.Icons.IsDestroyed);
         Assert.Single(rig.Engine.FindObjectsOfType<CrossPromotionServerController>());
         Assert.Equal(requests, rig.Requests.Count);
-    }
-
-    /// <summary>Where an object of the UI is drawn this frame, in window pixels; null when it is not drawn at all.</summary>
-    private readonly struct SceneObjectView(PromoRig rig, Platform.Engine.SceneObject obj)
-    {
-        public RectangleF? ScreenRect
-        {
-            get
-            {
-                var ui = UiSystem.Of(rig.Engine);
-                ui.Refresh();
-                return ui.TryGetNode(obj, out var node) ? node.Rect : null;
-            }
-        }
     }
 }
