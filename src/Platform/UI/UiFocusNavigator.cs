@@ -5,7 +5,7 @@ namespace CityFare.Platform.UI;
 
 /// <summary>
 /// Chooses where the focus goes. Candidates are the buttons that could be clicked right now:
-/// interactable, navigable, with an area, and not covered by anything at their centre.
+/// interactable, navigable, with an area, their centre inside the window and not covered there.
 /// </summary>
 internal sealed class UiFocusNavigator
 {
@@ -19,6 +19,7 @@ internal sealed class UiFocusNavigator
         {
             if (node.Button is { Interactable: true, Navigable: true, IsActiveAndEnabled: true } button
                 && node.Rect.Width > 0f && node.Rect.Height > 0f
+                && IsOnScreen(node.Rect, ui.ScreenSize)
                 && ui.IsUncovered(button, node.Rect))
             {
                 _candidates.Add((button, node.Rect));
@@ -123,6 +124,13 @@ internal sealed class UiFocusNavigator
             return ca.Y < cb.Y;
         }
         return ca.X < cb.X;
+    }
+
+    /// <summary>A button whose centre lies outside the window (a page slid away) cannot be clicked.</summary>
+    private static bool IsOnScreen(RectangleF r, Vector2 screen)
+    {
+        var c = Centre(r);
+        return c.X >= 0f && c.Y >= 0f && c.X < screen.X && c.Y < screen.Y;
     }
 
     private static Vector2 Centre(RectangleF r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);

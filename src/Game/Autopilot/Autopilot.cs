@@ -1,0 +1,310 @@
+using System.Numerics;
+using CityFare.Game.Level;
+using CityFare.Game.Scenes;
+using CityFare.Game.Screens;
+using CityFare.Game.State;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Input;
+using CityFare.Platform.Sdk.Ads;
+using CityFare.Platform.UI;
+using CityFare.Platform.Vehicles;
+
+namespace CityFare.Game.Autopilot;
+
+/// <summary>
+/// Plays the game as a player would, through the same input: it clicks the dialogs' buttons,
+/// closes test ads once they let it, and drives the taxi with a gamepad's stick and triggers.
+/// In a level it drives along the road grid, round closed roads, to whatever the taxi's
+/// arrow points at, waits at passenger stops until the passenger is aboard or off, and
+/// after its deliveries makes for the taxi stand. It runs at the end of every frame, so what
+/// it decides reaches the game with the next frame's input, as a player's hands would.
+/// </summary>
+public sealed class Autopilot : IEngineSystem
+{
+    private readonly Engine _engine;
+    private readonly RouteDriver _driver = new();
+    private Transform? _goal;
+    private Scene? _levelScene;
+    private int _deliveredAtStart;
+    private float _waitedAtStop;
+    private float _sinceReplan;
+    private long _pressedOnFrame = -10;
+
+    private Autopilot(Engine engine, AutopilotOptions options)
+    {
+        _engine = engine;
+        Options = options;
+    }
+
+    public AutopilotOptions Options { get; }
+
+    public FrameStage Stage => FrameStage.Draw;
+
+    /// <summary>False once <see cref="Stop"/> was called: the autopilot no longer touches anything.</summary>
+    public bool Running { get; private set; } = true;
+
+    public int LevelsCompleted { get; private set; }
+
+    public int LevelsFailed { get; private set; }
+
+    /// <summary>What the autopilot is doing, for a demo's caption and for tests that fail.</summary>
+    public string Activity { get; private set; } = "Starting";
+
+    /// <summary>Starts playing on <paramref name="engine"/> from the next frame on.</summary>
+    public static Autopilot Attach(Engine engine, AutopilotOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var autopilot = new Autopilot(engine, options ?? new AutopilotOptions());
+        engine.AddSystem(autopilot);
+        return autopilot;
+    }
+
+    /// <summary>Chooses a level the way the level list does (mode and level into the game state) and loads the level scene.</summary>
+    public static void OpenLevel(Engine engine, int mode, int level)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Constants.gameMode = mode;
+        Constants.currentLevel = level;
+        engine.Scenes.Load(SceneNames.GamePlay);
+    }
+
+    /// <summary>Lets go of the controls and stops acting.</summary>
+    public void Stop()
+    {
+        Running = false;
+        Release();
+    }
+
+    public void Run(Engine engine)
+    {
+        if (!Running)
+        {
+            return;
+        }
+        if (CloseTestAd())
+        {
+            Release();
+            return;
+        }
+        var ui = GamePlayUIManager.instance;
+        var manager = GamePlayManager.instance;
+        if (!Instances.IsLive(ui) || !Instances.IsLive(manager))
+        {
+            Activity = "Waiting for a level";
+            Release();
+            return;
+        }
+        if (!ReferenceEquals(_levelScene, manager.SceneObject.Scene))
+        {
+            NewLevel(manager);
+        }
+        if (Dialogs(ui, manager))
+        {
+            Release();
+            return;
+        }
+        if (manager.Phase == LevelPhase.Running)
+        {
+            DriveLevel(manager);
+        }
+        else
+        {
+            // Ending: stand on the brakes while the dialog comes up.
+            Apply(new DriveCommand(0f, 0f, manager._Vehicle?.GetComponent<CarController>()?.ForwardSpeed > 0.3f ? 1f : 0f));
+        }
+    }
+
+    private void NewLevel(GamePlayManager manager)
+    {
+        _levelScene = manager.SceneObject.Scene;
+        _goal = null;
+        _driver.Clear();
+        _deliveredAtStart = Constants.passengerCount;
+    }
+
+    /// <summary>Answers whatever dialog is up; true when one was.</summary>
+    private bool Dialogs(GamePlayUIManager ui, GamePlayManager manager)
+    {
+        if (Shown(ui._LoadingScreen))
+        {
+            Activity = "Loading";
+            return true;
+        }
+        if (Shown(ui._ObjectiveScreen))
+        {
+            Activity = "Reading the objective";
+            return Press(ui._ObjectiveScreen!, 0, any: true);
+        }
+        if (Shown(ui._PauseScreen))
+        {
+            Activity = "Resuming";
+            return Press(ui._PauseScreen!, 2);
+        }
+        if (Shown(ui._RateUsScreen) && manager.Phase == LevelPhase.Completed)
+        {
+            Activity = "Declining to rate";
+            return Press(ui._RateUsScreen!, 0);
+        }
+        if (Shown(ui._LevelCompltScreen) && manager.Phase == LevelPhase.Completed)
+        {
+            Activity = "Level complete";
+            if (!Options.PlayOn)
+            {
+                return true;
+            }
+            if (_engine.Time.FrameCount - _pressedOnFrame >= 2)
+            {
+                LevelsCompleted++;
+            }
+            return Press(ui._LevelCompltScreen!, 2);
+        }
+        if (Shown(ui._LevelFailScreen))
+        {
+            var offered = Shown(ui._watchVideoScreen);
+            if (Options.ContinueByVideo && offered)
+            {
+                Activity = "Continuing by video";
+                return Press(ui._LevelFailScreen!, 1);
+            }
+            if (manager.Phase == LevelPhase.Failed)
+            {
+                Activity = "Retrying";
+                if (_engine.Time.FrameCount - _pressedOnFrame >= 2)
+                {
+                    LevelsFailed++;
+                }
+                return Press(ui._LevelFailScreen!, 0);
+            }
+            Activity = "Level failed";
+            return true;
+        }
+        return false;
+    }
+
+    private void DriveLevel(GamePlayManager manager)
+    {
+        var car = manager._Vehicle?.GetComponent<CarController>();
+        var net = _engine.FindObjectOfType<RoadNetwork>();
+        if (car is null || net is null || !car.IsActiveAndEnabled)
+        {
+            Release();
+            return;
+        }
+        var goal = ChooseGoal(manager, out var isStop);
+        if (goal is null)
+        {
+            Activity = "No target";
+            Release();
+            return;
+        }
+        var dt = _engine.Time.UnscaledDeltaTime;
+        _sinceReplan += dt;
+        if (!ReferenceEquals(goal, _goal) || _driver.Path is null || _driver.OffPath(car.Transform.Position) > 9f || _sinceReplan > 6f && !isStop)
+        {
+            Plan(car, net, goal, isStop);
+        }
+        if (isStop && _driver.Remaining < 2.5f && MathF.Abs(car.ForwardSpeed) < 0.8f)
+        {
+            Activity = "Waiting for the passenger";
+            _waitedAtStop += dt;
+            if (_waitedAtStop > Options.StopPatience)
+            {
+                // The stop did not take: come round and try the approach again.
+                _waitedAtStop = 0f;
+                _goal = null;
+            }
+            Apply(new DriveCommand(0f, 0f, 0f));
+            return;
+        }
+        _waitedAtStop = 0f;
+        Activity = isStop ? "Driving to a passenger stop" : "Driving to the taxi stand";
+        var tuning = car.Tuning;
+        Apply(_driver.Drive(car, dt, tuning.MaxSteerAngle, tuning.TopSpeedSteerAngle, tuning.TopSpeed));
+    }
+
+    private void Plan(CarController car, RoadNetwork net, Transform goal, bool isStop)
+    {
+        _goal = goal;
+        _sinceReplan = 0f;
+        var route = RoutePlanner.Plan(net, car.Transform.Position, car.Transform.Forward, goal.Position, ClosedRoads.Find(_engine, net));
+        if (route is null)
+        {
+            _driver.Clear();
+            return;
+        }
+        _driver.Follow(new LanePath(route, Options.LaneOffset), isStop);
+    }
+
+    /// <summary>The arrow's target until the level's deliveries are done, then the taxi stand.</summary>
+    private Transform? ChooseGoal(GamePlayManager manager, out bool isStop)
+    {
+        isStop = false;
+        var stand = StandOf(manager);
+        var passengers = manager._Vehicle?.GetComponent<PassengersHandler>();
+        var delivered = Constants.passengerCount - _deliveredAtStart;
+        var arrow = passengers?.Arrow?.GetComponent<ArrowPointing>();
+        if (passengers is { standingPassengers.Length: > 0 } && delivered < Options.DeliveriesPerLevel && arrow?.target is { } target)
+        {
+            isStop = true;
+            return target;
+        }
+        return stand;
+    }
+
+    private static Transform? StandOf(GamePlayManager manager)
+    {
+        var level = Constants.currentLevel;
+        var mode = manager.currentMode;
+        return mode is not null && level >= 0 && level < mode.destinations.Length ? mode.destinations[level].Transform : null;
+    }
+
+    /// <summary>Closes a test ad as soon as it may be closed, after the reward when it pays one; true while one is up.</summary>
+    private bool CloseTestAd()
+    {
+        var ad = _engine.FindObjectOfType<TestAdOverlay>();
+        if (ad is null)
+        {
+            return false;
+        }
+        Activity = "Watching an ad";
+        if (ad.CanClose && (!ad.IsRewarded || ad.RewardEarned))
+        {
+            _engine.QueueClick(ad.CloseButton);
+        }
+        return true;
+    }
+
+    /// <summary>Clicks the dialog's button with number <paramref name="number"/> (or its only button).</summary>
+    private bool Press(SceneObject dialog, int number, bool any = false)
+    {
+        // A click takes a frame to arrive; pressing again before it has would press twice.
+        if (_engine.Time.FrameCount - _pressedOnFrame < 2)
+        {
+            return true;
+        }
+        foreach (var button in dialog.GetComponentsInChildren<UiButton>())
+        {
+            if ((any || button.ButtonNumber == number) && button.Interactable)
+            {
+                _pressedOnFrame = _engine.Time.FrameCount;
+                _engine.QueueClick(button.SceneObject);
+                return true;
+            }
+        }
+        return true;
+    }
+
+    private static bool Shown(SceneObject? screen) => screen is { ActiveInHierarchy: true };
+
+    /// <summary>Hands the command to the game as a gamepad: left stick to steer, right trigger for gas, left trigger to brake.</summary>
+    private void Apply(DriveCommand command)
+    {
+        var input = _engine.Input;
+        input.SetGamepadConnected(true);
+        input.SetGamepadAxis(GamepadAxis.LeftX, command.Steer);
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, command.Gas);
+        input.SetGamepadAxis(GamepadAxis.LeftTrigger, command.Brake);
+    }
+
+    private void Release() => Apply(DriveCommand.Idle);
+}

@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using CityFare.Game.Screens;
+using CityFare.Game.State;
+using CityFare.Kit.Ads;
+using CityFare.Kit.Analytics;
+using CityFare.Platform.Engine;
+
+namespace CityFare.Game.Level;
+
+/// <summary>
+/// Runs one attempt at one level of the level scene: places the mode's vehicle and starts
+/// the countdown when the player confirms the objective, and plays the level-failed and
+/// level-complete routines. A level that has ended stays ended until it runs again, so a
+/// second end (an obstacle after the destination, the destination touched twice) is ignored.
+/// </summary>
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
+[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "Class-level instance reached by the other level components.")]
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
+[SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "Scene-configured arrays.")]
+public sealed class GamePlayManager : Component
+{
+    public const int LevelReward = 100;
+
+    private const double FailDelaySeconds = 1;
+    private const double ContinueOfferSeconds = 6;
+    private const double CompleteDelaySeconds = 2;
+
+    public static GamePlayManager? instance;
+
+    /// <summary>One object per game mode, each carrying a <see cref="GameModeParameters"/>; indexed by <see cref="Constants.gameMode"/>.</summary>
+    public SceneObject[] modes = [];
+
+    /// <summary>The vehicle of the running level.</summary>
+    public SceneObject? _Vehicle;
+
+    /// <summary>The chase camera, inactive until the level starts.</summary>
+    public SceneObject? _RccCamera;
+
+    public GameModeParameters? currentMode;
+
+    private Routine? _ending;
+
+    /// <summary>Where the attempt stands; ends are taken only while it is running.</summary>
+    public LevelPhase Phase { get; private set; } = LevelPhase.Objective;
+
+    protected override void OnCreated() => instance = this;
+
+    /// <summary>Starts the level once the player has confirmed the objective.</summary>
+    public void OnStartGame()
+    {
+        var level = Constants.currentLevel;
+        Engine.Time.TimeScale = 1f;
+        if (!LevelArrays.Has(modes, Constants.gameMode))
+        {
+            Engine.Log.Error($"GamePlayManager: no mode object for game mode {Constants.gameMode}.");
+            return;
+        }
+        var modeObject = modes[Constants.gameMode];
+        modeObject.SetActive(true);
+        currentMode = modeObject.GetComponent<GameModeParameters>();
+        if (currentMode is null || !HasLevel(currentMode, level))
+        {
+            Engine.Log.Error($"GamePlayManager: mode {Constants.gameMode} has no content for level index {level}.");
+            return;
+        }
+        var vehicle = currentMode.vehicles[level];
+        vehicle.SetActive(true);
+        _Vehicle = vehicle;
+        var marker = currentMode._carPos[level];
+        vehicle.Transform.Position = marker.Position;
+        vehicle.Transform.Rotation = marker.Rotation;
+        _RccCamera?.SetActive(true);
+        if (Instances.IsLive(timeController.instance))
+        {
+            timeController.instance.startTimerLevel(currentMode.playTime[level]);
+        }
+        Constants.timeCount = currentMode.playTime[level];
+        currentMode.destinations[level].SetActive(true);
+        currentMode.paths[level].SetActive(true);
+        Phase = LevelPhase.Running;
+    }
+
+    /// <summary>True from the start of the level-failed routine until a continue or a scene load.</summary>
+    public bool HasFailed => Phase is LevelPhase.Failing or LevelPhase.Failed;
+
+    /// <summary>True from the start of a level-failed or level-complete routine until the level runs again.</summary>
+    public bool HasEnded => Phase is LevelPhase.Failing or LevelPhase.Failed or LevelPhase.Completing or LevelPhase.Completed;
+
+    /// <summary>The countdown ran out or the vehicle touched an obstacle.</summary>
+    public void GameOver()
+    {
+        if (HasEnded)
+        {
+            return;
+        }
+        Phase = LevelPhase.Failing;
+        _ending = StartRoutine(GameOverWait());
+    }
+
+    /// <summary>The vehicle reached the level's destination.</summary>
+    public void GameComplete()
+    {
+        if (HasEnded)
+        {
+            return;
+        }
+        Phase = LevelPhase.Completing;
+        _ending = StartRoutine(LevelEndWait());
+    }
+
+    /// <summary>
+    /// A continue after a failure: what is left of the level-failed routine is dropped, so the
+    /// level does not freeze again, and the level runs once more.
+    /// </summary>
+    public void ContinueAfterFailure()
+    {
+        if (!HasFailed)
+        {
+            return;
+        }
+        StopRoutine(_ending);
+        _ending = null;
+        Phase = LevelPhase.Running;
+    }
+
+    private IEnumerator GameOverWait()
+    {
+        yield return Wait.Seconds(FailDelaySeconds);
+        var ui = GamePlayUIManager.instance;
+        if (Instances.IsLive(ui))
+        {
+            ui.rccCanvas?.SetActive(false);
+            ui._LevelFailScreen?.SetActive(true);
+            ui.WatchVideoPanelEnable();
+        }
+        yield return Wait.Seconds(ContinueOfferSeconds);
+        if (Instances.IsLive(ui))
+        {
+            ui.WatchVideoPanelDisable();
+        }
+        Engine.Time.TimeScale = 0f;
+        Phase = LevelPhase.Failed;
+        if (Instances.IsLive(ui))
+        {
+            ui.passengerCounter?.Text = Constants.gameMode != 0 ? "--" : Constants.passengerCount.ToString(CultureInfo.InvariantCulture);
+            ui.timeCounter?.Text = Constants.timeCount.ToString(CultureInfo.InvariantCulture);
+        }
+        RkAdsManager.Instance.ShowInterstitial(PlaceholderName.GamePlayFail);
+        RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.LevelFailed, Constants.currentLevel + 1);
+    }
+
+    private IEnumerator LevelEndWait()
+    {
+        yield return Wait.Seconds(CompleteDelaySeconds);
+        var ui = GamePlayUIManager.instance;
+        if (Instances.IsLive(ui))
+        {
+            ui.rccCanvas?.SetActive(false);
+        }
+        playerPrefz.setCash(playerPrefz.getCash() + LevelReward);
+        Engine.Time.TimeScale = 0f;
+        Phase = LevelPhase.Completed;
+        if (Instances.IsLive(ui))
+        {
+            ui._LevelCompltScreen?.SetActive(true);
+        }
+        var level = Constants.currentLevel;
+        var maxUnlocked = Engine.Preferences.GetInt(Constants.kKEYMaxUnlockedLvl);
+        if (maxUnlocked < Constants.TOTAL_LEVELS - 1 && maxUnlocked == level)
+        {
+            Engine.Preferences.SetInt(Constants.kKEYMaxUnlockedLvl, maxUnlocked + 1);
+        }
+        RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.LevelComplete, level + 1);
+        RkAdsManager.Instance.ShowInterstitial(PlaceholderName.GamePlayComplete);
+        if (level % 2 == 0 && Engine.Preferences.GetInt(GamePlayUIManager.RateUsKey) == 0)
+        {
+            if (Instances.IsLive(ui))
+            {
+                ui._RateUsScreen?.SetActive(true);
+            }
+            RkAnalyticsManager.Instance.LogEvent(RkAnalyticsManager.getStringFromEventType(RkAnalyticsEvent.RateUsInGame, 0));
+        }
+    }
+
+    private static bool HasLevel(GameModeParameters p, int level) =>
+        LevelArrays.Has(p.playTime, level) && LevelArrays.Has(p._carPos, level) && LevelArrays.Has(p.paths, level)
+        && LevelArrays.Has(p.destinations, level) && LevelArrays.Has(p.vehicles, level);
+}
+
+/// <summary>The states of one attempt at a level.</summary>
+public enum LevelPhase
+{
+    /// <summary>The objective dialog is shown; the level waits to be started.</summary>
+    Objective,
+    Running,
+    Failing,
+    Failed,
+    Completing,
+    Completed,
+}

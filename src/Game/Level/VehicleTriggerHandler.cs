@@ -1,0 +1,149 @@
+using System.Collections;
+using CityFare.Game.Screens;
+using CityFare.Game.State;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Rendering;
+
+namespace CityFare.Game.Level;
+
+/// <summary>
+/// Sits on a level's vehicle and drives the level from what its trigger volume touches:
+/// passengers board and step off after a short dwell at their points, deliveries are paid,
+/// time-bonus points add time, the destination completes the level and obstacles fail it.
+/// </summary>
+public sealed class VehicleTriggerHandler : Component
+{
+    public const int FarePerDelivery = 25;
+
+    private const double DwellTickSeconds = 1;
+    private const int DwellTicks = 5;
+    private const double BonusHiddenSeconds = 20;
+
+    public static readonly Color MarkerInside = new(0f, 1f, 0f, 1f);
+    public static readonly Color MarkerOutside = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    /// <summary>Dwell counter: dwell ticks completed since the last entry into or exit from a passenger or drop-off point.</summary>
+#pragma warning disable CA1051 // the game's own field
+    public int i;
+#pragma warning restore CA1051
+
+    private PassengersHandler? Passengers => GetComponent<PassengersHandler>();
+
+    protected override void OnTriggerStart(SceneObject other)
+    {
+        var tag = other.Tag;
+        if (tag == Constants.tagPassengersPoint)
+        {
+            i = 0;
+            ColourMarker(other, MarkerInside);
+        }
+        if (tag == Constants.tagPassengersDestinationPoint)
+        {
+            i = 0;
+            ColourMarker(other, MarkerInside);
+            PayDelivery(other);
+        }
+        if (tag == Constants.tagTimeIncPoint)
+        {
+            CollectTimeBonus(other);
+        }
+        if (tag == Constants.tagDestination && Instances.IsLive(GamePlayManager.instance))
+        {
+            GamePlayManager.instance.GameComplete();
+        }
+        if (tag == Constants.tagObstacle && Instances.IsLive(GamePlayManager.instance))
+        {
+            GamePlayManager.instance.GameOver();
+        }
+    }
+
+    protected override void OnTriggerContinue(SceneObject other)
+    {
+        if (other.Tag == Constants.tagPassengersPoint)
+        {
+            StartRoutine(WaitForPassengers());
+        }
+        else if (other.Tag == Constants.tagPassengersDestinationPoint)
+        {
+            StartRoutine(WaitForDestination());
+        }
+    }
+
+    protected override void OnTriggerEnd(SceneObject other)
+    {
+        if (other.Tag == Constants.tagPassengersPoint || other.Tag == Constants.tagPassengersDestinationPoint)
+        {
+            i = 0;
+            ColourMarker(other, MarkerOutside);
+        }
+    }
+
+    /// <summary>
+    /// Counts and pays a delivery on entering the drop-off point of the passenger aboard, once
+    /// per passenger: driving out and in again pays nothing more.
+    /// </summary>
+    private void PayDelivery(SceneObject dropOffPoint)
+    {
+        var passengers = Passengers;
+        if (passengers is not null && !passengers.TakeFare(dropOffPoint))
+        {
+            return;
+        }
+        Constants.passengerCount++;
+        playerPrefz.setCash(playerPrefz.getCash() + FarePerDelivery);
+        if (Instances.IsLive(GamePlayUIManager.instance))
+        {
+            GamePlayUIManager.instance.SetPassengerCountValue();
+        }
+    }
+
+    private void CollectTimeBonus(SceneObject point)
+    {
+        var countdown = timeController.instance;
+        var parameters = GameModeParameters.instance;
+        if (!Instances.IsLive(countdown) || !Instances.IsLive(parameters) || !LevelArrays.Has(parameters.playTime, Constants.currentLevel))
+        {
+            return;
+        }
+        if (countdown.GetCurrentTime() < parameters.playTime[Constants.currentLevel])
+        {
+            countdown.inc_Check = true;
+            StartRoutine(WaitForIt(point));
+        }
+    }
+
+    /// <summary>Hides a collected time-bonus point for a while.</summary>
+    private static IEnumerator WaitForIt(SceneObject obj)
+    {
+        obj.SetActive(false);
+        yield return Wait.Seconds(BonusHiddenSeconds);
+        obj.SetActive(true);
+    }
+
+    private IEnumerator WaitForPassengers()
+    {
+        yield return Wait.Seconds(DwellTickSeconds);
+        if (++i == DwellTicks)
+        {
+            Passengers?.SittingPassengersEnabling();
+        }
+    }
+
+    private IEnumerator WaitForDestination()
+    {
+        yield return Wait.Seconds(DwellTickSeconds);
+        if (++i == DwellTicks)
+        {
+            Passengers?.PassengersDestination();
+        }
+    }
+
+    /// <summary>The point's first child carries the sprite that marks it.</summary>
+    private static void ColourMarker(SceneObject point, Color color)
+    {
+        if (point.Children.Count > 0 && point.GetChild(0).GetComponent<SpriteRenderer>() is { } marker)
+        {
+            marker.Color = color;
+        }
+    }
+}

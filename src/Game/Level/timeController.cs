@@ -1,0 +1,105 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using CityFare.Game.Screens;
+using CityFare.Game.State;
+using CityFare.Platform.Engine;
+
+namespace CityFare.Game.Level;
+
+/// <summary>
+/// Counts a level's play time down in step with the physics simulation, shows the whole
+/// seconds left, adds collected time bonuses at the next step and fails the level at zero.
+/// It advances only in physics steps, so it stands still while the level is frozen.
+/// </summary>
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
+[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "Class-level countdown values shared by the level components.")]
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
+#pragma warning disable CS8981 // lower-case type name is the game's own
+public sealed class timeController : Component
+#pragma warning restore CS8981
+{
+    /// <summary>The countdown fails the level once the time left falls below this.</summary>
+    private const float ExpiryThreshold = 0.1f;
+
+    /// <summary>Remaining seconds, with fractions; one value for the whole process.</summary>
+    public static float time = 100f;
+
+    /// <summary>Remaining whole seconds, as shown.</summary>
+    public static int timeI = 100;
+
+    /// <summary>Seconds added by one time bonus.</summary>
+    public static int inc = 25;
+
+    public static timeController? instance;
+
+    /// <summary>A time bonus is waiting to be added at the next step.</summary>
+    public bool inc_Check;
+
+    /// <summary>The countdown is running.</summary>
+    public bool start;
+
+    /// <summary>The HUD's timer element, shown while the countdown runs.</summary>
+    public SceneObject? timerUI;
+
+    /// <summary>Starts (or restarts) the countdown at <paramref name="numT"/> seconds.</summary>
+    public void startTimerLevel(int numT)
+    {
+        timerUI?.SetActive(true);
+        start = true;
+        time = numT;
+    }
+
+    public void closeTimerLevel()
+    {
+        timerUI?.SetActive(false);
+        start = false;
+    }
+
+    /// <summary>The whole seconds left.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Reached through the live instance, like the rest of the countdown.")]
+    public int GetCurrentTime() => timeI;
+
+    public void SetBoolForTimeInc(bool flag) => inc_Check = flag;
+
+    protected override void OnCreated()
+    {
+        if (Instances.IsLive(instance) && instance != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!start)
+        {
+            return;
+        }
+        time -= Engine.Time.DeltaTime;
+        timeI = (int)time;
+        if (inc_Check)
+        {
+            timeI += inc;
+            time += inc;
+            Constants.timeCount += inc;
+            inc_Check = false;
+        }
+        if (time < ExpiryThreshold)
+        {
+            start = false;
+            time = 0f;
+            timeI = 0;
+            closeTimerLevel();
+            if (Instances.IsLive(GamePlayManager.instance))
+            {
+                GamePlayManager.instance.GameOver();
+            }
+        }
+        if (Instances.IsLive(GamePlayUIManager.instance) && GamePlayUIManager.instance._timerText is { } label)
+        {
+            label.Text = timeI.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using CityFare.Game.Scenes.Art;
+using CityFare.Game.Scenes.Menus;
+using CityFare.Game.Screens;
+using CityFare.Game.State;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Rendering;
+using CityFare.Platform.UI;
+using CityFare.Platform.Vehicles;
+
+namespace CityFare.Game.Scenes;
+
+/// <summary>
+/// Builds the level scene's user interface and wires it to its <see cref="GamePlayUIManager"/>:
+/// the HUD (countdown, passenger count, pause and horn), the driving controls, the objective,
+/// pause, level-failed, level-complete and rate dialogs and the loading cover.
+/// </summary>
+internal static class GamePlayHud
+{
+    private const int HudOrder = 10;
+    private const int ControlsOrder = 5;
+    private const int DialogOrder = 20;
+
+    private static readonly Color HudPanel = MenuPalette.Card.WithAlpha(0.88f);
+
+    public sealed record Parts(GamePlayUIManager Ui, SceneObject TimerPanel);
+
+    public static Parts Build(Engine engine)
+    {
+        var root = engine.CreateObject("GamePlay UI");
+        var ui = root.AddComponent<GamePlayUIManager>();
+        var timer = Hud(root, ui);
+        ui.rccCanvas = DrivingControls(root);
+        var dialogs = Canvas(root, "Dialogs", DialogOrder);
+        ui._ObjectiveScreen = Objective(dialogs, ui);
+        ui._PauseScreen = Pause(dialogs, ui);
+        ui._LevelFailScreen = LevelFail(dialogs, ui);
+        ui._LevelCompltScreen = LevelComplete(dialogs, ui);
+        ui._RateUsScreen = RateUs(dialogs, ui);
+        ui._LoadingScreen = Loading(dialogs);
+        return new Parts(ui, timer);
+    }
+
+    private static SceneObject Canvas(SceneObject root, string name, int order)
+    {
+        var canvas = root.CreateChild(name);
+        canvas.AddComponent<Canvas>(c => c.SortOrder = order);
+        return canvas;
+    }
+
+    /// <summary>The HUD: countdown and passenger count at the top left, pause and horn on the right.</summary>
+    private static SceneObject Hud(SceneObject root, GamePlayUIManager ui)
+    {
+        var hud = Canvas(root, "HUD", HudOrder);
+        var timer = MenuUi.Node(hud, "Timer", UiAnchor.TopLeft, new Vector2(140f, -56f), new Vector2(230f, 84f));
+        MenuUi.Panel(timer, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
+        MenuUi.Icon(timer, "Clock", MenuIcons.Clock, new Vector2(-70f, 0f), new Vector2(52f), MenuPalette.Yellow);
+        ui._timerText = MenuUi.Label(timer, "Seconds", "0", 46f, MenuPalette.Light, new Vector2(28f, 0f), new Vector2(140f, 70f), bold: true);
+        timer.SetActive(false);
+
+        var passengers = MenuUi.Node(hud, "Passengers", UiAnchor.TopLeft, new Vector2(370f, -56f), new Vector2(190f, 84f));
+        MenuUi.Panel(passengers, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
+        MenuUi.Icon(passengers, "Person", HudGlyphs.Person, new Vector2(-52f, 0f), new Vector2(48f), MenuPalette.Teal);
+        ui._passengerCounterText = MenuUi.Label(passengers, "Count", "0", 42f, MenuPalette.Light, new Vector2(28f, 0f), new Vector2(110f, 70f), bold: true);
+        // Rush levels carry no passengers; the counter would only distract there.
+        passengers.SetActive(Constants.gameMode == LevelCatalog.TaxiMode);
+
+        var pause = MenuUi.RoundButton(hud, "Pause", new Vector2(-64f, -56f), 84f, MenuPalette.Slate, HudGlyphs.Pause, UiAnchor.TopRight);
+        pause.Navigable = false;
+        pause.AddHandler(ui.PauseBtnClicked);
+        var horn = MenuUi.RoundButton(hud, "Horn", new Vector2(-80f, 40f), 96f, MenuPalette.Yellow, HudGlyphs.Horn, UiAnchor.Right);
+        horn.Navigable = false;
+        horn.AddHandler(ui.PlayHornSound);
+        MenuUi.OnBack(hud, ui.PauseBtnClicked);
+        hud.AddComponent<HudShortcuts>(s => s.Ui = ui);
+        return timer;
+    }
+
+    /// <summary>The vehicle kit's on-screen controls: steer at the bottom left, pedals at the bottom right.</summary>
+    private static SceneObject DrivingControls(SceneObject root)
+    {
+        var canvas = Canvas(root, "Driving controls", ControlsOrder);
+        UiButton Pad(string name, Vector2 anchor, Vector2 at, float size, Color fill, Sprite glyph)
+        {
+            var button = MenuUi.RoundButton(canvas, name, at, size, fill.WithAlpha(0.8f), glyph, anchor);
+            button.Navigable = false;
+            return button;
+        }
+        var left = Pad("Steer left", UiAnchor.BottomLeft, new Vector2(100f, 110f), 130f, MenuPalette.Slate, MenuIcons.ChevronLeft);
+        var right = Pad("Steer right", UiAnchor.BottomLeft, new Vector2(260f, 110f), 130f, MenuPalette.Slate, MenuIcons.ChevronRight);
+        var gas = Pad("Gas", UiAnchor.BottomRight, new Vector2(-100f, 130f), 140f, MenuPalette.Green, HudGlyphs.Gas);
+        var brake = Pad("Brake", UiAnchor.BottomRight, new Vector2(-260f, 100f), 110f, MenuPalette.Red, HudGlyphs.Brake);
+        var handbrake = Pad("Handbrake", UiAnchor.BottomRight, new Vector2(-190f, 250f), 84f, MenuPalette.Slate, HudGlyphs.Handbrake);
+        canvas.AddComponent<DrivingControls>(c =>
+        {
+            c.SteerLeftButton = left;
+            c.SteerRightButton = right;
+            c.GasButton = gas;
+            c.BrakeButton = brake;
+            c.HandbrakeButton = handbrake;
+        });
+        canvas.SetActive(false);
+        return canvas;
+    }
+
+    /// <summary>A hidden dimmed screen with a card, a round badge and a heading.</summary>
+    private static (SceneObject Screen, SceneObject Card) Dialog(SceneObject canvas, string name, Vector2 size, Sprite badge, Color badgeColor, string heading)
+    {
+        var screen = MenuUi.Stretch(canvas, name);
+        MenuUi.Dimmer(screen);
+        var card = MenuUi.Card(screen, "Card", Vector2.Zero, size);
+        var disc = MenuUi.Node(card, "Badge", new Vector2(0f, size.Y / 2f), new Vector2(96f));
+        MenuUi.Panel(disc, badgeColor, 48f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.Card, 5f));
+        MenuUi.Icon(disc, "Icon", badge, Vector2.Zero, new Vector2(52f), MenuPalette.TextOn(badgeColor));
+        MenuUi.Title(card, heading, new Vector2(0f, size.Y / 2f - 88f), 40f);
+        screen.SetActive(false);
+        return (screen, card);
+    }
+
+    /// <summary>Three buttons along the bottom of a card, numbered 0, 1, 2 from the left.</summary>
+    private static UiButton[] Row(SceneObject card, float y, Action<int> handler, params (string Text, Color Fill, Sprite Icon)[] buttons)
+    {
+        var result = new UiButton[buttons.Length];
+        var width = 190f;
+        var gap = 20f;
+        var total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var x = -total / 2f + width / 2f + i * (width + gap);
+            result[i] = MenuUi.Button(card, buttons[i].Text + " button", new Vector2(x, y), new Vector2(width, 68f), buttons[i].Fill, buttons[i].Text, buttons[i].Icon, 26f)
+                .Numbered(i, handler);
+        }
+        return result;
+    }
+
+    private static SceneObject Objective(SceneObject canvas, GamePlayUIManager ui)
+    {
+        var (screen, card) = Dialog(canvas, "Objective", new Vector2(720f, 440f), MenuIcons.Play, MenuPalette.Yellow, "Your fare");
+        ui._ObjectiveTxt = MenuUi.Label(card, "Objective text", "", 26f, MenuPalette.Light, new Vector2(0f, 10f), new Vector2(640f, 200f));
+        MenuUi.Button(card, "OK button", new Vector2(0f, -160f), new Vector2(260f, 72f), MenuPalette.Green, "Let's go!", MenuIcons.Play)
+            .AddHandler(ui.GTObjectiveControl_OnOKClicked);
+        // Escape has nothing to go back to before the level starts; it must not reach the HUD's pause.
+        MenuUi.OnBack(screen, () => { });
+        return screen;
+    }
+
+    private static SceneObject Pause(SceneObject canvas, GamePlayUIManager ui)
+    {
+        var (screen, card) = Dialog(canvas, "Pause", new Vector2(720f, 330f), HudGlyphs.Pause, MenuPalette.Slate, "Paused");
+        MenuUi.Label(card, "Hint", "The meter is stopped. Take a breather.", 24f, MenuPalette.Muted, new Vector2(0f, 20f), new Vector2(620f, 40f));
+        Row(card, -90f, ui.GTPause_OnBtnClicked,
+            ("Restart", MenuPalette.Slate, HudGlyphs.Retry), ("Home", MenuPalette.Slate, HudGlyphs.Home), ("Resume", MenuPalette.Green, MenuIcons.Play));
+        MenuUi.OnBack(screen, () => ui.GTPause_OnBtnClicked(2));
+        return screen;
+    }
+
+    private static SceneObject LevelFail(SceneObject canvas, GamePlayUIManager ui)
+    {
+        var (screen, card) = Dialog(canvas, "Level failed", new Vector2(760f, 520f), MenuIcons.Close, MenuPalette.Red, "Level failed");
+        MenuUi.Label(card, "Passengers caption", "Passengers", 26f, MenuPalette.Muted, new Vector2(-150f, 120f), new Vector2(220f, 40f));
+        ui.passengerCounter = MenuUi.Label(card, "Passengers", "--", 40f, MenuPalette.Light, new Vector2(-150f, 78f), new Vector2(220f, 50f), bold: true);
+        MenuUi.Label(card, "Time caption", "Time granted", 26f, MenuPalette.Muted, new Vector2(150f, 120f), new Vector2(220f, 40f));
+        ui.timeCounter = MenuUi.Label(card, "Time", "--", 40f, MenuPalette.Light, new Vector2(150f, 78f), new Vector2(220f, 50f), bold: true);
+
+        var offer = MenuUi.Node(card, "Continue offer", new Vector2(0f, -30f), new Vector2(660f, 110f));
+        MenuUi.Panel(offer, MenuPalette.Inset, 18f);
+        var ringNode = MenuUi.Node(offer, "Ring", new Vector2(-270f, 0f), new Vector2(80f));
+        var ring = ringNode.AddComponent<UiImage>(i =>
+        {
+            i.Color = MenuPalette.Yellow;
+            i.CornerRadius = 40f;
+            i.FillMethod = UiFillMethod.Radial360;
+            i.FillOrigin = UiFillOrigin.Top;
+            i.RaycastTarget = false;
+        });
+        var seconds = MenuUi.Label(ringNode, "Seconds", "6", 34f, MenuPalette.Ink, Vector2.Zero, new Vector2(70f), bold: true);
+        MenuUi.Label(offer, "Offer", "Keep going! Watch a video and drive on with the full time.", 24f, MenuPalette.Light, new Vector2(50f, 0f), new Vector2(520f, 90f));
+        offer.AddComponent<ContinueOfferCountdown>(c =>
+        {
+            c.ring = ring;
+            c.secondsLeft = seconds;
+        });
+        offer.SetActive(false);
+        ui._watchVideoScreen = offer;
+
+        Row(card, -170f, ui.GTLevelFail_OnBtnClicked,
+            ("Retry", MenuPalette.Slate, HudGlyphs.Retry), ("Continue", MenuPalette.Yellow, MenuIcons.Video), ("Home", MenuPalette.Slate, HudGlyphs.Home));
+        MenuUi.OnBack(screen, () => ui.GTLevelFail_OnBtnClicked(2));
+        return screen;
+    }
+
+    private static SceneObject LevelComplete(SceneObject canvas, GamePlayUIManager ui)
+    {
+        var (screen, card) = Dialog(canvas, "Level complete", new Vector2(760f, 420f), MenuIcons.Check, MenuPalette.Green, "Level complete!");
+        MenuUi.Icon(card, "Coin", MenuArt.Coin, new Vector2(-110f, 40f), new Vector2(56f));
+        MenuUi.Label(card, "Reward", "+100", 44f, MenuPalette.Gold, new Vector2(10f, 40f), new Vector2(160f, 60f), bold: true);
+        var cash = MenuUi.Label(card, "Cash", "", 26f, MenuPalette.Muted, new Vector2(0f, -20f), new Vector2(400f, 40f));
+        card.AddComponent<CashLabel>(c => c.label = cash);
+        Row(card, -120f, ui.GTLevelComplete_OnBtnClicked,
+            ("Replay", MenuPalette.Slate, HudGlyphs.Retry), ("Home", MenuPalette.Slate, HudGlyphs.Home), ("Next", MenuPalette.Green, MenuIcons.ChevronRight));
+        MenuUi.OnBack(screen, () => ui.GTLevelComplete_OnBtnClicked(1));
+        return screen;
+    }
+
+    private static SceneObject RateUs(SceneObject canvas, GamePlayUIManager ui)
+    {
+        var (screen, card) = Dialog(canvas, "Rate us", new Vector2(620f, 360f), MenuIcons.Star, MenuPalette.Yellow, "Enjoying City Fare?");
+        for (var i = 0; i < 5; i++)
+        {
+            MenuUi.Icon(card, "Star" + (i + 1), MenuArt.GoldStar, new Vector2((i - 2) * 56f, 10f), new Vector2(48f));
+        }
+        Row(card, -110f, ui.GTRateUS_OnBtnClicked, ("No thanks", MenuPalette.Slate, MenuIcons.Close), ("Rate us", MenuPalette.Yellow, MenuIcons.Star));
+        MenuUi.OnBack(screen, () => ui.GTRateUS_OnBtnClicked(0));
+        return screen;
+    }
+
+    private static SceneObject Loading(SceneObject canvas)
+    {
+        var screen = MenuUi.Stretch(canvas, "Loading");
+        screen.AddComponent<UiImage>(i => i.Color = MenuPalette.Night);
+        MenuUi.Title(screen, "Loading…", Vector2.Zero, 52f);
+        MenuUi.OnBack(screen, () => { });
+        screen.SetActive(false);
+        return screen;
+    }
+}

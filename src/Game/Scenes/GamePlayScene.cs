@@ -1,0 +1,125 @@
+using System.Numerics;
+using CityFare.Game.Level;
+using CityFare.Game.Screens;
+using CityFare.Game.State;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Rendering;
+using CityFare.Platform.Vehicles;
+
+namespace CityFare.Game.Scenes;
+
+/// <summary>
+/// The level scene "GamePlay": the city, both game modes with their ten levels each (taxi,
+/// start marker, taxi stand and path per level), the level's manager and countdown, the chase
+/// camera and the HUD. Mode objects and level content wait hidden until the level starts.
+/// </summary>
+public static class GamePlayScene
+{
+    /// <summary>Registers the scene under "GamePlay" on <paramref name="engine"/>.</summary>
+    public static void Register(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(SceneNames.GamePlay, _ => Build(engine));
+    }
+
+    private static void Build(Engine engine)
+    {
+        engine.CreateObject("Lighting").AddComponent<SceneLighting>();
+        var net = CityBuilder.Build(engine);
+        var content = new LevelContentBuilder(net);
+
+        var modesRoot = engine.CreateObject("Game modes");
+        SceneObject[] modes =
+        [
+            Mode(modesRoot, "Taxi", LevelCatalog.Taxi, net, content, taxiPerLevel: true),
+            Mode(modesRoot, "Rush", LevelCatalog.Rush, net, content, taxiPerLevel: false),
+        ];
+
+        var chase = engine.CreateObject("Chase camera");
+        chase.SetActive(false);
+        chase.AddComponent<Camera>(c => c.Depth = 1);
+        chase.AddComponent<ChaseCamera>();
+        OverviewCamera(engine, net);
+
+        var hud = GamePlayHud.Build(engine);
+        var manager = engine.CreateObject("GamePlayManager");
+        manager.AddComponent<GamePlayManager>(m =>
+        {
+            m.modes = modes;
+            m._RccCamera = chase;
+        });
+        manager.AddComponent<timeController>(t => t.timerUI = hud.TimerPanel);
+    }
+
+    /// <summary>A mode object with its ten levels; hidden until a level of it starts.</summary>
+    private static SceneObject Mode(SceneObject parent, string name, IReadOnlyList<LevelSpec> levels, RoadNetwork net, LevelContentBuilder content, bool taxiPerLevel)
+    {
+        var mode = parent.CreateChild($"Mode {name}");
+        mode.SetActive(false);
+        var count = levels.Count;
+        var starts = new Transform[count];
+        var stands = new SceneObject[count];
+        var paths = new SceneObject[count];
+        var vehicles = new SceneObject[count];
+        var shared = taxiPerLevel ? null : Taxi(mode, $"{name} taxi", net, [], 0);
+        for (var i = 0; i < count; i++)
+        {
+            var spec = levels[i];
+            starts[i] = content.StartMarker(mode, spec, i);
+            stands[i] = content.TaxiStand(mode, spec, i);
+            paths[i] = content.Path(mode, spec, i, seed: 100 * i + name.Length);
+            vehicles[i] = shared ?? Taxi(mode, $"{name} taxi {i + 1}", net, spec.Passengers, seed: 17 * i + 3);
+        }
+        mode.AddComponent<GameModeParameters>(p =>
+        {
+            p.playTime = PlayTimes.For(levels, net);
+            p.objectiveString = levels.Select((l, i) => Objective(name, l, i)).ToArray();
+            p._carPos = starts;
+            p.paths = paths;
+            p.destinations = stands;
+            p.vehicles = vehicles;
+        });
+        return mode;
+    }
+
+    /// <summary>A level's taxi: an empty object until its level starts, then the car, its passengers and its start cue.</summary>
+    private static SceneObject Taxi(SceneObject parent, string name, RoadNetwork net, IReadOnlyList<PassengerTrip> trips, int seed)
+    {
+        var vehicle = parent.CreateChild(name);
+        vehicle.SetActive(false);
+        vehicle.AddComponent<BuildOnFirstShow>(b => b.Build = v =>
+        {
+            var taxi = TaxiBuilder.Build(v);
+            v.AddComponent<PassengersHandler>(h => PassengerBuilder.Build(parent, net, trips, taxi, h, seed));
+            v.AddComponent<LevelStartCue>();
+        });
+        return vehicle;
+    }
+
+    private static string Objective(string mode, LevelSpec spec, int index)
+    {
+        var closures = spec.ClosedRoads.Count();
+        var roads = closures switch
+        {
+            0 => "",
+            1 => " One road is closed: follow the arrows round it.",
+            _ => $" {closures} roads are closed: follow the arrows round them.",
+        };
+        return spec.Passengers.Count > 0
+            ? $"{mode} level {index + 1}\nPick up the passenger the arrow points to and drop them at their stop: every fare pays 25. Then park at the taxi stand before the clock runs out. Mind the parked cars and cones!{roads}"
+            : $"{mode} level {index + 1}\nRush hour! Race to the taxi stand before the clock runs out. Drive through the blue clocks for 25 more seconds, and keep clear of anything in the road.{roads}";
+    }
+
+    /// <summary>A camera high over the level's start, showing the city under the objective dialog.</summary>
+    private static void OverviewCamera(Engine engine, RoadNetwork net)
+    {
+        var levels = LevelCatalog.ForMode(Constants.gameMode);
+        var start = levels.Count > 0 ? levels[Math.Clamp(Constants.currentLevel, 0, levels.Count - 1)].Start : new RoadSpot(new GridNode(3, 0), new GridNode(3, 1), 0.3f);
+        var at = start.Position(net);
+        var heading = start.Heading(net);
+        var camera = engine.CreateObject("Overview camera");
+        camera.Transform.Position = at - heading * 30f + new Vector3(12f, 28f, 0f);
+        camera.Transform.LookAt(at + heading * 25f, Vector3.UnitY);
+        camera.AddComponent<Camera>();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using CityFare.Game.Scenes.Art;
+using CityFare.Game.Screens;
+using CityFare.Platform.Engine;
+using CityFare.Platform.UI;
+
+namespace CityFare.Game.Scenes.Menus;
+
+/// <summary>The settings card: the sound-effects and music toggles with their state icons.</summary>
+internal static class SettingsBuilder
+{
+    public static SceneObject Build(SceneObject canvas, MenusManager menus)
+    {
+        var screen = MenuUi.Stretch(canvas, "Settings");
+        MenuUi.Dimmer(screen);
+        var card = MenuUi.Card(screen, "Card", Vector2.Zero, new Vector2(620f, 430f));
+        MenuUi.Title(card, "Settings", new Vector2(0f, 160f));
+        MenuUi.RoundButton(card, "CloseButton", new Vector2(262f, 168f), 56f, MenuPalette.Red, MenuIcons.Close)
+            .AddHandler(() => menus.backToMainMenuFrom(screen));
+
+        var sound = Toggle(card, "SoundToggle", "Sound effects", new Vector2(0f, 40f));
+        var music = Toggle(card, "MusicToggle", "Music", new Vector2(0f, -80f));
+        MenuUi.Label(card, "Note", "Your choice is kept for the next time you play.", 20f, MenuPalette.Muted, new Vector2(0f, -170f), new Vector2(540f, 28f));
+
+        var settings = screen.AddComponent<SettingsScript>(s =>
+        {
+            s.btnImgList = [MenuIcons.SoundOn, MenuIcons.SoundOff, MenuIcons.MusicOn, MenuIcons.MusicOff];
+            s.soundImg = sound.Icon;
+            s.musicImg = music.Icon;
+        });
+        sound.Button.AddHandler(settings.SoundBtnClick);
+        music.Button.AddHandler(settings.MusicBtnClick);
+        MenuUi.OnBack(screen, () => menus.backToMainMenuFrom(screen));
+        screen.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>A row with a caption and a round toggle button whose icon shows the state.</summary>
+    private static (UiButton Button, UiImage Icon) Toggle(SceneObject card, string name, string caption, Vector2 position)
+    {
+        var row = MenuUi.Node(card, name + "Row", position, new Vector2(520f, 96f));
+        MenuUi.Panel(row, MenuPalette.Inset, 24f);
+        MenuUi.Label(row, "Caption", caption, 30f, MenuPalette.Light, new Vector2(-70f, 0f), new Vector2(340f, 50f), bold: true, UiTextAlignment.MiddleLeft);
+        var button = MenuUi.RoundButton(row, name, new Vector2(190f, 0f), 76f, MenuPalette.Yellow, MenuIcons.SoundOn);
+        var icon = button.SceneObject.FindChild("Icon")!.GetComponent<UiImage>()!;
+        return (button, icon);
+    }
+}

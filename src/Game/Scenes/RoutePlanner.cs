@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace CityFare.Game.Scenes;
+
+/// <summary>A planned drive: the points to pass in order, from the car to the target, along road centre lines.</summary>
+public sealed record Route(IReadOnlyList<Vector3> Points, float Cost)
+{
+    /// <summary>True when the first leg runs against the car's heading, so the car must turn round first.</summary>
+    public bool StartsBackwards { get; init; }
+}
+
+/// <summary>
+/// Shortest drives over the road grid, avoiding closed roads. Turns cost a little extra so
+/// routes keep to few turns, and turning round costs a lot, so the car prefers to drive on
+/// and come round the block.
+/// </summary>
+public static class RoutePlanner
+{
+    public const float TurnCost = 12f;
+    public const float TurnRoundCost = 250f;
+
+    private const int Directions = 4;
+
+    // Directions of travel, by index: +X, −X, +Z, −Z; index ^ 1 is the opposite one.
+    private static readonly (int Dx, int Dz)[] Steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+
+    /// <summary>The cheapest drive from a car at <paramref name="from"/> facing <paramref name="heading"/> to <paramref name="to"/>, or null when closures cut it off.</summary>
+    public static Route? Plan(RoadNetwork net, Vector3 from, Vector3 heading, Vector3 to, IReadOnlySet<RoadEdge> closed)
+    {
+        var start = net.Locate(from);
+        var end = net.Locate(to);
+        var endPoint = net.PointOn(end.Edge, end.T);
+        var ahead = Vector3.Dot(RoadNetwork.Direction(start.Edge), heading) >= 0f ? start.Edge.B : start.Edge.A;
+        var behind = start.Edge.Other(ahead);
+
+        Route? best = null;
+        if (start.Edge == end.Edge)
+        {
+            var targetAhead = ahead == start.Edge.B ? end.T >= start.T : end.T <= start.T;
+            var cost = MathF.Abs(end.T - start.T) * net.Pitch + (targetAhead ? 0f : TurnRoundCost);
+            best = new Route([from, endPoint], cost) { StartsBackwards = !targetAhead };
+        }
+
+        var search = new Search(net, closed);
+        var toAhead = (ahead == start.Edge.B ? 1f - start.T : start.T) * net.Pitch;
+        search.Seed(ahead, DirectionIndex(behind, ahead), toAhead);
+        search.Seed(behind, DirectionIndex(ahead, behind), net.Pitch - toAhead + TurnRoundCost);
+        search.Run();
+
+        foreach (var node in new[] { end.Edge.A, end.Edge.B })
+        {
+            var leg = (node == end.Edge.A ? end.T : 1f - end.T) * net.Pitch;
+            var (state, cost) = search.BestArrival(node, DirectionIndex(node, end.Edge.Other(node)), leg);
+            if (state < 0 || best is not null && cost >= best.Cost)
+            {
+                continue;
+            }
+            var nodes = search.PathTo(state);
+            var points = new List<Vector3>(nodes.Count + 2) { from };
+            points.AddRange(nodes.Select(net.NodePosition));
+            points.Add(endPoint);
+            best = new Route(points, cost) { StartsBackwards = nodes[0] == behind };
+        }
+        return best;
+    }
+
+    private static float Turn(int fromDir, int toDir) =>
+        fromDir == toDir ? 0f : (fromDir ^ 1) == toDir ? TurnRoundCost : TurnCost;
+
+    private static int DirectionIndex(GridNode from, GridNode to) =>
+        to.X > from.X ? 0 : to.X < from.X ? 1 : to.Z > from.Z ? 2 : 3;
+
+    /// <summary>Dijkstra over (crossing, direction of arrival), so turns can be priced.</summary>
+    private sealed class Search
+    {
+        private readonly RoadNetwork _net;
+        private readonly IReadOnlySet<RoadEdge> _closed;
+        private readonly float[] _cost;
+        private readonly int[] _previous;
+        private readonly PriorityQueue<int, float> _queue = new();
+
+        public Search(RoadNetwork net, IReadOnlySet<RoadEdge> closed)
+        {
+            _net = net;
+            _closed = closed;
+            var count = net.Roads * net.Roads * Directions;
+            _cost = Enumerable.Repeat(float.PositiveInfinity, count).ToArray();
+            _previous = Enumerable.Repeat(-1, count).ToArray();
+        }
+
+        public void Seed(GridNode node, int arrivedDir, float cost) => Offer(State(node, arrivedDir), cost, -1);
+
+        public void Run()
+        {
+            while (_queue.TryDequeue(out var state, out var cost))
+            {
+                if (cost > _cost[state])
+                {
+                    continue;
+                }
+                var node = NodeOf(state);
+                for (var d = 0; d < Directions; d++)
+                {
+                    var next = new GridNode(node.X + Steps[d].Dx, node.Z + Steps[d].Dz);
+                    if (_net.Contains(next) && !_closed.Contains(new RoadEdge(node, next)))
+                    {
+                        Offer(State(next, d), cost + Turn(state % Directions, d) + _net.Pitch, state);
+                    }
+                }
+            }
+        }
+
+        /// <summary>The cheapest way to stand at <paramref name="node"/> and then leave it in direction <paramref name="leaveDir"/> for <paramref name="leg"/> metres.</summary>
+        public (int State, float Cost) BestArrival(GridNode node, int leaveDir, float leg)
+        {
+            var bestState = -1;
+            var bestCost = float.PositiveInfinity;
+            for (var d = 0; d < Directions; d++)
+            {
+                var state = State(node, d);
+                var cost = _cost[state] + Turn(d, leaveDir) + leg;
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    bestState = state;
+                }
+            }
+            return (bestState, bestCost);
+        }
+
+        public List<GridNode> PathTo(int state)
+        {
+            var nodes = new List<GridNode>();
+            for (var s = state; s >= 0; s = _previous[s])
+            {
+                nodes.Add(NodeOf(s));
+            }
+            nodes.Reverse();
+            return nodes;
+        }
+
+        private void Offer(int state, float cost, int previous)
+        {
+            if (cost < _cost[state])
+            {
+                _cost[state] = cost;
+                _previous[state] = previous;
+                _queue.Enqueue(state, cost);
+            }
+        }
+
+        private int State(GridNode n, int dir) => (n.X * _net.Roads + n.Z) * Directions + dir;
+
+        private GridNode NodeOf(int state)
+        {
+            var cell = state / Directions;
+            return new GridNode(cell / _net.Roads, cell % _net.Roads);
+        }
+    }
+}

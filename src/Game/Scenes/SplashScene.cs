@@ -1,0 +1,104 @@
+using System.Numerics;
+using CityFare.Game.Scenes.Art;
+using CityFare.Game.Scenes.Menus;
+using CityFare.Game.Screens;
+using CityFare.Kit.Ads;
+using CityFare.Kit.Analytics;
+using CityFare.Kit.CrossPromo;
+using CityFare.Platform.Audio;
+using CityFare.Platform.Engine;
+using CityFare.Platform.UI;
+
+namespace CityFare.Game.Scenes;
+
+/// <summary>How the splash scene sets up the kit.</summary>
+public sealed record SplashOptions
+{
+    /// <summary>The kit logger's switch: every kit log line is written while it is on.</summary>
+    public bool KitDebugLog { get; init; } = true;
+}
+
+/// <summary>
+/// The "Splash" scene, the first of every run: the logo for two seconds, and the objects that
+/// live for the whole run — the kit (logger, ads manager, analytics manager, cross promotion)
+/// and the one sound controller. It is loaded once; a second load would make a second set.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    public const float MusicVolume = 0.55f;
+
+    private static readonly Lazy<GameClips> Clips = new(() => new GameClips(
+        GameSounds.MenuMusic(), GameSounds.LevelMusic(), GameSounds.LevelComplete(), GameSounds.Click(), GameSounds.LevelFail(), GameSounds.Horn()));
+
+    public static void Build(Engine engine, SplashOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        options ??= new SplashOptions();
+        BuildKit(engine, options);
+        BuildSound(engine);
+        BuildLogo(engine);
+        engine.CreateObject("SplashScript").AddComponent<SplashScript>();
+    }
+
+    private static void BuildKit(Engine engine, SplashOptions options)
+    {
+        var plugins = engine.CreateObject("RkPlugins");
+        plugins.AddComponent<RkAllPluginsDonotDestroy>();
+        plugins.CreateChild("RkLogsManager").AddComponent<RkLogsManager>(l => l._DebugLog = options.KitDebugLog);
+        var ads = plugins.CreateChild(RkAdsManager.SceneObjectName);
+        ads.AddComponent<RkAdsManager>(a => a._adLoadingImg = AdLoadingBadge.Create(ads));
+        plugins.CreateChild("RkAnalyticsManager").AddComponent<RkAnalyticsManager>();
+        CrossPromoSetup.Build(engine, plugins.CreateChild("CrossPromo"));
+    }
+
+    /// <summary>Effects play on the controller's own source, music on a source of its child.</summary>
+    private static void BuildSound(Engine engine)
+    {
+        var clips = Clips.Value;
+        var sound = engine.CreateObject("SoundController");
+        sound.AddComponent<AudioSource>();
+        var music = sound.CreateChild("Music").AddComponent<AudioSource>(s =>
+        {
+            s.Loop = true;
+            s.Volume = MusicVolume;
+        });
+        sound.AddComponent<SoundController>(c =>
+        {
+            c.bgMainMenu = clips.MenuMusic;
+            c.bgGamePlay = clips.LevelMusic;
+            c.levelComplete = clips.LevelComplete;
+            c.normalClick = clips.Click;
+            c.levelFail = clips.LevelFail;
+            c.horn = clips.Horn;
+            c.audioSourceBG = music;
+        });
+    }
+
+    private static void BuildLogo(Engine engine)
+    {
+        var canvas = engine.CreateObject("SplashCanvas");
+        canvas.AddComponent<Canvas>();
+        MenuUi.Stretch(canvas, "Backdrop").AddComponent<UiImage>(i => i.Sprite = MenuArt.Backdrop);
+        MenuUi.Dimmer(canvas, MenuPalette.Night.WithAlpha(0.55f));
+        MenuUi.Icon(canvas, "Taxi", TaxiArt.Of(2), new Vector2(0f, 90f), new Vector2(460f, 230f));
+        MenuUi.Title(canvas, "CITY FARE", new Vector2(0f, -70f), 104f, MenuPalette.Yellow);
+        MenuUi.Label(canvas, "Tagline", "A TAXI DRIVING GAME", 26f, MenuPalette.Light, new Vector2(0f, -140f), new Vector2(600f, 34f), bold: true);
+        var track = MenuUi.Node(canvas, "Progress", new Vector2(0f, -230f), new Vector2(420f, 18f));
+        MenuUi.Panel(track, MenuPalette.Inset, 9f, null, new UiOutline(MenuPalette.CardEdge, 1.5f));
+        var fill = MenuUi.Stretch(track, "Fill", 3f).AddComponent<UiImage>(i =>
+        {
+            i.Color = MenuPalette.Yellow;
+            i.CornerRadius = 6f;
+            i.FillMethod = UiFillMethod.Horizontal;
+        });
+        track.AddComponent<FillOverTime>(f =>
+        {
+            f.image = fill;
+            f.seconds = (float)SplashScript.WaitSeconds;
+        });
+    }
+
+    private sealed record GameClips(AudioClip MenuMusic, AudioClip LevelMusic, AudioClip LevelComplete, AudioClip Click, AudioClip LevelFail, AudioClip Horn);
+}

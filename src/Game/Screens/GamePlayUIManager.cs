@@ -1,0 +1,238 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using CityFare.Game.Level;
+using CityFare.Game.Scenes;
+using CityFare.Game.State;
+using CityFare.Kit.Ads;
+using CityFare.Kit.Analytics;
+using CityFare.Platform.Engine;
+using CityFare.Platform.UI;
+
+namespace CityFare.Game.Screens;
+
+/// <summary>
+/// The level scene's user interface: the objective dialog that opens every level, the HUD,
+/// the pause, level-failed, level-complete and rate dialogs and the loading cover. Its
+/// handlers drive the level's flow; its fields are written by the level components.
+/// </summary>
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
+[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "Class-level instance reached by the level components.")]
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
+public sealed class GamePlayUIManager : Component
+{
+    public const string RateUsKey = "RateUs";
+    public const string RatePrefKey = "ratepref";
+    public const string StorePagePrefix = "market://details?id=";
+    public const string RewardEarned = "incentivized_result_complete";
+
+    private const int RatePrefValue = 20;
+
+    public static GamePlayUIManager? instance;
+
+    /// <summary>Objective dialog, with an OK button.</summary>
+    public SceneObject? _ObjectiveScreen;
+
+    /// <summary>Pause dialog: 0 restart, 1 home, 2 resume.</summary>
+    public SceneObject? _PauseScreen;
+
+    /// <summary>Level-failed dialog: 0 retry, 1 continue by video, 2 home.</summary>
+    public SceneObject? _LevelFailScreen;
+
+    /// <summary>Level-complete dialog: 0 replay, 1 home, 2 next level.</summary>
+    public SceneObject? _LevelCompltScreen;
+
+    /// <summary>In-level rate dialog: 0 no, 1 rate.</summary>
+    public SceneObject? _RateUsScreen;
+
+    public SceneObject? _LoadingScreen;
+
+    /// <summary>The continue-by-video offer on the level-failed dialog.</summary>
+    public SceneObject? _watchVideoScreen;
+
+    /// <summary>The vehicle kit's on-screen driving controls.</summary>
+    public SceneObject? rccCanvas;
+
+    public UiText? _timerText;
+
+    public UiText? _ObjectiveTxt;
+
+    public UiText? _passengerCounterText;
+
+    /// <summary>Passengers on the level-failed dialog.</summary>
+    public UiText? passengerCounter;
+
+    /// <summary>Time on the level-failed dialog.</summary>
+    public UiText? timeCounter;
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnFirstFrame()
+    {
+        var manager = GamePlayManager.instance;
+        if (Instances.IsLive(manager) && manager.modes.Length > Constants.gameMode && Constants.gameMode >= 0
+            && manager.modes[Constants.gameMode].GetComponent<GameModeParameters>() is { } parameters
+            && Constants.currentLevel >= 0 && Constants.currentLevel < parameters.objectiveString.Length)
+        {
+            _ObjectiveTxt?.Text = parameters.objectiveString[Constants.currentLevel];
+        }
+        Engine.Time.TimeScale = 0f;
+        _ObjectiveScreen?.SetActive(true);
+        HudIcons.Hide();
+    }
+
+    public void GTObjectiveControl_OnOKClicked()
+    {
+        SoundController.instance?.playNormalClickSound();
+        _ObjectiveScreen?.SetActive(false);
+        rccCanvas?.SetActive(true);
+        HudIcons.ShowGamePlay();
+        if (Instances.IsLive(GamePlayManager.instance))
+        {
+            GamePlayManager.instance.OnStartGame();
+        }
+    }
+
+    public void PauseBtnClicked()
+    {
+        SoundController.instance?.playNormalClickSound();
+        RkAdsManager.Instance.ShowInterstitial(PlaceholderName.PauseBtn);
+        Engine.Time.TimeScale = 0f;
+        HudIcons.Hide();
+        rccCanvas?.SetActive(false);
+        _PauseScreen?.SetActive(true);
+    }
+
+    public void GTPause_OnBtnClicked(int btnNo)
+    {
+        SoundController.instance?.playNormalClickSound();
+        switch (btnNo)
+        {
+            case 0:
+                HudIcons.ShowLoading();
+                LoadScene(SceneNames.GamePlay);
+                break;
+            case 1:
+                HudIcons.ShowLoading();
+                LoadScene(SceneNames.MainMenu);
+                break;
+            default:
+                HudIcons.ShowGamePlay();
+                Engine.Time.TimeScale = 1f;
+                _PauseScreen?.SetActive(false);
+                rccCanvas?.SetActive(true);
+                break;
+        }
+    }
+
+    public void GTLevelFail_OnBtnClicked(int btnNo)
+    {
+        SoundController.instance?.playNormalClickSound();
+        if (btnNo == 1)
+        {
+            RewardedVideoToCountinue();
+            return;
+        }
+        _LoadingScreen?.SetActive(true);
+        HudIcons.ShowLoading();
+        Engine.Scenes.Load(btnNo == 0 ? SceneNames.GamePlay : SceneNames.MainMenu);
+    }
+
+    public void GTLevelComplete_OnBtnClicked(int btnNo)
+    {
+        SoundController.instance?.playNormalClickSound();
+        _LoadingScreen?.SetActive(true);
+        switch (btnNo)
+        {
+            case 1:
+                Engine.Scenes.Load(SceneNames.MainMenu);
+                break;
+            case 0:
+                Engine.Scenes.Load(SceneNames.GamePlay);
+                break;
+            default:
+                if (Constants.currentLevel >= Constants.TOTAL_LEVELS - 1)
+                {
+                    Engine.Scenes.Load(SceneNames.MainMenu);
+                }
+                else
+                {
+                    Constants.currentLevel++;
+                    Engine.Scenes.Load(SceneNames.GamePlay);
+                }
+                break;
+        }
+    }
+
+    public void GTRateUS_OnBtnClicked(int btnNo)
+    {
+        SoundController.instance?.playNormalClickSound();
+        switch (btnNo)
+        {
+            case 1:
+                Engine.Preferences.SetInt(RateUsKey, 1);
+                Engine.Host.OpenUrl(StorePagePrefix + Engine.AppIdentifier);
+                Engine.Preferences.SetInt(RatePrefKey, RatePrefValue);
+                _RateUsScreen?.SetActive(false);
+                RkAnalyticsManager.Instance.LogEvent(RkAnalyticsManager.getStringFromEventType(RkAnalyticsEvent.RateUsYes, 0));
+                break;
+            case 0:
+                _RateUsScreen?.SetActive(false);
+                RkAnalyticsManager.Instance.LogEvent(RkAnalyticsManager.getStringFromEventType(RkAnalyticsEvent.RateUsNo, 0));
+                break;
+        }
+    }
+
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A button handler of the HUD.")]
+    public void PlayHornSound() => SoundController.instance?.hornSound();
+
+    public void SetPassengerCountValue() => _passengerCounterText?.Text = Constants.passengerCount.ToString(CultureInfo.InvariantCulture);
+
+    public void SetObjective(string text) => _ObjectiveTxt?.Text = text;
+
+    public void WatchVideoPanelEnable() => _watchVideoScreen?.SetActive(true);
+
+    public void WatchVideoPanelDisable() => _watchVideoScreen?.SetActive(false);
+
+    public void RewardedVideoToCountinue() =>
+        RkAdsManager.Instance.ShowRewardedVideo(PlaceholderName.LvlRetryRewarded, OnContinueVideo);
+
+    /// <summary>
+    /// Continues a failed level: the full play time again, the level running, the car where it
+    /// is. Only a failed level is continued; a reward that arrives at any other time (the ads
+    /// manager keeps the callback) changes nothing.
+    /// </summary>
+    public void CountinueFunc()
+    {
+        var manager = GamePlayManager.instance;
+        if (!Instances.IsLive(manager) || !manager.HasFailed)
+        {
+            return;
+        }
+        manager.ContinueAfterFailure();
+        var parameters = GameModeParameters.instance;
+        if (Instances.IsLive(timeController.instance) && Instances.IsLive(parameters) && Constants.currentLevel >= 0
+            && Constants.currentLevel < parameters.playTime.Length)
+        {
+            timeController.instance.startTimerLevel(parameters.playTime[Constants.currentLevel]);
+        }
+        Engine.Time.TimeScale = 1f;
+        _LevelFailScreen?.SetActive(false);
+        WatchVideoPanelDisable();
+        HudIcons.ShowGamePlay();
+        rccCanvas?.SetActive(true);
+    }
+
+    private void OnContinueVideo(string adState, string adTag)
+    {
+        if (adState == RewardEarned)
+        {
+            CountinueFunc();
+        }
+    }
+
+    private void LoadScene(string name)
+    {
+        _LoadingScreen?.SetActive(true);
+        Engine.Scenes.Load(name);
+    }
+}

@@ -1,0 +1,165 @@
+using CityFare.Game.Level;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Hosting;
+
+namespace CityFare.Game.Tests.Level;
+
+public sealed class PassengersTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly PassengersHandler _handler;
+    private readonly ArrowPointing _arrow;
+
+    public PassengersTests()
+    {
+        var e = _host.Engine;
+        var arrowObject = e.CreateObject("Arrow");
+        arrowObject.SetActive(false);
+        _arrow = arrowObject.AddComponent<ArrowPointing>();
+        _handler = e.CreateObject("Vehicle").AddComponent<PassengersHandler>(p =>
+        {
+            p.Arrow = arrowObject;
+            p.standingPassengers = Hidden("Standing", 3);
+            p.sittingPassengers = Hidden("Sitting", 3);
+            p.passengersDestination = Hidden("DropOff", 3);
+            p.passengerAtDestination = Hidden("Delivered", 3);
+        });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private SceneObject[] Hidden(string name, int count) => Enumerable.Range(0, count).Select(k =>
+    {
+        var o = _host.Engine.CreateObject(name + k);
+        o.SetActive(false);
+        return o;
+    }).ToArray();
+
+    private int[] Active(SceneObject[] slots) => Enumerable.Range(0, slots.Length).Where(k => slots[k].ActiveSelf).ToArray();
+
+    [Fact]
+    public void With_three_slots_only_the_first_two_are_ever_put_out()
+    {
+        var seen = new HashSet<int>();
+        _handler.StandingPassengerEnabling();
+        for (var trip = 0; trip < 200; trip++)
+        {
+            seen.Add(_handler.index);
+            _handler.SittingPassengersEnabling();
+            _handler.PassengersDestination();
+        }
+
+        Assert.Equal(new HashSet<int> { 0, 1 }, seen);
+        Assert.False(_handler.passengerAtDestination[2].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void With_one_or_two_slots_the_first_is_always_chosen(int slots)
+    {
+        _handler.standingPassengers = _handler.standingPassengers[..slots];
+        _handler.sittingPassengers = _handler.sittingPassengers[..slots];
+        _handler.passengersDestination = _handler.passengersDestination[..slots];
+        _handler.passengerAtDestination = _handler.passengerAtDestination[..slots];
+        _handler.StandingPassengerEnabling();
+        for (var trip = 0; trip < 20; trip++)
+        {
+            Assert.Equal(0, _handler.index);
+            _handler.SittingPassengersEnabling();
+            _handler.PassengersDestination();
+        }
+    }
+
+    [Fact]
+    public void A_passenger_goes_from_waiting_to_aboard_to_delivered_and_the_arrow_follows()
+    {
+        _handler.StandingPassengerEnabling();
+        var k = _handler.index;
+        Assert.True(_arrow.SceneObject.ActiveSelf);
+        Assert.Equal([k], Active(_handler.standingPassengers));
+        Assert.Same(_handler.standingPassengers[k].Transform, _arrow.target);
+
+        _handler.SittingPassengersEnabling();
+        Assert.Empty(Active(_handler.standingPassengers));
+        Assert.Equal([k], Active(_handler.sittingPassengers));
+        Assert.Equal([k], Active(_handler.passengersDestination));
+        Assert.Same(_handler.passengersDestination[k].Transform, _arrow.target);
+
+        _handler.PassengersDestination();
+        Assert.Empty(Active(_handler.sittingPassengers));
+        Assert.Empty(Active(_handler.passengersDestination));
+        Assert.Equal([k], Active(_handler.passengerAtDestination));
+        Assert.Equal([_handler.index], Active(_handler.standingPassengers));
+        Assert.Same(_handler.standingPassengers[_handler.index].Transform, _arrow.target);
+    }
+
+    [Fact]
+    public void Boarding_twice_in_a_row_leaves_the_state_of_boarding_once()
+    {
+        _handler.StandingPassengerEnabling();
+        _handler.SittingPassengersEnabling();
+        var once = Snapshot();
+        var target = _arrow.target;
+
+        _handler.SittingPassengersEnabling();
+
+        Assert.Equal(once, Snapshot());
+        Assert.Same(target, _arrow.target);
+    }
+
+    [Fact]
+    public void The_same_slot_can_come_up_again_while_its_delivered_passenger_still_stands_at_the_drop_off()
+    {
+        _handler.StandingPassengerEnabling();
+        var repeated = false;
+        for (var trip = 0; trip < 50 && !repeated; trip++)
+        {
+            var before = _handler.index;
+            _handler.SittingPassengersEnabling();
+            _handler.PassengersDestination();
+            repeated = _handler.index == before;
+            if (repeated)
+            {
+                Assert.True(_handler.standingPassengers[before].ActiveSelf);
+                Assert.True(_handler.passengerAtDestination[before].ActiveSelf);
+            }
+        }
+        Assert.True(repeated);
+    }
+
+    [Fact]
+    public void A_late_drop_off_with_nobody_aboard_delivers_nobody()
+    {
+        _handler.StandingPassengerEnabling();
+        var k = _handler.index;
+
+        _handler.PassengersDestination();
+
+        Assert.Empty(Active(_handler.passengerAtDestination));
+        Assert.Equal([k], Active(_handler.standingPassengers));
+    }
+
+    [Fact]
+    public void The_fare_is_taken_once_per_boarding_and_only_at_the_passengers_own_drop_off_point()
+    {
+        _handler.StandingPassengerEnabling();
+        var k = _handler.index;
+        Assert.False(_handler.TakeFare(_handler.passengersDestination[k]), "nobody aboard yet");
+
+        _handler.SittingPassengersEnabling();
+        Assert.False(_handler.TakeFare(_handler.passengersDestination[2]));
+        Assert.True(_handler.TakeFare(_handler.passengersDestination[k]));
+        Assert.False(_handler.TakeFare(_handler.passengersDestination[k]));
+        _handler.SittingPassengersEnabling();
+        Assert.False(_handler.TakeFare(_handler.passengersDestination[k]), "a repeated pick-up is no new boarding");
+
+        _handler.PassengersDestination();
+        _handler.SittingPassengersEnabling();
+        Assert.True(_handler.TakeFare(_handler.passengersDestination[_handler.index]));
+    }
+
+    private string Snapshot() => string.Join(",", new[] { _handler.standingPassengers, _handler.sittingPassengers, _handler.passengersDestination, _handler.passengerAtDestination }
+        .Select(a => string.Concat(a.Select(o => o.ActiveSelf ? '1' : '0'))))
+        + $"|{_handler.index}";
+}

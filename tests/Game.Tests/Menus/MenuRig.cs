@@ -1,0 +1,137 @@
+using CityFare.Game.Scenes;
+using CityFare.Game.Screens;
+using CityFare.Game.State;
+using CityFare.Kit.Ads;
+using CityFare.Kit.Analytics;
+using CityFare.Kit.Remote;
+using CityFare.Kit.Tests.Ads;
+using CityFare.Kit.Tests.Analytics;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Hosting;
+using CityFare.Platform.Input;
+using CityFare.Platform.Sdk.Analytics;
+using CityFare.Platform.Sdk.Ads;
+using CityFare.Platform.Storage;
+
+namespace CityFare.Game.Tests.Menus;
+
+/// <summary>
+/// One run of the game from its first scene, headless: the real splash and main menu scenes
+/// with the kit's scriptable SDK fakes. The kit server address is refused without touching the
+/// network, so the kit works from packaged documents; the ads document is the one given here,
+/// with every menu placement served by Unity Ads, whose video and rewarded placements are ready.
+/// "GamePlay" is the real level scene when asked for, otherwise a stand-in that records what the
+/// menus left in the game state when it loaded.
+/// </summary>
+public sealed class MenuRig : IDisposable
+{
+    public const string RefusedServer = "http://kit.invalid/";
+    public const string UnityVideo = "video";
+    public const string UnityRewarded = "rewardedVideo";
+
+    /// <summary>Every placement the menus use, each served by Unity Ads.</summary>
+    public static readonly string UnityDocument = AdsDocuments.With(
+        interstitial: string.Join(", ",
+            AdsDocuments.Placement("MainMenuPlay", "Unity"),
+            AdsDocuments.Placement("SettingsBtn", "Unity"),
+            AdsDocuments.Placement("LvlSelectNext", "Unity")),
+        rewarded: string.Join(", ",
+            AdsDocuments.Placement("LvlSelectionRewarded", "Unity"),
+            AdsDocuments.Placement("MainMenuRewarded", "Unity")));
+
+    public MenuRig(MainMenuOptions? menu = null, string? adsDocument = null, Action<StoredPreferences>? prefs = null, bool realGamePlay = false)
+    {
+        Constants.ResetForNewProcess();
+        Host = new HeadlessHost();
+        KitSetup.Install(Engine, new KitServerSettings { BaseUrl = RefusedServer });
+        AdMediationServerController.Instance.baseURL = RefusedServer + "AdsMediation/";
+        RkAnalyticsServerController.Instance.baseURL = RefusedServer + RkAnalyticsServerController.FolderName;
+        Engine.Resources.Set("AdsData", adsDocument ?? UnityDocument);
+        Engine.Services.Set(Fakes.Sdks);
+        Engine.Services.Set(new AnalyticsSdks(Flurry, new RecordingEngineAnalytics()));
+        Fakes.Unity.Ready.Add(UnityVideo);
+        Fakes.Unity.Ready.Add(UnityRewarded);
+        prefs?.Invoke(Engine.Preferences);
+        MenuScenes.Register(Engine, menu: menu);
+        if (realGamePlay)
+        {
+            GamePlayScene.Register(Engine);
+            Engine.Scenes.SceneLoaded += scene => GamePlayLoads += scene.Name == SceneNames.GamePlay ? 1 : 0;
+            return;
+        }
+        Engine.Scenes.Register(SceneNames.GamePlay, _ =>
+        {
+            GamePlayLoads++;
+            VehicleAtGamePlay = Constants.vehicleNo;
+            LevelAtGamePlay = Constants.currentLevel;
+            EventsAtGamePlay = [.. Flurry.Events];
+        });
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public FakeAdSdks Fakes { get; } = new();
+
+    public RecordingFlurry Flurry { get; } = new();
+
+    public int GamePlayLoads { get; private set; }
+
+    public int VehicleAtGamePlay { get; private set; } = -1;
+
+    public int LevelAtGamePlay { get; private set; } = -1;
+
+    public List<string> EventsAtGamePlay { get; private set; } = [];
+
+    public string? ActiveScene => Engine.Scenes.Active?.Name;
+
+    public MenusManager Menus => Engine.FindObjectOfType<MenusManager>()!;
+
+    /// <summary>Starts at the splash and runs until the main menu has had its first frame.</summary>
+    public static MenuRig AtMainMenu(MainMenuOptions? menu = null, string? adsDocument = null, Action<StoredPreferences>? prefs = null, bool realGamePlay = false)
+    {
+        var rig = new MenuRig(menu, adsDocument, prefs, realGamePlay);
+        rig.Start();
+        Assert.True(rig.Host.RunUntil(() => rig.ActiveScene == SceneNames.MainMenu, 3), "the main menu did not open");
+        rig.Host.RunFrame();
+        return rig;
+    }
+
+    public void Start() => MenuScenes.Start(Engine);
+
+    /// <summary>Clicks the button at <paramref name="path"/> below <paramref name="screen"/> and runs the frame that takes it.</summary>
+    public void Click(SceneObject screen, string path)
+    {
+        var button = screen.FindChild(path) ?? throw new InvalidOperationException($"No '{path}' below '{screen.Name}'.");
+        Assert.True(button.ActiveInHierarchy, $"'{path}' is not shown");
+        Host.Click(button);
+    }
+
+    public void PressKey(Key key) => Host.PressKey(key);
+
+    /// <summary>The events sent since <paramref name="from"/> events had been sent.</summary>
+    public List<string> EventsSince(int from) => Flurry.Events.Skip(from).ToList();
+
+    /// <summary>The Unity rewarded video ends; <paramref name="watched"/> says whether to the end.</summary>
+    public void FinishRewarded(bool watched)
+    {
+        Fakes.Unity.RaiseFinish(UnityRewarded, watched ? UnityAdsShowResult.Finished : UnityAdsShowResult.Skipped);
+        Host.RunFrame();
+    }
+
+    public int Pref(string key) => Engine.Preferences.GetInt(key);
+
+    public void SetPref(string key, int value) => Engine.Preferences.SetInt(key, value);
+
+    /// <summary>Destroys every object, so components leave the process-wide lists, then the host.</summary>
+    public void Dispose()
+    {
+        foreach (var obj in Engine.AllObjects.Where(o => o.Parent is null).ToArray())
+        {
+            obj.Destroy();
+        }
+        Host.Dispose();
+        Constants.ResetForNewProcess();
+    }
+}
