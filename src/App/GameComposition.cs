@@ -1,5 +1,8 @@
 using CityFare.App.Settings;
-using CityFare.App.Showcase;
+using CityFare.Game.Autopilot;
+using CityFare.Game.Scenes;
+using CityFare.Kit.Remote;
+using CityFare.Platform.Sdk.Ads;
 using GameEngine = CityFare.Platform.Engine.Engine;
 
 namespace CityFare.App;
@@ -14,7 +17,31 @@ public static class GameComposition
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        ShowcaseScene.Register(engine);
-        return ShowcaseScene.Name;
+        var settings = options.Settings;
+        KitSetup.Install(engine, new KitServerSettings
+        {
+            BaseUrl = settings.KitServerUrl,
+            FetchBound = TimeSpan.FromSeconds(settings.WebBoundSeconds),
+        });
+        DesktopAdNetworks.Install(engine, AdSettings(settings.AdFill));
+        MenuScenes.Register(engine);
+        GamePlayScene.Register(engine);
+        if (options.Autoplay)
+        {
+            Autopilot.Attach(engine);
+        }
+        return SplashScene.Name;
+    }
+
+    private static DesktopAdSettings AdSettings(IReadOnlyDictionary<string, double> fill)
+    {
+        var defaults = new DesktopAdSettings();
+        return defaults with
+        {
+            AdMobFill = fill.GetValueOrDefault("AdMob", defaults.AdMobFill),
+            UnityAdsFill = fill.GetValueOrDefault("UnityAds", defaults.UnityAdsFill),
+            IronSourceFill = fill.GetValueOrDefault("IronSource", defaults.IronSourceFill),
+            AppLovinFill = fill.GetValueOrDefault("AppLovin", defaults.AppLovinFill),
+        };
     }
 }

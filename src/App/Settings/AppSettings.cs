@@ -7,6 +7,9 @@ public sealed record AppSettings
 
     public const string DefaultAppId = "com.cityfare.taxi";
 
+    /// <summary>The desktop test ad networks whose fill the settings may set.</summary>
+    public static readonly IReadOnlyList<string> AdFillNetworks = ["AdMob", "UnityAds", "IronSource", "AppLovin"];
+
     /// <summary>Base URL of the kit server (configuration documents and cross promotion).</summary>
     public string KitServerUrl { get; init; } = DefaultKitServerUrl;
 

@@ -28,6 +28,10 @@ public static class OptionRules
         }
         foreach (var (network, fill) in s.AdFill)
         {
+            if (!AppSettings.AdFillNetworks.Contains(network))
+            {
+                errors.Add($"Ad fill names an unknown network '{network}'; known are {string.Join(", ", AppSettings.AdFillNetworks)}.");
+            }
             if (!double.IsFinite(fill) || fill is < 0 or > 1)
             {
                 errors.Add($"Ad fill of {network} is {fill}; it must be from 0 to 1.");

@@ -87,6 +87,8 @@ public sealed class DesktopHost
         try
         {
             Engine.Scenes.LoadNow(firstScene);
+            // The first frame may block on start-up fetches; the first scene is on screen meanwhile.
+            DrawFrame();
             Loop(audio);
         }
         finally
