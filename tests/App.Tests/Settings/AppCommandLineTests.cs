@@ -94,10 +94,11 @@ public sealed class AppCommandLineTests
     [Fact]
     public void Bad_values_from_the_settings_file_are_refused_like_options()
     {
-        var (outcome, _, error) = Parse(new AppSettings { WebBoundSeconds = 0, AdFill = new Dictionary<string, double> { ["AdMob"] = 1.5 } });
+        var (outcome, _, error) = Parse(new AppSettings { WebBoundSeconds = 0, AdFill = new Dictionary<string, double> { ["AdMob"] = 1.5, ["Admob"] = 0.5 } });
 
         Assert.Equal(AppCommandLine.UsageError, outcome.ExitCode);
         Assert.Contains("Web bound 0 s", error, StringComparison.Ordinal);
         Assert.Contains("Ad fill of AdMob is 1.5", error, StringComparison.Ordinal);
+        Assert.Contains("unknown network 'Admob'", error, StringComparison.Ordinal);
     }
 }
