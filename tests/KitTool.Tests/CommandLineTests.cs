@@ -1,0 +1,97 @@
+using CityFare.KitTool.Lint;
+
+namespace CityFare.KitTool.Tests;
+
+/// <summary>The tool as run from a shell: exit status, output, and documents it cannot read.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly LintRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    public static TheoryData<string, string> SampleDocuments => new()
+    {
+        { "lint-ads", Path.Combine("SampleData", "AdsMediation", "com.cityfare.taxi.json") },
+        { "lint-analytics", Path.Combine("SampleData", "RkAnalytics", "com.cityfare.taxi.json") },
+    };
+
+    [Theory]
+    [MemberData(nameof(SampleDocuments))]
+    public void The_kit_servers_sample_documents_lint_clean(string command, string relativePath)
+    {
+        var (code, output, error) = LintRun.Command(command, Path.Combine(AppContext.BaseDirectory, relativePath));
+
+        Assert.Equal(ExitCodes.Clean, code);
+        Assert.EndsWith("Clean: no warnings." + Environment.NewLine, output, StringComparison.Ordinal);
+        Assert.Empty(error);
+    }
+
+    [Fact]
+    public void Warnings_are_printed_after_the_reading_and_exit_with_1()
+    {
+        var path = _run.Write(MediationDocuments.Build(placements: """{ "MainMenuPlay": { "Network": ["Vungle", "admob"] } }"""));
+
+        var (code, output, _) = LintRun.Command("lint-ads", path);
+
+        Assert.Equal(ExitCodes.Warnings, code);
+        var lines = output.Split(Environment.NewLine);
+        Assert.Equal("Mediation document " + path, lines[0]);
+        Assert.Contains("  Interstitial  MainMenuPlay  NONE (\"Vungle\") > NONE (\"admob\")", lines);
+        var warnings = lines.SkipWhile(l => l != "2 warnings:").Skip(1).Where(l => l.Length > 0).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.StartsWith("  ! AdType.Interstitial.placeholder.MainMenuPlay.Network[", w, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "", "the file is empty" },
+        { "  \n", "the file is empty" },
+        { "{ \"AllEnabled\": true", "not JSON (" },
+        { "AllEnabled: true", "not JSON (" },
+        { "42", "a JSON number is not a document" },
+        { "\"text\"", "a JSON text is not a document" },
+        { "true", "a JSON boolean is not a document" },
+        { "null", "a JSON null is not a document" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_text_that_is_no_JSON_object_or_array_is_unreadable(string text, string problem)
+    {
+        var path = _run.Write(text);
+
+        foreach (var command in new[] { "lint-ads", "lint-analytics" })
+        {
+            var (code, output, error) = LintRun.Command(command, path);
+
+            Assert.Equal(ExitCodes.Unreadable, code);
+            Assert.Empty(output);
+            Assert.StartsWith($"{command}: cannot read {path}: {problem}", error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_missing_file_or_a_folder_is_unreadable()
+    {
+        var missing = Path.Combine(_run.Folder, "absent.json");
+
+        var (missingCode, _, missingError) = LintRun.Command("lint-ads", missing);
+        var (folderCode, _, folderError) = LintRun.Command("lint-analytics", _run.Folder);
+
+        Assert.Equal(ExitCodes.Unreadable, missingCode);
+        Assert.Equal($"lint-ads: cannot read {missing}: no such file", missingError.TrimEnd());
+        Assert.Equal(ExitCodes.Unreadable, folderCode);
+        Assert.Equal($"lint-analytics: cannot read {_run.Folder}: it is a folder, not a file", folderError.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("lint-ads")]
+    [InlineData("lint-adverts", "x.json")]
+    public void A_usage_error_exits_like_an_unreadable_document(params string[] args)
+    {
+        var (code, _, error) = LintRun.Command(args);
+
+        Assert.Equal(ExitCodes.Unreadable, code);
+        Assert.NotEmpty(error);
+    }
+}

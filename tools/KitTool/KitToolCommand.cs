@@ -1,0 +1,42 @@
+using System.CommandLine;
+using CityFare.KitTool.Lint;
+
+namespace CityFare.KitTool;
+
+/// <summary>The command line: lint a mediation or an analytics document with the kit's own reading.</summary>
+internal static class KitToolCommand
+{
+    /// <summary>Parses and runs <paramref name="args"/>; a usage error exits like an unreadable document.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var parse = Create().Parse(args);
+        var code = parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return parse.Errors.Count > 0 ? ExitCodes.Unreadable : code;
+    }
+
+    private static RootCommand Create() => new("CityFare kit tool: shows how the kit reads its configuration documents.")
+    {
+        LintCommand("lint-ads", "Show how the kit reads a mediation document (AdsMediation/<app>.json or the packaged AdsData).", AdsLint.Lint),
+        LintCommand("lint-analytics", "Show how the kit reads an analytics document (RkAnalytics/<app>.json or the packaged AnalyticsData).", AnalyticsLint.Lint),
+    };
+
+    private static Command LintCommand(string name, string description, Func<LintDocument, LintReport> lint)
+    {
+        Argument<string> file = new("FILE") { Description = "The JSON document to read." };
+        Command command = new(name, description + " Exit status: 0 clean, 1 warnings, 2 unreadable.") { file };
+        command.SetAction(parse =>
+        {
+            var path = parse.GetRequiredValue(file);
+            var output = parse.InvocationConfiguration.Output;
+            if (!LintDocument.TryLoad(path, out var document, out var problem))
+            {
+                parse.InvocationConfiguration.Error.WriteLine($"{name}: cannot read {path}: {problem}");
+                return ExitCodes.Unreadable;
+            }
+            var report = lint(document);
+            report.WriteTo(output);
+            return report.ExitCode;
+        });
+        return command;
+    }
+}

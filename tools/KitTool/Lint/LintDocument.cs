@@ -1,0 +1,86 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using CityFare.Platform.Json;
+
+namespace CityFare.KitTool.Lint;
+
+/// <summary>A document file as the kit would take it: its text, and the kit reader's parse of it.</summary>
+internal sealed record LintDocument(string Path, string Text, JsonItem Root)
+{
+    /// <summary>
+    /// Loads <paramref name="path"/>. The kit's own reader decides whether the text is a document
+    /// (a JSON object or array); anything else is reported in <paramref name="problem"/>.
+    /// </summary>
+    public static bool TryLoad(string path, [NotNullWhen(true)] out LintDocument? document, [NotNullWhen(false)] out string? problem)
+    {
+        document = null;
+        problem = ReadText(path, out var text);
+        if (problem is not null)
+        {
+            return false;
+        }
+        var root = JsonReader.Parse(text);
+        if (!root.IsObjectOrArray)
+        {
+            problem = WhyNotADocument(text!, root);
+            return false;
+        }
+        document = new LintDocument(path, text!, root);
+        return true;
+    }
+
+    private static string? ReadText(string path, out string? text)
+    {
+        text = null;
+        if (Directory.Exists(path))
+        {
+            return "it is a folder, not a file";
+        }
+        if (!File.Exists(path))
+        {
+            return "no such file";
+        }
+        try
+        {
+            if (new FileInfo(path).Length > JsonReader.MaxTextLength)
+            {
+                return "the file is too large to be a configuration document";
+            }
+            text = File.ReadAllText(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string WhyNotADocument(string text, JsonItem root)
+    {
+        if (string.IsNullOrWhiteSpace(text.TrimStart('\uFEFF')))
+        {
+            return "the file is empty";
+        }
+        var notTaken = "the kit takes only a JSON object (or array); it ignores such a document from the server "
+            + "(\"Error in json response format\") and replaces a packaged one by its empty configuration";
+        return root.Kind switch
+        {
+            JsonItemKind.Absent => "not JSON (" + SyntaxError(text) + "); " + notTaken,
+            _ => "a JSON " + Describe.Kind(root) + " is not a document: " + notTaken,
+        };
+    }
+
+    /// <summary>Where the text stops being JSON, in the words of System.Text.Json.</summary>
+    private static string SyntaxError(string text)
+    {
+        try
+        {
+            using var _ = JsonDocument.Parse(text.TrimStart('\uFEFF'), new JsonDocumentOptions { MaxDepth = JsonReader.MaxDepth });
+            return "text the kit's reader cannot take";
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+    }
+}

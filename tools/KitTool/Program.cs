@@ -1,0 +1,3 @@
+using CityFare.KitTool;
+
+return KitToolCommand.Run(args, Console.Out, Console.Error);
