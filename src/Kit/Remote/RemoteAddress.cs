@@ -23,12 +23,19 @@ public static partial class RemoteAddress
         return $"App identifier \"{appIdentifier}\" refused: it must be a package name, dot-separated segments of letters, digits and underscores (e.g. com.example.game)";
     }
 
-    /// <summary>An absolute https address, or http to a loopback host (the local kit server).</summary>
+    /// <summary>
+    /// An absolute https address, or http to a loopback host (the local kit server), without a user
+    /// name or password: the address appears in log lines, so a refusal shows it with those masked.
+    /// </summary>
     public static string? CheckServerUrl(string? url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? address))
         {
             return $"Kit server address \"{url}\" refused: it is not an absolute URL";
+        }
+        if (address.UserInfo.Length > 0)
+        {
+            return $"Kit server address \"{url!.Replace(address.UserInfo + "@", "***@", StringComparison.Ordinal)}\" refused: it must not carry a user name or password";
         }
         if (address.Scheme == Uri.UriSchemeHttps)
         {

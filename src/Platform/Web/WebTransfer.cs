@@ -26,7 +26,8 @@ internal static class WebTransfer
     };
 
     /// <summary>
-    /// GETs <paramref name="address"/>, following up to five redirects that keep its scheme.
+    /// GETs <paramref name="address"/>, following up to five redirects that keep its scheme (and,
+    /// for plain http, its host).
     /// <paramref name="token"/> cancels the transfer; a cancelled transfer reports
     /// <paramref name="timeoutText"/>.
     /// </summary>
@@ -47,6 +48,11 @@ internal static class WebTransfer
                     if (next.Scheme != address.Scheme)
                     {
                         return WebOutcome.NoResponse($"Redirect from {current} to {next} refused: it changes the scheme");
+                    }
+                    // Plain http is only trusted to the host it was asked of (e.g. a local server), never passed on.
+                    if (next.Scheme == Uri.UriSchemeHttp && !string.Equals(next.IdnHost, address.IdnHost, StringComparison.OrdinalIgnoreCase))
+                    {
+                        return WebOutcome.NoResponse($"Redirect from {current} to {next} refused: plain http may not move to another host");
                     }
                     if (redirects == MaxRedirects)
                     {

@@ -51,6 +51,17 @@ public class RemoteAddressTests
     public void The_kit_server_must_be_https_unless_it_is_on_this_machine(string? url, bool accepted) =>
         Assert.Equal(accepted, RemoteAddress.CheckServerUrl(url) is null);
 
+    [Theory]
+    [InlineData("https://kit:s3cret@kit.example.com/", "https://***@kit.example.com/")]
+    [InlineData("http://s3cret@127.0.0.1:8787/", "http://***@127.0.0.1:8787/")]
+    public void A_kit_server_address_with_credentials_is_refused_without_showing_them(string url, string shown)
+    {
+        var refusal = RemoteAddress.CheckServerUrl(url);
+
+        Assert.Equal($"Kit server address \"{shown}\" refused: it must not carry a user name or password", refusal);
+        Assert.DoesNotContain("s3cret", refusal, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_refused_address_ends_at_once_as_no_response_with_the_refusal_as_error()
     {

@@ -41,4 +41,27 @@ public class WebRequestRedirectTests
         WebRequestFailureTests.AssertNoResponse(request, errorPart);
         Assert.All(server.Requests, head => Assert.StartsWith("GET /loop.json ", head));
     }
+
+    [Theory]
+    [InlineData("http://localhost:{port}/doc.json", false)]
+    [InlineData("http://127.0.0.1:{port}/doc.json", true)]
+    public async Task A_plain_http_redirect_is_followed_only_on_the_same_host(string location, bool followed)
+    {
+        await using var target = RawHttpServer.Answering(200, "OK", "{}"u8.ToArray());
+        await using var server = new RawHttpServer(exchange => exchange.WriteAsync(
+            RawHttpServer.Response(302, "Found", [], $"Location: {location.Replace("{port}", target.Port.ToString(), StringComparison.Ordinal)}\r\n")));
+        var request = new WebRequest(server.Url("/old.json"));
+
+        request.WaitBlocking(Bound);
+
+        if (followed)
+        {
+            Assert.Equal((WebRequestState.Success, "{}"), (request.State, request.Text));
+        }
+        else
+        {
+            WebRequestFailureTests.AssertNoResponse(request, "plain http may not move to another host");
+            Assert.Empty(target.Requests);
+        }
+    }
 }
