@@ -8,14 +8,14 @@ namespace CityFare.Kit.Ads;
 public sealed partial class RkAdsManager
 {
     /// <summary>
-    /// Sends the request and holds the main thread until it completes, at most the kit server
-    /// settings' fetch bound; past it the request counts as failed without a response.
+    /// Sends the request and holds the main thread until it completes, at most what is left of the
+    /// start-up's fetch bound; past it the request counts as failed without a response.
     /// </summary>
     public RemoteDocumentRequest GetAdsJson(RemoteDocumentRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         StartRoutine(WaitForRequest(request));
-        return request.WaitBlocking(KitServerSettings.Current.FetchBound);
+        return request.WaitBlocking(StartupFetchWindow.For(Engine).Allowance(KitServerSettings.Current.FetchBound));
     }
 
     /// <summary>Sends the request and waits until it has finished; nothing else.</summary>

@@ -85,7 +85,7 @@ public sealed class StartupFaultTests
         { "AdsMediation/*", "wrongkinds", DocumentEnd.WrongKindsRead, DocumentEnd.Served, PromoEnd.Runs, null },
 
         { "RkAnalytics/*", "refused", DocumentEnd.Served, DocumentEnd.Packaged, PromoEnd.Runs, "refused" },
-        { "RkAnalytics/*", "delay:30000", DocumentEnd.Served, DocumentEnd.Packaged, PromoEnd.Runs, "timed out after 0.5 s" },
+        { "RkAnalytics/*", "delay:30000", DocumentEnd.Served, DocumentEnd.Packaged, PromoEnd.Runs, "timed out after" },
         { "RkAnalytics/*", "status:404", DocumentEnd.Served, DocumentEnd.PackagedAfterNotFound, PromoEnd.Runs, "HTTP 404 Not Found" },
         { "RkAnalytics/*", "status:500", DocumentEnd.Served, DocumentEnd.PackagedAfterNotFound, PromoEnd.Runs, "HTTP 500 Internal Server Error" },
         { "RkAnalytics/*", "empty", DocumentEnd.Served, DocumentEnd.NothingApplied, PromoEnd.Runs, null },
@@ -130,7 +130,7 @@ public sealed class StartupFaultTests
         run.RunToMainMenu();
 
         Assert.InRange(run.EngineTimeToMenu, SplashScript.WaitSeconds, SplashScript.WaitSeconds + StartupRun.Bound.TotalSeconds + 1);
-        Assert.InRange(run.WallClockToMenu, TimeSpan.Zero, 2 * StartupRun.Bound + TimeSpan.FromSeconds(1) + BuildAllowance);
+        Assert.InRange(run.WallClockToMenu, TimeSpan.Zero, StartupRun.Bound + TimeSpan.FromSeconds(1) + BuildAllowance);
         CheckMediation(run, ads, line);
         CheckAnalytics(run, analytics, line);
         CheckPromotion(run, promo, line);
