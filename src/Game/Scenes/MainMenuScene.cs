@@ -9,8 +9,8 @@ namespace CityFare.Game.Scenes;
 /// <summary>How the main menu scene is set up.</summary>
 public sealed record MainMenuOptions
 {
-    /// <summary>The maker's developer page in the store, for the more-games panel.</summary>
-    public const string DefaultMoreGamesUrl = "market://search?q=pub:CityFare+Games";
+    /// <summary>The maker's developer page in the store, for the more-games panel; a web page, so every desktop can open it.</summary>
+    public const string DefaultMoreGamesUrl = "https://play.google.com/store/apps/developer?id=CityFare+Games";
 
     /// <summary>A chosen level opens the taxi shop before it loads.</summary>
     public bool HaveAShop { get; init; } = true;

@@ -9,6 +9,7 @@ public sealed class UrlPolicyTests
     [InlineData("http://example.com/", "http://example.com/")]
     [InlineData("market://details?id=com.cityfare.taxi", "https://play.google.com/store/apps/details?id=com.cityfare.taxi")]
     [InlineData("market://details?id=com.Maker_2.game3", "https://play.google.com/store/apps/details?id=com.Maker_2.game3")]
+    [InlineData(CityFare.Game.Scenes.MainMenuOptions.DefaultMoreGamesUrl, CityFare.Game.Scenes.MainMenuOptions.DefaultMoreGamesUrl)]
     public void Web_pages_open_as_given_and_store_links_open_the_store_web_page(string url, string expected)
     {
         Assert.True(UrlPolicy.TryResolve(url, out var target, out var reason), reason);
