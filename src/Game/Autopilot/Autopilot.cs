@@ -3,6 +3,7 @@ using CityFare.Game.Level;
 using CityFare.Game.Scenes;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
+using CityFare.Kit.CrossPromo;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
 using CityFare.Platform.Sdk.Ads;
@@ -16,7 +17,8 @@ namespace CityFare.Game.Autopilot;
 /// closes test ads once they let it, and drives the taxi with a gamepad's stick and triggers.
 /// In a level it drives along the road grid, round closed roads, to whatever the taxi's
 /// arrow points at, waits at passenger stops until the passenger is aboard or off, and
-/// after its deliveries makes for the taxi stand. It runs at the end of every frame, so what
+/// after its deliveries makes for the taxi stand. In the main menu it presses play, picks the
+/// game mode and the level, and leaves the shop by its play button. It runs at the end of every frame, so what
 /// it decides reaches the game with the next frame's input, as a player's hands would.
 /// </summary>
 public sealed class Autopilot : IEngineSystem
@@ -25,15 +27,22 @@ public sealed class Autopilot : IEngineSystem
     private readonly RouteDriver _driver = new();
     private Transform? _goal;
     private Scene? _levelScene;
-    private int _deliveredAtStart;
+    private int _dropOffs;
+    private Transform? _lastArrowTarget;
     private float _waitedAtStop;
     private float _sinceReplan;
     private long _pressedOnFrame = -10;
+    private SceneObject? _reading;
+    private LevelPhase _lastPhase;
+    private double _readingSince;
+    private RoadNetwork? _roads;
+    private readonly MenuPilot _menus;
 
     private Autopilot(Engine engine, AutopilotOptions options)
     {
         _engine = engine;
         Options = options;
+        _menus = new MenuPilot(engine) { Mode = options.Mode, Level = options.Level };
     }
 
     public AutopilotOptions Options { get; }
@@ -90,14 +99,15 @@ public sealed class Autopilot : IEngineSystem
         var manager = GamePlayManager.instance;
         if (!Instances.IsLive(ui) || !Instances.IsLive(manager))
         {
-            Activity = "Waiting for a level";
             Release();
+            Activity = _menus.Step() ?? "Waiting for a level";
             return;
         }
         if (!ReferenceEquals(_levelScene, manager.SceneObject.Scene))
         {
             NewLevel(manager);
         }
+        CountEnds(manager.Phase);
         if (Dialogs(ui, manager))
         {
             Release();
@@ -114,12 +124,48 @@ public sealed class Autopilot : IEngineSystem
         }
     }
 
+    private void CountEnds(LevelPhase phase)
+    {
+        if (phase == _lastPhase)
+        {
+            return;
+        }
+        _lastPhase = phase;
+        if (phase == LevelPhase.Completed)
+        {
+            LevelsCompleted++;
+            NextFromMenu();
+        }
+        else if (phase == LevelPhase.Failed)
+        {
+            LevelsFailed++;
+        }
+    }
+
+    /// <summary>After the last level of a mode the menus open: play the other mode from its first level.</summary>
+    private void NextFromMenu()
+    {
+        if (Constants.currentLevel >= Constants.TOTAL_LEVELS - 1)
+        {
+            _menus.Mode = (Constants.gameMode + 1) % 2;
+            _menus.Level = 0;
+        }
+        else
+        {
+            _menus.Mode = Constants.gameMode;
+            _menus.Level = Constants.currentLevel + 1;
+        }
+    }
+
     private void NewLevel(GamePlayManager manager)
     {
         _levelScene = manager.SceneObject.Scene;
+        _roads = null;
+        _lastPhase = LevelPhase.Objective;
         _goal = null;
         _driver.Clear();
-        _deliveredAtStart = Constants.passengerCount;
+        _dropOffs = 0;
+        _lastArrowTarget = null;
     }
 
     /// <summary>Answers whatever dialog is up; true when one was.</summary>
@@ -140,6 +186,11 @@ public sealed class Autopilot : IEngineSystem
             Activity = "Resuming";
             return Press(ui._PauseScreen!, 2);
         }
+        if (manager.Phase == LevelPhase.Completed && !Options.PlayOn)
+        {
+            Activity = "Level complete";
+            return true;
+        }
         if (Shown(ui._RateUsScreen) && manager.Phase == LevelPhase.Completed)
         {
             Activity = "Declining to rate";
@@ -148,14 +199,6 @@ public sealed class Autopilot : IEngineSystem
         if (Shown(ui._LevelCompltScreen) && manager.Phase == LevelPhase.Completed)
         {
             Activity = "Level complete";
-            if (!Options.PlayOn)
-            {
-                return true;
-            }
-            if (_engine.Time.FrameCount - _pressedOnFrame >= 2)
-            {
-                LevelsCompleted++;
-            }
             return Press(ui._LevelCompltScreen!, 2);
         }
         if (Shown(ui._LevelFailScreen))
@@ -169,10 +212,6 @@ public sealed class Autopilot : IEngineSystem
             if (manager.Phase == LevelPhase.Failed)
             {
                 Activity = "Retrying";
-                if (_engine.Time.FrameCount - _pressedOnFrame >= 2)
-                {
-                    LevelsFailed++;
-                }
                 return Press(ui._LevelFailScreen!, 0);
             }
             Activity = "Level failed";
@@ -184,7 +223,7 @@ public sealed class Autopilot : IEngineSystem
     private void DriveLevel(GamePlayManager manager)
     {
         var car = manager._Vehicle?.GetComponent<CarController>();
-        var net = _engine.FindObjectOfType<RoadNetwork>();
+        var net = RoadsOf(manager.SceneObject.Scene);
         if (car is null || net is null || !car.IsActiveAndEnabled)
         {
             Release();
@@ -235,20 +274,33 @@ public sealed class Autopilot : IEngineSystem
         _driver.Follow(new LanePath(route, Options.LaneOffset), isStop);
     }
 
-    /// <summary>The arrow's target until the level's deliveries are done, then the taxi stand.</summary>
+    /// <summary>
+    /// The arrow's target until the level's deliveries are done, then the taxi stand. A delivery
+    /// is done when the passenger has stepped off: the arrow leaves their drop-off point.
+    /// </summary>
     private Transform? ChooseGoal(GamePlayManager manager, out bool isStop)
     {
         isStop = false;
-        var stand = StandOf(manager);
         var passengers = manager._Vehicle?.GetComponent<PassengersHandler>();
-        var delivered = Constants.passengerCount - _deliveredAtStart;
-        var arrow = passengers?.Arrow?.GetComponent<ArrowPointing>();
-        if (passengers is { standingPassengers.Length: > 0 } && delivered < Options.DeliveriesPerLevel && arrow?.target is { } target)
+        var target = passengers?.Arrow?.GetComponent<ArrowPointing>()?.target;
+        if (passengers is null || passengers.standingPassengers.Length == 0 || target is null)
         {
-            isStop = true;
-            return target;
+            return StandOf(manager);
         }
-        return stand;
+        if (!ReferenceEquals(target, _lastArrowTarget))
+        {
+            if (_lastArrowTarget is not null && passengers.passengersDestination.Any(d => ReferenceEquals(d.Transform, _lastArrowTarget)))
+            {
+                _dropOffs++;
+            }
+            _lastArrowTarget = target;
+        }
+        if (_dropOffs >= Options.DeliveriesPerLevel)
+        {
+            return StandOf(manager);
+        }
+        isStop = true;
+        return target;
     }
 
     private static Transform? StandOf(GamePlayManager manager)
@@ -258,10 +310,37 @@ public sealed class Autopilot : IEngineSystem
         return mode is not null && level >= 0 && level < mode.destinations.Length ? mode.destinations[level].Transform : null;
     }
 
-    /// <summary>Closes a test ad as soon as it may be closed, after the reward when it pays one; true while one is up.</summary>
+    /// <summary>The level scene's road grid, looked up once per level.</summary>
+    private RoadNetwork? RoadsOf(Scene scene)
+    {
+        if (!Component.Alive(_roads))
+        {
+            _roads = scene.RootObjects.Select(r => r.GetComponentInChildren<RoadNetwork>()).FirstOrDefault(n => n is not null);
+        }
+        return _roads;
+    }
+
+    /// <summary>Closes a full-screen ad as soon as it may be closed (a test video after its reward); true while one is up.</summary>
     private bool CloseTestAd()
     {
-        var ad = _engine.FindObjectOfType<TestAdOverlay>();
+        var promo = CrossPromoInterstitial.Instance;
+        if (Component.Alive(promo) && promo._interstitialPanel is { ActiveInHierarchy: true } panel)
+        {
+            Activity = "Closing the promotion";
+            var close = panel.GetComponentsInChildren<UiButton>().FirstOrDefault(b => !ReferenceEquals(b, promo._installButton));
+            if (close is not null && _engine.Time.FrameCount - _pressedOnFrame >= 2)
+            {
+                _pressedOnFrame = _engine.Time.FrameCount;
+                _engine.QueueClick(close.SceneObject);
+            }
+            return true;
+        }
+        // Full-screen ads live over everything, among the objects that survive scene changes.
+        TestAdOverlay? ad = null;
+        foreach (var root in _engine.Scenes.Survivors.RootObjects)
+        {
+            ad ??= root.GetComponentInChildren<TestAdOverlay>();
+        }
         if (ad is null)
         {
             return false;
@@ -282,6 +361,15 @@ public sealed class Autopilot : IEngineSystem
         {
             return true;
         }
+        if (!ReferenceEquals(dialog, _reading))
+        {
+            _reading = dialog;
+            _readingSince = _engine.Time.UnscaledTime;
+        }
+        if (_engine.Time.UnscaledTime - _readingSince < Options.ReadingSeconds)
+        {
+            return true;
+        }
         foreach (var button in dialog.GetComponentsInChildren<UiButton>())
         {
             if ((any || button.ButtonNumber == number) && button.Interactable)
@@ -296,14 +384,13 @@ public sealed class Autopilot : IEngineSystem
 
     private static bool Shown(SceneObject? screen) => screen is { ActiveInHierarchy: true };
 
-    /// <summary>Hands the command to the game as a gamepad: left stick to steer, right trigger for gas, left trigger to brake.</summary>
+    /// <summary>Hands the command to the game as a gamepad would: left stick to steer, right trigger for gas, left trigger to brake.</summary>
     private void Apply(DriveCommand command)
     {
         var input = _engine.Input;
-        input.SetGamepadConnected(true);
-        input.SetGamepadAxis(GamepadAxis.LeftX, command.Steer);
-        input.SetGamepadAxis(GamepadAxis.RightTrigger, command.Gas);
-        input.SetGamepadAxis(GamepadAxis.LeftTrigger, command.Brake);
+        input.SetAssistAxis(GamepadAxis.LeftX, command.Steer);
+        input.SetAssistAxis(GamepadAxis.RightTrigger, command.Gas);
+        input.SetAssistAxis(GamepadAxis.LeftTrigger, command.Brake);
     }
 
     private void Release() => Apply(DriveCommand.Idle);

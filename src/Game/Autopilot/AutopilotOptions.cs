@@ -3,10 +3,16 @@ namespace CityFare.Game.Autopilot;
 /// <summary>How the autopilot plays.</summary>
 public sealed record AutopilotOptions
 {
+    /// <summary>The game mode to choose in the main menu.</summary>
+    public int Mode { get; init; }
+
+    /// <summary>The level to choose in the main menu (0-based); a locked one gives way to the last open one.</summary>
+    public int Level { get; init; }
+
     /// <summary>Passengers to deliver in a taxi level before heading for the taxi stand.</summary>
     public int DeliveriesPerLevel { get; init; } = 1;
 
-    /// <summary>After a completed level, go on to the next one (otherwise stay on the complete dialog).</summary>
+    /// <summary>After a completed level, decline the rate offer and go on to the next level; otherwise leave the end dialogs alone.</summary>
     public bool PlayOn { get; init; } = true;
 
     /// <summary>On a failed level, watch the video to continue when it is offered (otherwise retry).</summary>
@@ -14,6 +20,9 @@ public sealed record AutopilotOptions
 
     /// <summary>How far right of the centre line the car keeps, metres.</summary>
     public float LaneOffset { get; init; } = 1.75f;
+
+    /// <summary>Real seconds a dialog is looked at before its button is pressed, as a player reads it.</summary>
+    public float ReadingSeconds { get; init; } = 1f;
 
     /// <summary>Seconds to wait at a passenger stop before trying the approach again.</summary>
     public float StopPatience { get; init; } = 4f;

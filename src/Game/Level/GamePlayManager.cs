@@ -188,15 +188,3 @@ public sealed class GamePlayManager : Component
         LevelArrays.Has(p.playTime, level) && LevelArrays.Has(p._carPos, level) && LevelArrays.Has(p.paths, level)
         && LevelArrays.Has(p.destinations, level) && LevelArrays.Has(p.vehicles, level);
 }
-
-/// <summary>The states of one attempt at a level.</summary>
-public enum LevelPhase
-{
-    /// <summary>The objective dialog is shown; the level waits to be started.</summary>
-    Objective,
-    Running,
-    Failing,
-    Failed,
-    Completing,
-    Completed,
-}

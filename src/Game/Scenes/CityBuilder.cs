@@ -138,7 +138,7 @@ internal sealed class CityBuilder
     private void Line(Material material, Vector3 centre, Vector3 dir, float length, float width)
     {
         var across = RoadNetwork.RightOf(dir);
-        _meshes.Quad(material, new Vector3(centre.X, LineY, centre.Z), -across * (width / 2f), dir * (length / 2f), new Vector2(1f, 1f));
+        _meshes.Quad(material, new Vector3(centre.X, LineY, centre.Z), across * (width / 2f), dir * (length / 2f), new Vector2(1f, 1f));
     }
 
     private void Blocks()

@@ -52,7 +52,7 @@ public static class GamePlayScene
     }
 
     /// <summary>A mode object with its ten levels; hidden until a level of it starts.</summary>
-    private static SceneObject Mode(SceneObject parent, string name, IReadOnlyList<LevelSpec> levels, RoadNetwork net, LevelContentBuilder content, bool taxiPerLevel)
+    private static SceneObject Mode(SceneObject parent, string name, IReadOnlyList<LevelPlan> levels, RoadNetwork net, LevelContentBuilder content, bool taxiPerLevel)
     {
         var mode = parent.CreateChild($"Mode {name}");
         mode.SetActive(false);
@@ -64,11 +64,11 @@ public static class GamePlayScene
         var shared = taxiPerLevel ? null : Taxi(mode, $"{name} taxi", net, [], 0);
         for (var i = 0; i < count; i++)
         {
-            var spec = levels[i];
-            starts[i] = content.StartMarker(mode, spec, i);
-            stands[i] = content.TaxiStand(mode, spec, i);
-            paths[i] = content.Path(mode, spec, i, seed: 100 * i + name.Length);
-            vehicles[i] = shared ?? Taxi(mode, $"{name} taxi {i + 1}", net, spec.Passengers, seed: 17 * i + 3);
+            var plan = levels[i];
+            starts[i] = content.StartMarker(mode, plan, i);
+            stands[i] = content.TaxiStand(mode, plan, i);
+            paths[i] = content.Path(mode, plan, i, seed: 100 * i + name.Length);
+            vehicles[i] = shared ?? Taxi(mode, $"{name} taxi {i + 1}", net, plan.Passengers, seed: 17 * i + 3);
         }
         mode.AddComponent<GameModeParameters>(p =>
         {
@@ -96,16 +96,16 @@ public static class GamePlayScene
         return vehicle;
     }
 
-    private static string Objective(string mode, LevelSpec spec, int index)
+    private static string Objective(string mode, LevelPlan plan, int index)
     {
-        var closures = spec.ClosedRoads.Count();
+        var closures = plan.ClosedRoads.Count();
         var roads = closures switch
         {
             0 => "",
             1 => " One road is closed: follow the arrows round it.",
             _ => $" {closures} roads are closed: follow the arrows round them.",
         };
-        return spec.Passengers.Count > 0
+        return plan.Passengers.Count > 0
             ? $"{mode} level {index + 1}\nPick up the passenger the arrow points to and drop them at their stop: every fare pays 25. Then park at the taxi stand before the clock runs out. Mind the parked cars and cones!{roads}"
             : $"{mode} level {index + 1}\nRush hour! Race to the taxi stand before the clock runs out. Drive through the blue clocks for 25 more seconds, and keep clear of anything in the road.{roads}";
     }
@@ -118,8 +118,9 @@ public static class GamePlayScene
         var at = start.Position(net);
         var heading = start.Heading(net);
         var camera = engine.CreateObject("Overview camera");
-        camera.Transform.Position = at - heading * 30f + new Vector3(12f, 28f, 0f);
-        camera.Transform.LookAt(at + heading * 25f, Vector3.UnitY);
+        // Above the road behind the start, so the street itself, not a roof, fills the view.
+        camera.Transform.Position = at - heading * 38f + new Vector3(0f, 30f, 0f);
+        camera.Transform.LookAt(at + heading * 20f, Vector3.UnitY);
         camera.AddComponent<Camera>();
     }
 }

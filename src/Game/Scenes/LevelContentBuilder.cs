@@ -56,21 +56,21 @@ internal sealed class LevelContentBuilder
     public LevelContentBuilder(RoadNetwork net) => _net = net;
 
     /// <summary>A marker on the start spot, in the right-hand lane, facing along the road.</summary>
-    public Transform StartMarker(SceneObject parent, LevelSpec spec, int index)
+    public Transform StartMarker(SceneObject parent, LevelPlan plan, int index)
     {
         var marker = parent.CreateChild($"Start {index + 1}");
-        var heading = spec.Start.Heading(_net);
-        marker.Transform.Position = spec.Start.Position(_net) + RoadNetwork.RightOf(heading) * LaneOffset + Vector3.UnitY * TaxiBuilder.RideHeight;
+        var heading = plan.Start.Heading(_net);
+        marker.Transform.Position = plan.Start.Position(_net) + RoadNetwork.RightOf(heading) * LaneOffset + Vector3.UnitY * TaxiBuilder.RideHeight;
         marker.Transform.Rotation = Transform.LookRotation(heading, Vector3.UnitY);
         return marker.Transform;
     }
 
     /// <summary>The lit taxi stand at the level's destination: a trigger across the road, a shelter and a flip-book sign.</summary>
-    public SceneObject TaxiStand(SceneObject parent, LevelSpec spec, int index)
+    public SceneObject TaxiStand(SceneObject parent, LevelPlan plan, int index)
     {
         var stand = parent.CreateChild($"Taxi stand {index + 1}");
         stand.SetActive(false);
-        var spot = spec.Destination;
+        var spot = plan.Destination;
         stand.Transform.Position = spot.Position(_net);
         // Local +X points to the spot's kerb, +Z along the road.
         var along = spot.Heading(_net) * (spot.Side >= 0 ? -1f : 1f);
@@ -121,30 +121,30 @@ internal sealed class LevelContentBuilder
     }
 
     /// <summary>The level's path: arrows along the way to the stand, the obstacles and the time bonuses.</summary>
-    public SceneObject Path(SceneObject parent, LevelSpec spec, int index, int seed)
+    public SceneObject Path(SceneObject parent, LevelPlan plan, int index, int seed)
     {
         var path = parent.CreateChild($"Path {index + 1}");
         path.SetActive(false);
-        path.AddComponent<BuildOnFirstShow>(b => b.Build = p => PathContent(p, spec, seed));
+        path.AddComponent<BuildOnFirstShow>(b => b.Build = p => PathContent(p, plan, seed));
         return path;
     }
 
-    private void PathContent(SceneObject path, LevelSpec spec, int seed)
+    private void PathContent(SceneObject path, LevelPlan plan, int seed)
     {
-        var route = LevelRoutes.StartToDestination(spec, _net);
+        var route = LevelRoutes.StartToDestination(plan, _net);
         if (route is not null)
         {
             Arrows(path, route);
         }
         var random = new Random(seed);
-        foreach (var obstacle in spec.Obstacles)
+        foreach (var obstacle in plan.Obstacles)
         {
             Obstacle(path, obstacle, random);
         }
-        var bonuses = spec.Bonuses.Select(b => (b.Position(_net), b.Heading(_net))).ToList();
+        var bonuses = plan.Bonuses.Select(b => (b.Position(_net), b.Heading(_net))).ToList();
         if (route is not null)
         {
-            bonuses.AddRange(AlongRoute(route, spec.RouteBonuses));
+            bonuses.AddRange(AlongRoute(route, plan.RouteBonuses));
         }
         foreach (var (at, heading) in bonuses)
         {
@@ -232,12 +232,12 @@ internal sealed class LevelContentBuilder
         return dx < CrossingClearance && dz < CrossingClearance;
     }
 
-    private void Obstacle(SceneObject path, ObstacleSpec spec, Random random)
+    private void Obstacle(SceneObject path, ObstaclePlan plan, Random random)
     {
-        var spot = spec.At;
+        var spot = plan.At;
         var heading = spot.Heading(_net);
         var right = RoadNetwork.RightOf(heading) * spot.Side;
-        switch (spec.Kind)
+        switch (plan.Kind)
         {
             case ObstacleKind.ParkedCar:
                 ParkedCar(path, spot.Position(_net) + right * (_net.HalfRoad - 1.25f), heading * spot.Side, CarPaints[random.Next(CarPaints.Length)]);

@@ -43,7 +43,7 @@ public enum ObstacleKind
     RoadWorks,
 }
 
-public readonly record struct ObstacleSpec(ObstacleKind Kind, RoadSpot At)
+public readonly record struct ObstaclePlan(ObstacleKind Kind, RoadSpot At)
 {
     public bool ClosesRoad => Kind is ObstacleKind.Barrier or ObstacleKind.RoadWorks;
 }
@@ -53,11 +53,11 @@ public readonly record struct ObstacleSpec(ObstacleKind Kind, RoadSpot At)
 /// passenger slots (none in a rush level), obstacles and time bonuses, and the pace in metres
 /// per second that its play time is worked out for.
 /// </summary>
-public sealed record LevelSpec(
+public sealed record LevelPlan(
     RoadSpot Start,
     RoadSpot Destination,
     IReadOnlyList<PassengerTrip> Passengers,
-    IReadOnlyList<ObstacleSpec> Obstacles,
+    IReadOnlyList<ObstaclePlan> Obstacles,
     IReadOnlyList<RoadSpot> Bonuses,
     float Pace)
 {

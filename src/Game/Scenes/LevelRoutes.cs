@@ -16,27 +16,27 @@ public static class LevelRoutes
     public const float SpareSeconds = 8f;
 
     /// <summary>The way from the start to the taxi stand, or null when closures cut it off.</summary>
-    public static Route? StartToDestination(LevelSpec spec, RoadNetwork net) =>
-        RoutePlanner.Plan(net, spec.Start.Position(net), spec.Start.Heading(net), spec.Destination.Position(net), Closed(spec));
+    public static Route? StartToDestination(LevelPlan plan, RoadNetwork net) =>
+        RoutePlanner.Plan(net, plan.Start.Position(net), plan.Start.Heading(net), plan.Destination.Position(net), Closed(plan));
 
     /// <summary>
     /// Metres of the longest first tour: start, the first passenger's pick-up and drop-off (for
     /// each slot that can be drawn first), then the taxi stand. Null when any leg has no route.
     /// </summary>
-    public static float? LongestTour(LevelSpec spec, RoadNetwork net)
+    public static float? LongestTour(LevelPlan plan, RoadNetwork net)
     {
-        var closed = Closed(spec);
-        if (spec.Passengers.Count == 0)
+        var closed = Closed(plan);
+        if (plan.Passengers.Count == 0)
         {
-            return StartToDestination(spec, net) is { } direct ? Length(direct) : null;
+            return StartToDestination(plan, net) is { } direct ? Length(direct) : null;
         }
         var longest = 0f;
-        foreach (var trip in FirstTrips(spec))
+        foreach (var trip in FirstTrips(plan))
         {
             var total = 0f;
-            var from = spec.Start.Position(net);
-            var heading = spec.Start.Heading(net);
-            foreach (var stop in new[] { trip.PickUp, trip.DropOff, spec.Destination })
+            var from = plan.Start.Position(net);
+            var heading = plan.Start.Heading(net);
+            foreach (var stop in new[] { trip.PickUp, trip.DropOff, plan.Destination })
             {
                 var to = stop.Position(net);
                 if (RoutePlanner.Plan(net, from, heading, to, closed) is not { } leg)
@@ -53,19 +53,19 @@ public static class LevelRoutes
     }
 
     /// <summary>The countdown of a level: its longest tour at its pace, with time for the stops, in whole five seconds.</summary>
-    public static int PlayTime(LevelSpec spec, RoadNetwork net)
+    public static int PlayTime(LevelPlan plan, RoadNetwork net)
     {
-        var tour = LongestTour(spec, net) ?? 0f;
-        var stops = spec.Passengers.Count == 0 ? 0 : 2;
-        var seconds = tour / spec.Pace + stops * StopSeconds + SpareSeconds;
+        var tour = LongestTour(plan, net) ?? 0f;
+        var stops = plan.Passengers.Count == 0 ? 0 : 2;
+        var seconds = tour / plan.Pace + stops * StopSeconds + SpareSeconds;
         return (int)MathF.Ceiling(seconds / 5f) * 5;
     }
 
     /// <summary>The passenger slots that can be put out first: all but the last, or the first alone.</summary>
-    public static IEnumerable<PassengerTrip> FirstTrips(LevelSpec spec) =>
-        spec.Passengers.Take(Math.Max(1, spec.Passengers.Count - 1));
+    public static IEnumerable<PassengerTrip> FirstTrips(LevelPlan plan) =>
+        plan.Passengers.Take(Math.Max(1, plan.Passengers.Count - 1));
 
-    public static HashSet<RoadEdge> Closed(LevelSpec spec) => spec.ClosedRoads.ToHashSet();
+    public static HashSet<RoadEdge> Closed(LevelPlan plan) => plan.ClosedRoads.ToHashSet();
 
     public static float Length(Route route)
     {

@@ -5,8 +5,8 @@ namespace CityFare.Game.Scenes;
 /// <summary>The play times of a list of levels, worked out once per process: the levels and the city never change.</summary>
 internal static class PlayTimes
 {
-    private static readonly ConditionalWeakTable<IReadOnlyList<LevelSpec>, int[]> Known = [];
+    private static readonly ConditionalWeakTable<IReadOnlyList<LevelPlan>, int[]> Known = [];
 
-    public static int[] For(IReadOnlyList<LevelSpec> levels, RoadNetwork net) =>
-        (int[])Known.GetValue(levels, l => l.Select(spec => LevelRoutes.PlayTime(spec, net)).ToArray()).Clone();
+    public static int[] For(IReadOnlyList<LevelPlan> levels, RoadNetwork net) =>
+        (int[])Known.GetValue(levels, l => l.Select(plan => LevelRoutes.PlayTime(plan, net)).ToArray()).Clone();
 }

@@ -35,7 +35,7 @@ internal static class TaxiBuilder
     private static readonly Material SignLight = new("Taxi roof sign", new Color(1f, 0.97f, 0.85f)) { EmissionColor = new Color(0.9f, 0.75f, 0.3f) };
     private static readonly Material HeadLight = new("Head light", Color.White) { EmissionColor = new Color(0.9f, 0.9f, 0.8f) };
     private static readonly Material TailLight = new("Tail light", new Color(0.7f, 0.05f, 0.05f)) { EmissionColor = new Color(0.5f, 0.02f, 0.02f) };
-    private static readonly Material ArrowPaint = new("Direction arrow", new Color(0.2f, 1f, 0.35f)) { EmissionColor = new Color(0.1f, 0.6f, 0.2f), Unlit = true };
+    private static readonly Material ArrowPaint = new("Direction arrow", new Color(0.2f, 1f, 0.35f)) { EmissionColor = new Color(0.05f, 0.35f, 0.1f) };
 
     /// <summary>The parts of a built taxi the level needs to reach.</summary>
     public sealed record Parts(SceneObject Vehicle, SceneObject Arrow, SceneObject Seat, Transform Gaze);
@@ -71,7 +71,9 @@ internal static class TaxiBuilder
         Wheels(taxi, car);
 
         var arrow = taxi.CreateChild("Direction arrow");
-        arrow.Transform.LocalPosition = new Vector3(0f, 2.3f, 0.4f);
+        // Just over the roof, where the chase camera looks down on it.
+        arrow.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.3f);
+        arrow.Transform.LocalScale = new Vector3(1.1f);
         arrow.SetActive(false);
         arrow.AddComponent<ArrowPointing>();
         arrow.AddComponent<MeshRenderer>(r =>
@@ -153,35 +155,26 @@ internal static class TaxiBuilder
         });
     }
 
-    /// <summary>A chunky arrow pointing along +Z, about a metre long.</summary>
+    /// <summary>A round arrow pointing along +Z, about a metre long: it reads from any side, even seen nearly edge-on.</summary>
     private static Mesh BuildArrowMesh()
     {
         var b = new MeshBuilder();
-        void Prism(Vector2[] outline, float halfHeight)
-        {
-            var top = outline.Select(p => b.AddVertex(new Vector3(p.X, halfHeight, p.Y), Vector3.UnitY, p)).ToArray();
-            for (var i = 1; i + 1 < top.Length; i++)
-            {
-                b.AddTriangle(top[0], top[i + 1], top[i]);
-            }
-            var bottom = outline.Select(p => b.AddVertex(new Vector3(p.X, -halfHeight, p.Y), -Vector3.UnitY, p)).ToArray();
-            for (var i = 1; i + 1 < bottom.Length; i++)
-            {
-                b.AddTriangle(bottom[0], bottom[i], bottom[i + 1]);
-            }
-            for (var i = 0; i < outline.Length; i++)
-            {
-                var p = outline[i];
-                var q = outline[(i + 1) % outline.Length];
-                var n = Vector3.Normalize(new Vector3(q.Y - p.Y, 0f, p.X - q.X));
-                var a0 = b.AddVertex(new Vector3(p.X, -halfHeight, p.Y), n, Vector2.Zero);
-                var a1 = b.AddVertex(new Vector3(q.X, -halfHeight, q.Y), n, Vector2.UnitX);
-                var a2 = b.AddVertex(new Vector3(q.X, halfHeight, q.Y), n, Vector2.One);
-                var a3 = b.AddVertex(new Vector3(p.X, halfHeight, p.Y), n, Vector2.UnitY);
-                b.AddQuad(a0, a3, a2, a1);
-            }
-        }
-        Prism([new(0f, 0.6f), new(-0.45f, 0.05f), new(-0.18f, 0.05f), new(-0.18f, -0.5f), new(0.18f, -0.5f), new(0.18f, 0.05f), new(0.45f, 0.05f)], 0.08f);
+        var pointForward = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        Add(b, MeshPrimitives.Cone(0.32f, 0.55f, 16), pointForward * Matrix4x4.CreateTranslation(0f, 0f, 0.32f));
+        Add(b, MeshPrimitives.Cylinder(0.13f, 0.7f, 12), pointForward * Matrix4x4.CreateTranslation(0f, 0f, -0.3f));
         return b.Build("Arrow");
+    }
+
+    private static void Add(MeshBuilder b, Mesh mesh, Matrix4x4 place)
+    {
+        var first = b.VertexCount;
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            b.AddVertex(Vector3.Transform(mesh.Positions[i], place), Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], place)), mesh.Uvs[i]);
+        }
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            b.AddTriangle(first + mesh.Indices[i], first + mesh.Indices[i + 1], first + mesh.Indices[i + 2]);
+        }
     }
 }

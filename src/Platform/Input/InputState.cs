@@ -24,6 +24,7 @@ public sealed class InputState
     private readonly bool[] _mousePrev = new bool[MouseButtonCount];
     private readonly float[] _axesNext = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly float[] _assistAxes = new float[Enum.GetValues<GamepadAxis>().Length];
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -47,6 +48,12 @@ public sealed class InputState
 
     public void SetGamepadConnected(bool connected) => _gamepadNext = connected;
 
+    /// <summary>
+    /// A gamepad axis held by a program playing the game (the autopilot). It stays as set, on top
+    /// of the devices, which the host writes afresh every frame; while not 0 it wins over the device.
+    /// </summary>
+    public void SetAssistAxis(GamepadAxis axis, float value) => _assistAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
     /// <summary>Releases everything (the window lost focus).</summary>
     public void ReleaseAll()
     {
@@ -64,7 +71,10 @@ public sealed class InputState
         Array.Copy(_padNext, _pad, _pad.Length);
         Array.Copy(_mouse, _mousePrev, _mouse.Length);
         Array.Copy(_mouseNext, _mouse, _mouse.Length);
-        Array.Copy(_axesNext, _axes, _axes.Length);
+        for (var i = 0; i < _axes.Length; i++)
+        {
+            _axes[i] = _assistAxes[i] != 0f ? _assistAxes[i] : _axesNext[i];
+        }
         PointerPosition = _pointerNext;
         GamepadConnected = _gamepadNext;
     }

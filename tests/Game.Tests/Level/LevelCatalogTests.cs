@@ -93,7 +93,7 @@ public sealed class LevelCatalogTests : IDisposable
         }
     }
 
-    private static IEnumerable<(string What, RoadSpot Spot)> Spots(LevelSpec level)
+    private static IEnumerable<(string What, RoadSpot Spot)> Spots(LevelPlan level)
     {
         yield return ("start", level.Start);
         yield return ("taxi stand", level.Destination);

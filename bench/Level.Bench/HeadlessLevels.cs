@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using CityFare.Game.Autopilot;
+using CityFare.Game.Level;
+using CityFare.Game.Scenes;
+using CityFare.Game.State;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Hosting;
+using CityFare.Platform.Vehicles;
+
+namespace CityFare.Level.Bench;
+
+/// <summary>The level scene without a window: whole levels played by the autopilot, and the cost of a physics step.</summary>
+internal static class HeadlessLevels
+{
+    private const float Step = EngineTime.FixedDeltaTime;
+
+    /// <summary>Frame length of the whole-level runs: BENCH_FRAME seconds, one physics step (0.02 s) by default.</summary>
+    private static readonly float Frame = float.TryParse(Environment.GetEnvironmentVariable("BENCH_FRAME"), System.Globalization.CultureInfo.InvariantCulture, out var f) && f >= Step ? f : Step;
+
+    /// <summary>Every level of both modes, twice (the first pass warms up); one physics step per frame.</summary>
+    public static int Speed()
+    {
+        var warm = PlayAll(report: false);
+        var (simulated, wall, failures) = PlayAll(report: true);
+        Console.WriteLine($"RESULT all 20 levels, {Frame * 1000:0} ms frames: {simulated:0} s of game in {wall:0.00} s: {simulated / wall:0}x real time ({failures} not completed; warm-up pass {warm.Simulated / warm.Wall:0}x)");
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Frames of one physics step each while the autopilot drives the taxi through the city.</summary>
+    public static int PhysicsSteps()
+    {
+        using var host = Level(LevelCatalog.RushMode, 9, out _);
+        host.RunSeconds(10, Step);
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2500 && Instances.IsLive(GamePlayManager.instance) && GamePlayManager.instance.Phase == LevelPhase.Running; i++)
+        {
+            sw.Restart();
+            host.RunFrame(Step);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / Math.Max(1, times.Count);
+        times.Sort();
+        var car = CarController.ActivePlayerCar(host.Engine);
+        Console.WriteLine($"RESULT real city ({host.Engine.Physics.BodyCount} bodies, {host.Engine.Physics.ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes} bytes per frame; car at {car?.SpeedKmh:0} km/h at the end");
+        return 0;
+    }
+
+    private static (double Simulated, double Wall, int Failures) PlayAll(bool report)
+    {
+        double simulated = 0, wall = 0;
+        var failures = 0;
+        foreach (var mode in new[] { LevelCatalog.TaxiMode, LevelCatalog.RushMode })
+        {
+            for (var level = 0; level < Constants.TOTAL_LEVELS; level++)
+            {
+                using var host = Level(mode, level, out var pilot);
+                var sw = Stopwatch.StartNew();
+                var start = host.Engine.Time.Time;
+                var done = host.RunUntil(() => GamePlayManager.instance!.Phase is LevelPhase.Completed or LevelPhase.Failing, 300, Frame);
+                sw.Stop();
+                var game = host.Engine.Time.Time - start;
+                simulated += game;
+                wall += sw.Elapsed.TotalSeconds;
+                failures += done && GamePlayManager.instance!.Phase == LevelPhase.Completed ? 0 : 1;
+                if (report)
+                {
+                    Console.WriteLine($"mode {mode} level {level + 1}: {GamePlayManager.instance!.Phase} after {game:0.0} s of game in {sw.Elapsed.TotalMilliseconds:0} ms ({game / sw.Elapsed.TotalSeconds:0}x); {pilot.Activity}");
+                }
+            }
+        }
+        return (simulated, wall, failures);
+    }
+
+    /// <summary>A headless run of one level, its objective confirmed by the autopilot.</summary>
+    private static HeadlessHost Level(int mode, int level, out Autopilot pilot)
+    {
+        Constants.ResetForNewProcess();
+        var host = new HeadlessHost();
+        GamePlayScene.Register(host.Engine);
+        pilot = Autopilot.Attach(host.Engine, new AutopilotOptions { PlayOn = false, ReadingSeconds = 0f });
+        Autopilot.OpenLevel(host.Engine, mode, level);
+        host.RunUntil(() => Instances.IsLive(GamePlayManager.instance) && GamePlayManager.instance.Phase == LevelPhase.Running, 5, Step);
+        return host;
+    }
+}

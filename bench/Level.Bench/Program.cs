@@ -1,0 +1,19 @@
+using CityFare.Level.Bench;
+
+// Figures of the level scene: "speed" plays every level headless with the autopilot and
+// reports how much faster than real time it runs; "physics" times frames of one physics
+// step while the taxi drives through the real city; "frame" and "shots" open a window.
+return args switch
+{
+    ["speed"] => HeadlessLevels.Speed(),
+    ["physics"] => HeadlessLevels.PhysicsSteps(),
+    ["frame"] => WindowedLevel.FrameTimes(),
+    ["shots", var folder] => WindowedLevel.Screenshots(folder),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Level.Bench speed | physics | frame | shots FOLDER");
+    return 2;
+}

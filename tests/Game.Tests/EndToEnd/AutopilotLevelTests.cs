@@ -1,0 +1,61 @@
+using CityFare.Game.Autopilot;
+using CityFare.Game.Level;
+using CityFare.Game.Scenes;
+using CityFare.Game.State;
+
+namespace CityFare.Game.Tests.EndToEnd;
+
+/// <summary>The autopilot plays the real level scene through the real physics, as a player would.</summary>
+public sealed class AutopilotLevelTests
+{
+    [Theory]
+    [InlineData(LevelCatalog.TaxiMode)]
+    [InlineData(LevelCatalog.RushMode)]
+    public void The_autopilot_completes_the_first_level_of_each_mode_within_its_play_time(int mode)
+    {
+        using var rig = new LevelRig();
+        rig.Open(mode, 0);
+        var pilot = rig.StartAutopilot(new AutopilotOptions { PlayOn = false });
+
+        var playTime = rig.Manager.modes[mode].GetComponent<GameModeParameters>()!.playTime[0];
+        var started = rig.Engine.Time.Time;
+        Assert.True(rig.RunUntil(() => rig.Manager.Phase == LevelPhase.Completed, playTime + 5), $"not completed: {pilot.Activity}");
+
+        var driven = rig.Engine.Time.Time - started;
+        Assert.True(driven < playTime, $"took {driven:0.0} s of {playTime} s");
+        var deliveries = Constants.passengerCount;
+        if (mode == LevelCatalog.TaxiMode)
+        {
+            Assert.True(deliveries >= 1, "no passenger was delivered");
+        }
+        Assert.Equal(100 + 25 * deliveries, playerPrefz.getCash());
+        Assert.Equal(1, rig.Engine.Preferences.GetInt(Constants.kKEYMaxUnlockedLvl));
+        Assert.Contains("level-1-complete", rig.Flurry.Events);
+        Assert.Equal(1, rig.InterstitialRequests("GamePlayComplete"));
+        Assert.Equal(0, pilot.LevelsFailed);
+    }
+
+    [Fact]
+    public void Playing_on_it_finishes_every_level_of_both_modes()
+    {
+        using var rig = new LevelRig();
+        var pilot = rig.StartAutopilot(new AutopilotOptions { PlayOn = true });
+        foreach (var mode in new[] { LevelCatalog.TaxiMode, LevelCatalog.RushMode })
+        {
+            var completedBefore = pilot.LevelsCompleted;
+            rig.Open(mode, 0);
+            var levelsSeen = new HashSet<int>();
+            var ok = rig.RunUntil(() =>
+            {
+                levelsSeen.Add(Constants.currentLevel);
+                return rig.ActiveScene == SceneNames.MainMenu || pilot.LevelsFailed > 0;
+            }, 20 * 60);
+
+            Assert.True(ok, $"mode {mode} stalled at level {Constants.currentLevel + 1}: {pilot.Activity}");
+            Assert.Equal(0, pilot.LevelsFailed);
+            Assert.Equal(10, pilot.LevelsCompleted - completedBefore);
+            Assert.Equal(Enumerable.Range(0, 10), levelsSeen.Order());
+            Assert.Equal(9, rig.Engine.Preferences.GetInt(Constants.kKEYMaxUnlockedLvl));
+        }
+    }
+}
