@@ -37,9 +37,9 @@ public static class OptionRules
                 errors.Add($"Ad fill of {network} is {fill}; it must be from 0 to 1.");
             }
         }
-        if (s.DataDir is { } dir && (dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !Path.IsPathFullyQualified(Path.GetFullPath(dir))))
+        if (s.DataDir is { } dir && DataFolderProblem(dir) is { } problem)
         {
-            errors.Add($"Data folder '{dir}' is not a usable path.");
+            errors.Add($"Data folder '{dir}' {problem}.");
         }
         if (!double.IsFinite(o.ScreenshotAfter) || o.ScreenshotAfter < 0)
         {
@@ -86,5 +86,35 @@ public static class OptionRules
         var loopback = uri.IsLoopback && (uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
         why = loopback ? "" : "must use https unless it is on this machine (127.0.0.0/8, localhost, [::1])";
         return loopback;
+    }
+
+    /// <summary>Why a data folder cannot be used, or null; checked before anything is created.</summary>
+    private static string? DataFolderProblem(string dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir) || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            return "is not a usable path";
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "is not a usable path";
+        }
+        for (var at = full; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at))
+            {
+                return $"cannot be made: '{at}' is a file";
+            }
+            if (Directory.Exists(at))
+            {
+                return null;
+            }
+        }
+        return null;
     }
 }

@@ -7,6 +7,6 @@ public static partial class PackageName
 {
     public static bool IsValid(string? identifier) => identifier is { Length: > 0 and <= 255 } && Pattern().IsMatch(identifier);
 
-    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+\z", RegexOptions.CultureInvariant)]
     private static partial Regex Pattern();
 }
