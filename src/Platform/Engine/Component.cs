@@ -34,6 +34,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True while its scene is being built: its hooks wait for the build to end.</summary>
+    internal bool HeldForBuild { get; set; }
+
     /// <summary>
     /// Whether the component takes part in the frame. Turning it off calls the disabled hook;
     /// its routines keep running (only deactivating or destroying the object stops them).

@@ -1,18 +1,30 @@
+using System.Buffers;
+
 namespace CityFare.Platform.Engine;
 
 /// <summary>
 /// Keeps every component of an engine and drives its created, enabled, disabled and
-/// destroyed hooks, and the per-frame hooks in the order the frame loop asks for.
+/// destroyed hooks, and the per-frame hooks in the order the frame loop asks for. Each
+/// per-frame hook walks only the components whose class overrides it, so scenery without
+/// behaviour (colliders, renderers) costs nothing per frame.
 /// </summary>
 public sealed class ComponentLifecycle
 {
+    private static readonly int HookCount = Enum.GetValues<FrameHook>().Length;
+
     private readonly List<Component> _all = [];
+    private readonly List<Component>[] _byHook;
+    private readonly List<Component> _awaitingFirstFrame = [];
     private readonly List<Component> _heldDuringBuild = [];
-    private Component[] _snapshot = new Component[64];
     private int _destroyedSinceCompact;
 
     internal ComponentLifecycle()
     {
+        _byHook = new List<Component>[HookCount];
+        for (var i = 0; i < HookCount; i++)
+        {
+            _byHook[i] = [];
+        }
     }
 
     /// <summary>While true (a scene is being built) hooks wait until the build ends.</summary>
@@ -24,8 +36,18 @@ public sealed class ComponentLifecycle
     internal void Added(Component c)
     {
         _all.Add(c);
+        var hooks = HookOverrides.Of(c.GetType());
+        for (var i = 0; i < HookCount; i++)
+        {
+            if ((hooks & (1 << i)) != 0)
+            {
+                _byHook[i].Add(c);
+            }
+        }
+        _awaitingFirstFrame.Add(c);
         if (Building)
         {
+            c.HeldForBuild = true;
             _heldDuringBuild.Add(c);
             return;
         }
@@ -40,6 +62,10 @@ public sealed class ComponentLifecycle
         _heldDuringBuild.Clear();
         foreach (var c in held)
         {
+            c.HeldForBuild = false;
+        }
+        foreach (var c in held)
+        {
             Refresh(c);
         }
     }
@@ -47,7 +73,7 @@ public sealed class ComponentLifecycle
     /// <summary>Brings a component's created/enabled/disabled state in line with its flags.</summary>
     internal void Refresh(Component c)
     {
-        if (c.IsDestroyed || Building && _heldDuringBuild.Contains(c))
+        if (c.IsDestroyed || c.HeldForBuild)
         {
             return;
         }
@@ -111,20 +137,6 @@ public sealed class ComponentLifecycle
         _destroyedSinceCompact++;
     }
 
-    /// <summary>A copy of the live list that hooks may change while it is walked; no allocation once sized.</summary>
-    internal ReadOnlySpan<Component> Snapshot()
-    {
-        Compact();
-        if (_snapshot.Length < _all.Count)
-        {
-            _snapshot = new Component[Math.Max(_all.Count, _snapshot.Length * 2)];
-        }
-        _all.CopyTo(_snapshot);
-        return _snapshot.AsSpan(0, _all.Count);
-    }
-
-    internal void ClearSnapshot(int count) => Array.Clear(_snapshot, 0, count);
-
     public IEnumerable<Component> All
     {
         get
@@ -141,30 +153,62 @@ public sealed class ComponentLifecycle
 
     internal void RunFirstFrames()
     {
-        var span = Snapshot();
-        foreach (var c in span)
+        if (_awaitingFirstFrame.Count == 0)
         {
-            if (!c.HasStarted && c.IsLive)
+            return;
+        }
+        var count = _awaitingFirstFrame.Count;
+        var rented = ArrayPool<Component>.Shared.Rent(count);
+        _awaitingFirstFrame.CopyTo(rented);
+        try
+        {
+            for (var i = 0; i < count; i++)
             {
-                c.HasStarted = true;
-                Guard(c, c.OnFirstFrame);
+                var c = rented[i];
+                if (!c.HasStarted && c.IsLive)
+                {
+                    c.HasStarted = true;
+                    Guard(c, c.OnFirstFrame);
+                }
             }
         }
-        ClearSnapshot(span.Length);
+        finally
+        {
+            Array.Clear(rented, 0, count);
+            ArrayPool<Component>.Shared.Return(rented);
+        }
+        _awaitingFirstFrame.RemoveAll(static c => c.HasStarted || c.IsDestroyed);
     }
 
     internal void Run(FrameHook hook)
     {
-        var span = Snapshot();
-        foreach (var c in span)
+        Compact();
+        var list = _byHook[(int)hook];
+        var count = list.Count;
+        if (count == 0)
         {
-            if (!c.IsLive || !c.HasStarted)
-            {
-                continue;
-            }
-            Invoke(c, hook);
+            return;
         }
-        ClearSnapshot(span.Length);
+        // A copy, so hooks may add, remove or destroy components while it is walked; pooled, so
+        // a running game allocates nothing here, and nested runs (a hook pausing the app) are safe.
+        var rented = ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(rented);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = rented[i];
+                if (c.IsLive && c.HasStarted)
+                {
+                    Invoke(c, hook);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(rented, 0, count);
+            ArrayPool<Component>.Shared.Return(rented);
+        }
     }
 
     private void Compact()
@@ -173,7 +217,11 @@ public sealed class ComponentLifecycle
         {
             return;
         }
-        _all.RemoveAll(c => c.IsDestroyed);
+        _all.RemoveAll(static c => c.IsDestroyed);
+        foreach (var list in _byHook)
+        {
+            list.RemoveAll(static c => c.IsDestroyed);
+        }
         _destroyedSinceCompact = 0;
     }
 
