@@ -12,7 +12,15 @@ public static class GameLauncher
     {
         var settings = options.Settings;
         var dataFolder = settings.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
-        DataFolder.Ensure(dataFolder);
+        try
+        {
+            DataFolder.Ensure(dataFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Data folder '{dataFolder}' cannot be used: {ex.Message}");
+            return AppCommandLine.UsageError;
+        }
         var log = new PlatformLog { Sink = Print };
         var host = new DesktopHost(
             new DesktopOptions

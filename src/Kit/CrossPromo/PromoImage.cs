@@ -30,7 +30,7 @@ public static class PromoImage
     /// <summary>The size the image header claims; null when there is no readable header (the decoder then says why).</summary>
     private static (int Width, int Height)? HeaderSize(ReadOnlyMemory<byte> bytes)
     {
-        if (bytes.IsEmpty)
+        if (bytes.IsEmpty || !Texture.HeaderIsComplete(bytes.Span))
         {
             return null;
         }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using StbImageSharp;
 
@@ -140,6 +141,40 @@ public sealed class Texture
         data.StartsWith((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]) ||
         data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
 
+    /// <summary>
+    /// False for a JPEG whose marker segments before the first scan do not all lie inside the
+    /// data, as in a download cut short: the decoder never returns on one. True for anything else.
+    /// </summary>
+    public static bool HeaderIsComplete(ReadOnlySpan<byte> data)
+    {
+        if (!data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8]))
+        {
+            return true;
+        }
+        var at = 2;
+        while (at + 4 <= data.Length && data[at] == 0xFF)
+        {
+            var marker = data[at + 1];
+            if (marker is 0xFF or 0x01 or 0xD8 or (>= 0xD0 and <= 0xD7))
+            {
+                // Fill bytes and markers without a length.
+                at += marker == 0xFF ? 1 : 2;
+                continue;
+            }
+            var end = at + 2 + BinaryPrimitives.ReadUInt16BigEndian(data[(at + 2)..]);
+            if (end > data.Length || end < at + 4)
+            {
+                return false;
+            }
+            if (marker == 0xDA)
+            {
+                return true;
+            }
+            at = end;
+        }
+        return false;
+    }
+
     /// <summary>The size a PNG's header chunk claims, read before the decoder sees the data.</summary>
     private static (long Width, long Height)? PngHeaderSize(ReadOnlySpan<byte> data) =>
         data.Length >= 24 && data[0] == 0x89 && data.Slice(12, 4).SequenceEqual("IHDR"u8)
@@ -163,6 +198,11 @@ public sealed class Texture
         if (!IsPngOrJpeg(data))
         {
             error = "not a PNG or JPEG image";
+            return false;
+        }
+        if (!HeaderIsComplete(data))
+        {
+            error = "the JPEG header is cut short or damaged";
             return false;
         }
         if (PngHeaderSize(data) is { } claimed && (claimed.Width is < 1 or > MaxDimension || claimed.Height is < 1 or > MaxDimension))

@@ -57,6 +57,11 @@ public sealed class BadStartTests(GameCopy game) : IClassFixture<GameCopy>
     public void A_wrong_settings_value_is_explained_and_nothing_is_written(string settings, string message) =>
         AssertRefused(game.Start(settings), message);
 
+    /// <summary>Without a data folder option the game uses the user's data home, which may be unusable too.</summary>
+    [Fact]
+    public void A_data_home_that_cannot_hold_a_folder_is_explained_and_nothing_is_written() =>
+        AssertRefused(game.Start(new Dictionary<string, string> { ["XDG_DATA_HOME"] = "{sandbox}/a-file/share" }, null), "{sandbox}/a-file/share");
+
     private static void AssertRefused(GameStart start, string message)
     {
         Assert.DoesNotContain("Unhandled exception", start.Errors, StringComparison.Ordinal);

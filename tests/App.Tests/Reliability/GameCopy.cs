@@ -40,7 +40,11 @@ public sealed class GameCopy : IDisposable
     /// file when null). Occurrences of "{sandbox}" in the arguments and settings become the start's
     /// own empty folder, whose contents after the start are reported as written.
     /// </summary>
-    public GameStart Start(string? settings, params string[] args)
+    public GameStart Start(string? settings, params string[] args) => Start(new Dictionary<string, string>(), settings, args);
+
+    /// <inheritdoc cref="Start(string?, string[])"/>
+    /// <param name="environment">Variables set for the start after the sandbox's own, "{sandbox}" replaced as in the arguments.</param>
+    public GameStart Start(IReadOnlyDictionary<string, string> environment, string? settings, params string[] args)
     {
         var sandbox = Directory.CreateTempSubdirectory("cityfare-start-").FullName;
         try
@@ -61,6 +65,10 @@ public sealed class GameCopy : IDisposable
             start.Environment.Remove("WAYLAND_DISPLAY");
             start.Environment["HOME"] = Path.Combine(sandbox, "home");
             start.Environment["XDG_DATA_HOME"] = Path.Combine(sandbox, "data-home");
+            foreach (var (name, value) in environment)
+            {
+                start.Environment[name] = value.Replace("{sandbox}", sandbox, StringComparison.Ordinal);
+            }
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
