@@ -21,6 +21,11 @@ public static class GameLauncher
             Console.Error.WriteLine($"Data folder '{dataFolder}' cannot be used: {ex.Message}");
             return AppCommandLine.UsageError;
         }
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("No display to open the window on: set DISPLAY or WAYLAND_DISPLAY (or start the game under xvfb-run).");
+            return 1;
+        }
         var log = new PlatformLog { Sink = Print };
         var host = new DesktopHost(
             new DesktopOptions
@@ -45,6 +50,12 @@ public static class GameLauncher
         host.AddOverlay(new UiOverlay());
         return host.Run(firstScene);
     }
+
+    /// <summary>On Linux the window library crashes without a display server, so look first.</summary>
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private static void Print(LogLine line)
     {
