@@ -20,6 +20,8 @@ namespace CityFare.Game.Autopilot;
 /// after its deliveries makes for the taxi stand. In the main menu it presses play, picks the
 /// game mode and the level, and leaves the shop by its play button. It runs at the end of every frame, so what
 /// it decides reaches the game with the next frame's input, as a player's hands would.
+/// For long runs it can also fail levels on purpose, continue some failures by video and go
+/// back to the main menu now and then (<see cref="AutopilotOptions"/>).
 /// </summary>
 public sealed class Autopilot : IEngineSystem
 {
@@ -37,6 +39,9 @@ public sealed class Autopilot : IEngineSystem
     private double _readingSince;
     private RoadNetwork? _roads;
     private readonly MenuPilot _menus;
+    private int _levelsBegun;
+    private int _failures;
+    private bool _waitingOut;
 
     private Autopilot(Engine engine, AutopilotOptions options)
     {
@@ -55,6 +60,12 @@ public sealed class Autopilot : IEngineSystem
     public int LevelsCompleted { get; private set; }
 
     public int LevelsFailed { get; private set; }
+
+    /// <summary>Failed levels that a rewarded video brought back to running (during the offer or, when the video outlasted it, after).</summary>
+    public int LevelsContinued { get; private set; }
+
+    /// <summary>Failed levels played again from the start by the dialog's retry button.</summary>
+    public int LevelsRetried { get; private set; }
 
     /// <summary>What the autopilot is doing, for a demo's caption and for tests that fail.</summary>
     public string Activity { get; private set; } = "Starting";
@@ -130,8 +141,18 @@ public sealed class Autopilot : IEngineSystem
         {
             return;
         }
+        if (phase == LevelPhase.Running && _lastPhase is LevelPhase.Failing or LevelPhase.Failed)
+        {
+            LevelsContinued++;
+        }
         _lastPhase = phase;
-        if (phase == LevelPhase.Completed)
+        if (phase == LevelPhase.Failing)
+        {
+            // Failed on purpose or not, whatever comes next (a continue) is driven.
+            _failures++;
+            _waitingOut = false;
+        }
+        else if (phase == LevelPhase.Completed)
         {
             LevelsCompleted++;
             NextFromMenu();
@@ -159,6 +180,11 @@ public sealed class Autopilot : IEngineSystem
 
     private void NewLevel(GamePlayManager manager)
     {
+        // A retry plays the same level again; only a level's first attempt is failed on purpose.
+        var retry = _lastPhase == LevelPhase.Failed;
+        _levelsBegun += retry ? 0 : 1;
+        LevelsRetried += retry ? 1 : 0;
+        _waitingOut = !retry && Options.FailEvery > 0 && _levelsBegun % Options.FailEvery == 0;
         _levelScene = manager.SceneObject.Scene;
         _roads = null;
         _lastPhase = LevelPhase.Objective;
@@ -198,13 +224,14 @@ public sealed class Autopilot : IEngineSystem
         }
         if (Shown(ui._LevelCompltScreen) && manager.Phase == LevelPhase.Completed)
         {
-            Activity = "Level complete";
-            return Press(ui._LevelCompltScreen!, 2);
+            var home = Options.MenuEvery > 0 && LevelsCompleted % Options.MenuEvery == 0;
+            Activity = home ? "Going to the main menu" : "Level complete";
+            return Press(ui._LevelCompltScreen!, home ? 1 : 2);
         }
         if (Shown(ui._LevelFailScreen))
         {
             var offered = Shown(ui._watchVideoScreen);
-            if (Options.ContinueByVideo && offered)
+            if (Options.ContinueByVideo && offered && _failures % Math.Max(1, Options.ContinueEvery) == 0)
             {
                 Activity = "Continuing by video";
                 return Press(ui._LevelFailScreen!, 1);
@@ -227,6 +254,12 @@ public sealed class Autopilot : IEngineSystem
         if (car is null || net is null || !car.IsActiveAndEnabled)
         {
             Release();
+            return;
+        }
+        if (_waitingOut)
+        {
+            Activity = "Waiting for the countdown to run out";
+            Apply(new DriveCommand(0f, 0f, 1f));
             return;
         }
         var goal = ChooseGoal(manager, out var isStop);

@@ -18,6 +18,15 @@ public sealed record AutopilotOptions
     /// <summary>On a failed level, watch the video to continue when it is offered (otherwise retry).</summary>
     public bool ContinueByVideo { get; init; }
 
+    /// <summary>With <see cref="ContinueByVideo"/>, continue only every Nth failure (1: each one) and retry the others.</summary>
+    public int ContinueEvery { get; init; } = 1;
+
+    /// <summary>Fail every Nth level on purpose on its first attempt by standing still until the countdown runs out; 0 never.</summary>
+    public int FailEvery { get; init; }
+
+    /// <summary>After every Nth completed level go to the main menu (and from there through the level list and the shop) instead of straight on; 0 never.</summary>
+    public int MenuEvery { get; init; }
+
     /// <summary>How far right of the centre line the car keeps, metres.</summary>
     public float LaneOffset { get; init; } = 1.75f;
 
