@@ -69,6 +69,9 @@ public sealed class Engine
     /// <summary>Raised when a hook or routine throws; the exception is logged either way.</summary>
     public event Action<Component, Exception>? ComponentFailed;
 
+    /// <summary>Raised when an engine system throws; it is logged and the frame goes on.</summary>
+    public event Action<IEngineSystem, Exception>? SystemFailed;
+
     public void AddSystem(IEngineSystem system)
     {
         if (!_systems.Contains(system))
@@ -80,6 +83,11 @@ public sealed class Engine
     /// <summary>Creates an object in the active scene (or the survivors when none is loaded), under <paramref name="parent"/> if given.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        if (parent is { IsDestroyed: true })
+        {
+            // An object under a destroyed parent would live on in an unloaded scene.
+            throw new InvalidOperationException($"Cannot create '{name}' under '{parent.Name}', which was destroyed.");
+        }
         var scene = parent?.Scene ?? Scenes.Active ?? Scenes.Survivors;
         var obj = new SceneObject(this, scene, name);
         _allObjects.Add(obj);
@@ -245,9 +253,18 @@ public sealed class Engine
         for (var i = 0; i < _systems.Count; i++)
         {
             var s = _systems[i];
-            if (s.Stage == stage)
+            if (s.Stage != stage)
+            {
+                continue;
+            }
+            try
             {
                 s.Run(this);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Error($"{s.GetType().Name} threw: {ex}");
+                SystemFailed?.Invoke(s, ex);
             }
         }
     }

@@ -256,6 +256,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("c:paused", _journal);
     }
 
+    [Fact]
+    public void A_throwing_system_is_logged_and_the_frame_goes_on()
+    {
+        var failed = 0;
+        _host.Engine.SystemFailed += (_, _) => failed++;
+        _host.Engine.AddSystem(new ThrowingSystem());
+        _host.Engine.Scenes.Register("S", _ => Add(_host.Engine.CreateObject("O"), "c"));
+        _host.LoadScene("S");
+        _journal.Clear();
+
+        _host.RunFrame(0.01f);
+
+        Assert.Equal(1, failed);
+        Assert.Contains("c:late", _journal);
+        Assert.Contains(_host.LogLines, l => l.Text.StartsWith("ThrowingSystem threw:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Nothing_can_be_made_under_a_destroyed_object()
+    {
+        _host.Engine.Scenes.Register("S", _ => _host.Engine.CreateObject("Parent"));
+        _host.LoadScene("S");
+        var parent = _host.Engine.Find("Parent")!;
+        parent.Destroy();
+
+        Assert.Throws<InvalidOperationException>(() => parent.CreateChild("Orphan"));
+        Assert.DoesNotContain(_host.Engine.AllObjects, o => o.Name == "Orphan");
+    }
+
+    private sealed class ThrowingSystem : IEngineSystem
+    {
+        public FrameStage Stage => FrameStage.AfterFrameHooks;
+
+        public void Run(CityFare.Platform.Engine.Engine engine) => throw new InvalidOperationException("system broke");
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
