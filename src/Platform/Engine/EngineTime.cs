@@ -12,6 +12,7 @@ public sealed class EngineTime
     /// <summary>A longer frame is cut to this, so a stall does not skip the game forward.</summary>
     public const float MaxDeltaTime = 1f / 3f;
 
+    private readonly List<Func<bool>> _holds = [];
     private float _timeScale = 1f;
     private float _frameDelta;
     private double _sceneLoadedAt;
@@ -44,13 +45,35 @@ public sealed class EngineTime
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>True while a hold stops scaled time, whatever the time scale says.</summary>
+    public bool IsHeld
+    {
+        get
+        {
+            foreach (var hold in _holds)
+            {
+                if (hold())
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Stops scaled time for as long as <paramref name="isHolding"/> answers true, the way a phone stops
+    /// the game while another screen (a full-screen ad) covers it. The time scale itself is untouched.
+    /// </summary>
+    public void AddHold(Func<bool> isHolding) => _holds.Add(isHolding);
+
     internal void BeginFrame(float realDelta)
     {
         var capped = float.IsFinite(realDelta) && realDelta > 0f ? Math.Min(realDelta, MaxDeltaTime) : 0f;
         FrameCount++;
         UnscaledDeltaTime = capped;
         UnscaledTime += capped;
-        _frameDelta = capped * _timeScale;
+        _frameDelta = IsHeld ? 0f : capped * _timeScale;
         Time += _frameDelta;
     }
 

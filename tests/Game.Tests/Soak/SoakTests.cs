@@ -41,7 +41,7 @@ public sealed class SoakTests
     }
 
     [Fact]
-    public void The_census_finds_an_object_made_under_an_unloaded_scene_and_passes_survivors()
+    public void The_census_passes_survivors_and_a_late_build_under_an_unloaded_scene_leaves_nothing()
     {
         using var host = new HeadlessHost();
         SceneObject? panel = null;
@@ -57,11 +57,11 @@ public sealed class SoakTests
 
         Assert.Empty(SceneCensus.Take(host.Engine, "Second", 0).Leftovers);
 
-        // A late callback that still holds an object of the unloaded scene builds under it.
-        panel!.CreateChild("Late icon");
+        // A late callback that still holds an object of the unloaded scene tries to build under it.
+        Assert.Throws<InvalidOperationException>(() => panel!.CreateChild("Late icon"));
         var census = SceneCensus.Take(host.Engine, "Second", 0);
 
-        Assert.Equal(["object 'Panel/Late icon' of scene 'First'"], census.Leftovers);
+        Assert.Empty(census.Leftovers);
         Assert.Equal(1, census.SurvivorObjects);
         Assert.Equal(1, census.ActiveObjects);
     }

@@ -64,6 +64,9 @@ public sealed class DesktopAdNetworkTests : IDisposable
 
         interstitial.Show();
         var overlay = Overlay!;
+        var scaledAtShow = _host.Engine.Time.Time;
+        _host.RunSeconds(1);
+        Assert.Equal(scaledAtShow, _host.Engine.Time.Time); // the game stands still under the ad
         Assert.Equal("AdMob", overlay.Network);
         Assert.Contains(Texts(overlay.SceneObject), t => t == "TEST AD");
         Assert.Contains(Texts(overlay.SceneObject), t => t.Contains("(AdMob test ad unit)", StringComparison.Ordinal));
@@ -73,10 +76,12 @@ public sealed class DesktopAdNetworkTests : IDisposable
         _host.Click(overlay.CloseButton);
         Assert.False(overlay.IsDestroyed);
 
-        _host.RunSeconds(2);
+        _host.RunSeconds(1);
         _host.Click(overlay.CloseButton);
         Assert.True(overlay.IsDestroyed);
         Assert.Equal(0.8f, mixer.MasterVolume);
+        _host.RunSeconds(0.5);
+        Assert.True(_host.Engine.Time.Time > scaledAtShow);
         Assert.False(interstitial.IsLoaded());
     }
 

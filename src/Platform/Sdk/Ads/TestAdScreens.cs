@@ -10,10 +10,21 @@ namespace CityFare.Platform.Sdk.Ads;
 /// <summary>
 /// Where the desktop test networks put their ads: full-screen ads on a canvas above everything,
 /// banners on a canvas just below it. Both survive scene changes, as a phone's ad views do.
-/// One full-screen ad at a time; the game's audio is muted while it is up.
+/// One full-screen ad at a time; while it is up the game's audio is muted and its scaled time
+/// stands still, as a phone stops the game under an ad's own screen.
 /// </summary>
-internal sealed class TestAdScreens(GameEngine engine, DesktopAdSettings settings)
+internal sealed class TestAdScreens
 {
+    private readonly GameEngine engine;
+    private readonly DesktopAdSettings settings;
+
+    public TestAdScreens(GameEngine engine, DesktopAdSettings settings)
+    {
+        this.engine = engine;
+        this.settings = settings;
+        engine.Time.AddHold(() => IsShowing);
+    }
+
     public const int FullScreenSortOrder = 30000;
     public const int BannerSortOrder = 29000;
 
