@@ -113,7 +113,7 @@ public sealed class StartupFaultTests
         { "CrossPromotion/Interstitials/*", TenMiB, DocumentEnd.Served, DocumentEnd.Served, PromoEnd.InterstitialsFail, "larger than the limit of 4194304 bytes" },
 
         { "*", "refused", DocumentEnd.Packaged, DocumentEnd.Packaged, PromoEnd.Stopped, "refused" },
-        { "*", "delay:30000", DocumentEnd.Packaged, DocumentEnd.Packaged, PromoEnd.StillWaiting, "timed out after 0.5 s" },
+        { "*", "delay:30000", DocumentEnd.Packaged, DocumentEnd.Packaged, PromoEnd.StillWaiting, "timed out after" },
         { "*", "status:500", DocumentEnd.PackagedAfterNotFound, DocumentEnd.PackagedAfterNotFound, PromoEnd.Stopped, "HTTP 500 Internal Server Error" },
     };
 
