@@ -10,10 +10,14 @@ internal sealed class Figures(int warmup, int measured)
     private readonly Stopwatch _lap = new();
     private int _seen;
     private long _allocatedAtStart;
+    private TimeSpan _cpuAtStart;
 
     public double FirstFrameSeconds { get; private set; }
 
     public double BytesPerFrame { get; private set; }
+
+    /// <summary>Processor time of the whole process (every rendering thread) per measured frame, in ms.</summary>
+    public double CpuPerFrame { get; private set; }
 
     public bool Done => _seen >= warmup + measured;
 
@@ -29,13 +33,16 @@ internal sealed class Figures(int warmup, int measured)
             _frames[_seen - warmup] = _lap.Elapsed.TotalMilliseconds;
         }
         _seen++;
+        // Looking the process up allocates, so it happens outside the span the allocations are counted over.
         if (_seen == warmup)
         {
+            _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
         if (_seen == warmup + measured)
         {
             BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)measured;
+            CpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalMilliseconds / measured;
         }
         _lap.Restart();
         return Done;
@@ -46,6 +53,6 @@ internal sealed class Figures(int warmup, int measured)
         var sorted = (double[])_frames.Clone();
         Array.Sort(sorted);
         return string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} alloc={BytesPerFrame:F1} draws={drawCalls}");
+            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} draws={drawCalls}");
     }
 }

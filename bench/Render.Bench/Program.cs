@@ -1,36 +1,60 @@
 using System.Diagnostics;
+using System.Globalization;
 using CityFare.Render.Bench;
 
-// One run measures every program, each in a fresh process so start-up times compare fairly.
-const int warmup = 60;
-const int measured = 600;
-
-if (args is ["--mode", var only])
+// Every program runs in a fresh process so start-up times compare fairly, and the programs take
+// turns round after round, so a busy spell of a shared machine falls on all of them alike.
+var options = BenchOptions.Parse(args);
+if (options.Mode is { } mode)
 {
-    Console.WriteLine(only switch
+    Console.WriteLine(mode switch
     {
-        "ours" => OurRenderer.Run(warmup, measured),
-        "bare-flat" => BareRaylib.Run(warmup, measured, shadows: false),
-        _ => BareRaylib.Run(warmup, measured, shadows: true),
+        "ours" => OurStandIn.Run(options.Warmup, options.Frames),
+        "bare-flat" => BareStandIn.Run(options.Warmup, options.Frames, lit: false),
+        "bare-lit" => BareStandIn.Run(options.Warmup, options.Frames, lit: true),
+        "ours-city" => OurCity.Run(options.Warmup, options.Frames, options.PathFile!),
+        "bare-city" => BareCity.Run(options.Warmup, options.PathFile!),
+        _ => $"unknown mode {mode}",
     });
     return 0;
 }
 
-Console.WriteLine($"Stand-in city: {StandInCity.BoxCount} boxes, ground, {StandInCity.LabelCount} UI labels; 1280x720, MSAA 4x, vsync off; {warmup} warm-up + {measured} measured frames.");
-Console.WriteLine("first = process start to the first shown frame (s); median/p95 = frame time (ms); alloc = managed bytes per frame; draws = 3D draw calls.");
-foreach (var mode in new[] { "bare-flat", "bare-shadowed", "ours" })
+string[] modes = [.. options.StandIn ? new[] { "bare-flat", "bare-lit", "ours" } : [], .. options.City ? new[] { "ours-city", "bare-city" } : []];
+Console.WriteLine($"{options.Rounds} rounds of {string.Join(", ", modes)}; 1280x720, MSAA 4x, vsync off; {options.Warmup} warm-up + {options.Frames} measured frames each.");
+Console.WriteLine("first = process start to the first shown frame (s); median/p95 = frame time (ms); cpu = processor time of all threads per frame (ms); alloc = managed bytes per frame; draws = 3D draw calls.");
+var pathFile = Path.Combine(Path.GetTempPath(), $"cityfare-bench-path-{Environment.ProcessId}.bin");
+var results = new List<Result>();
+for (var round = 1; round <= options.Rounds; round++)
+{
+    foreach (var m in modes)
+    {
+        var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        var line = Child(m, options, pathFile);
+        var result = line is null ? null : Result.Parse(round, line);
+        Console.WriteLine($"round {round}, load {load}: {line ?? m + ": failed"}");
+        if (result is not null)
+        {
+            results.Add(result);
+        }
+    }
+}
+File.Delete(pathFile);
+Summary.Print(results);
+return 0;
+
+static string? Child(string mode, BenchOptions options, string pathFile)
 {
     var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
     if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
     {
         start.ArgumentList.Add(typeof(StandInCity).Assembly.Location);
     }
-    start.ArgumentList.Add("--mode");
-    start.ArgumentList.Add(mode);
+    foreach (var a in new[] { "--mode", mode, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture), "--warmup", options.Warmup.ToString(CultureInfo.InvariantCulture), "--path", pathFile })
+    {
+        start.ArgumentList.Add(a);
+    }
     using var child = Process.Start(start)!;
     var output = child.StandardOutput.ReadToEnd();
     child.WaitForExit();
-    var result = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT", StringComparison.Ordinal));
-    Console.WriteLine(result is null ? $"{mode}: failed (exit {child.ExitCode})" : result[7..]);
+    return output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal))?[7..];
 }
-return 0;

@@ -5,6 +5,7 @@ using CityFare.Platform.Desktop.Input;
 using CityFare.Platform.Desktop.Rendering;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
+using CityFare.Platform.Rendering;
 using Raylib_cs;
 using GameEngine = CityFare.Platform.Engine.Engine;
 
@@ -38,13 +39,13 @@ public sealed class DesktopHost
 
     public GameEngine Engine { get; }
 
-    /// <summary>Seconds from opening the window to the end of the first drawn frame.</summary>
+    /// <summary>Seconds from opening the window to the first scene's first frame on screen.</summary>
     public double FirstFrameSeconds { get; private set; }
 
     /// <summary>Draw calls of the last frame's main 3D pass.</summary>
     public int DrawCalls => _renderer.DrawCalls;
 
-    /// <summary>Raised after every frame has been run, drawn and shown (benchmarks time the frames with it).</summary>
+    /// <summary>Raised after every frame is shown, the first scene's first picture included (benchmarks time the frames with it).</summary>
     public event Action? FrameEnded;
 
     public void AddOverlay(IDesktopOverlay overlay) => _overlays.Add(overlay);
@@ -64,10 +65,15 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         _clock.Restart();
+        // A software GL takes a good part of a second to open the window, so the first scene is
+        // built meanwhile; nothing else touches the engine until the build is joined.
+        var build = Task.Factory.StartNew(() => BuildFirstScene(firstScene), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
+            build.GetAwaiter().GetResult();
             Engine.Log.Error("Window: could not open a window (no display?).");
+            Engine.NotifyQuitting();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -82,19 +88,24 @@ public sealed class DesktopHost
         {
             o.Load();
         }
-        var audio = new RaylibAudioOutput(AudioMixer.Of(Engine), Engine.Log);
-        audio.Start();
+        RaylibAudioOutput? audio = null;
         try
         {
-            Engine.Scenes.LoadNow(firstScene);
+            build.GetAwaiter().GetResult();
+            audio = new RaylibAudioOutput(AudioMixer.Of(Engine), Engine.Log);
+            audio.Start();
             // The first frame may block on start-up fetches; the first scene is on screen meanwhile.
             DrawFrame();
+            FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
+            _firstFrameAt = FirstFrameSeconds;
+            Engine.Log.Info($"First frame after {FirstFrameSeconds:0.000} s.");
+            FrameEnded?.Invoke();
             Loop(audio);
         }
         finally
         {
             Engine.NotifyQuitting();
-            audio.Stop();
+            audio?.Stop();
             foreach (var o in _overlays)
             {
                 o.Unload();
@@ -103,6 +114,13 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>Loads the first scene and merges its static scenery, which needs no window.</summary>
+    private void BuildFirstScene(string name)
+    {
+        Engine.Scenes.LoadNow(name);
+        RenderScene.Of(Engine).StaticBatches.Rebuild();
     }
 
     private void Loop(RaylibAudioOutput audio)
@@ -117,14 +135,8 @@ public sealed class DesktopHost
             TrackFocus();
             RaylibInput.Feed(Engine.Input);
             Engine.RunFrame(first ? 0f : Raylib.GetFrameTime());
+            first = false;
             audio.Pump();
-            if (first)
-            {
-                first = false;
-                FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
-                _firstFrameAt = FirstFrameSeconds;
-                Engine.Log.Info($"First frame after {FirstFrameSeconds:0.000} s.");
-            }
             FrameEnded?.Invoke();
             if (_options.ExitAfter is { } exitAfter && SinceFirstFrame >= exitAfter)
             {

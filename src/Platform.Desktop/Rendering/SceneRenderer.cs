@@ -8,28 +8,35 @@ using RlMaterial = Raylib_cs.Material;
 namespace CityFare.Platform.Desktop.Rendering;
 
 /// <summary>
-/// Draws an engine's render scene with Raylib: sky, sun shadow map, lit and fogged opaque
-/// geometry (static scenery merged into few meshes, moving renderers culled to the view), then
-/// transparent surfaces and sprites. Call <see cref="Load"/> after the window opens.
+/// Draws an engine's render scene with Raylib: sun shadow map, lit and fogged opaque geometry
+/// (static scenery merged into few meshes, moving renderers culled to the view), the sky where
+/// the geometry left the view empty, then transparent surfaces and sprites. Call
+/// <see cref="Load"/> after the window opens.
 /// </summary>
 public sealed unsafe class SceneRenderer
 {
-    private readonly PlatformLog _log;
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures = new();
     private readonly ShadowMap _shadowMap = new();
+    private readonly SkyPainter _sky = new();
+    private readonly LitShaders _shaders;
     private readonly List<MeshRenderer> _transparent = [];
-    private LitShader? _lit;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
+    private Shader _unlitFallback;
     private Shader _depthShader;
     private Texture2D _white;
     private Platform.Rendering.Mesh? _quad;
+    private LitScene _scene;
+    private bool _shadowed;
+    private Platform.Rendering.Material? _surface;
+    private long _frame;
+    private bool _loaded;
 
     public SceneRenderer(PlatformLog log)
     {
-        _log = log;
         _meshes = new GpuMeshes(log);
+        _shaders = new LitShaders(log);
     }
 
     /// <summary>Draw calls of the last frame's main pass (for benchmarks and diagnostics).</summary>
@@ -37,41 +44,44 @@ public sealed unsafe class SceneRenderer
 
     public void Load()
     {
-        _lit = new LitShader();
-        if (!_lit.Valid)
-        {
-            _log.Error("Renderer: the lighting shader did not compile; drawing without lighting.");
-        }
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit.Shader;
+        _unlitFallback = _litMaterial.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
+        _sky.Load();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _quad = Quad();
+        _loaded = true;
     }
 
     public void Unload()
     {
+        if (!_loaded)
+        {
+            return;
+        }
         _meshes.Clear();
         _textures.Clear();
         _shadowMap.Unload();
-        _lit?.Unload();
+        _shaders.Unload();
+        _sky.Unload();
         Raylib.UnloadShader(_depthShader);
         // The materials only point at shaders and textures released above.
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
-        _lit = null;
+        _loaded = false;
     }
 
     /// <summary>Draws one frame of the scene into the current target; between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
-        if (_lit is null)
+        if (!_loaded)
         {
             return;
         }
         DrawCalls = 0;
+        _frame++;
         var scene = RenderScene.Of(engine);
         var lighting = scene.Lighting;
         scene.StaticBatches.Rebuild();
@@ -88,33 +98,45 @@ public sealed unsafe class SceneRenderer
         var frustum = Frustum.From(camera.ViewMatrix * camera.ProjectionMatrix(aspect));
 
         var lightVp = Matrix4x4.Identity;
-        var shadows = lighting.ShadowsEnabled && DrawShadowPass(scene, lighting, eye, forward, out lightVp);
-
-        if (camera.Clear == CameraClear.Sky)
-        {
-            Raylib.ClearBackground(ColorConvert.ToRaylib(lighting.SkyHorizonColor));
-            SkyPainter.Paint(lighting, camera, width, height);
-        }
-        else
-        {
-            Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
-        }
+        _shadowed = lighting.ShadowsEnabled && DrawShadowPass(scene, lighting, eye, forward, out lightVp);
+        var sky = camera.Clear == CameraClear.Sky;
+        Raylib.ClearBackground(ColorConvert.ToRaylib(sky ? lighting.FogColor : camera.ClearColor));
 
         Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.01f), Math.Max(camera.FarClip, camera.NearClip + 0.1f));
-        Raylib.BeginMode3D(new Camera3D
+        var view = new Camera3D
         {
             Position = eye,
             Target = eye + forward,
             Up = camera.Transform.Up,
             FovY = Math.Clamp(camera.FieldOfView, 1f, 179f),
             Projection = CameraProjection.Perspective,
-        });
-        _lit.SetScene(lighting, eye, shadows, 1f / Math.Max(_shadowMap.Size, 1), lightVp);
-        if (shadows)
+        };
+        Raylib.BeginMode3D(view);
+        _scene = new LitScene(lighting, eye, 1f / Math.Max(_shadowMap.Size, 1), lightVp);
+        _surface = null;
+        if (_shadowed)
         {
-            _lit.BindShadowMap(_shadowMap.DepthTextureId);
+            LitShader.BindShadowMap(_shadowMap.DepthTextureId);
         }
+        DrawOpaque(scene, frustum);
+        if (sky)
+        {
+            // Painted after the opaque pass, the sky only fills the pixels the city left empty.
+            Raylib.EndMode3D();
+            _sky.Paint(lighting, camera, width, height);
+            Raylib.BeginMode3D(view);
+        }
+        DrawTransparent(scene, camera);
+        if (_shadowed)
+        {
+            LitShader.UnbindShadowMap();
+        }
+        Raylib.EndMode3D();
+        _meshes.EndFrame();
+    }
 
+    private void DrawOpaque(RenderScene scene, Frustum frustum)
+    {
         _transparent.Clear();
         var groups = scene.StaticBatches.Groups;
         for (var g = 0; g < groups.Count; g++)
@@ -124,12 +146,12 @@ public sealed unsafe class SceneRenderer
             {
                 continue;
             }
-            UseSurface(group.Material);
             for (var m = 0; m < group.Meshes.Count; m++)
             {
                 var mesh = group.Meshes[m];
                 if (frustum.Sees(mesh.BoundsCenter, mesh.BoundsRadius))
                 {
+                    UseSurface(group.Material);
                     DrawLit(mesh, Matrix4x4.Identity);
                 }
             }
@@ -151,13 +173,6 @@ public sealed unsafe class SceneRenderer
             UseSurface(material);
             DrawLit(mesh, world);
         }
-        DrawTransparent(scene, camera);
-        if (shadows)
-        {
-            LitShader.UnbindShadowMap();
-        }
-        Raylib.EndMode3D();
-        _meshes.EndFrame();
     }
 
     private void DrawTransparent(RenderScene scene, Camera camera)
@@ -170,9 +185,9 @@ public sealed unsafe class SceneRenderer
             {
                 continue;
             }
-            UseSurface(group.Material);
             for (var m = 0; m < group.Meshes.Count; m++)
             {
+                UseSurface(group.Material);
                 DrawLit(group.Meshes[m], Matrix4x4.Identity);
             }
         }
@@ -215,8 +230,8 @@ public sealed unsafe class SceneRenderer
             world = local * s.Transform.LocalToWorld;
         }
         var (uvMin, uvMax) = sprite.Uv;
-        _litMaterial.Maps[0].Texture = _textures.Get(sprite.Texture);
-        _lit!.SetSurface(s.Color, Platform.Rendering.Color.Black, uvMax - uvMin, uvMin, unlit: true);
+        _surface = null;
+        Use(LitVariant.Textured | LitVariant.Unlit, _textures.Get(sprite.Texture), s.Color, Platform.Rendering.Color.Black, uvMax - uvMin, uvMin);
         DrawLit(_quad!, world);
     }
 
@@ -259,7 +274,12 @@ public sealed unsafe class SceneRenderer
             var r = renderers[i];
             if (r.CastShadows && r.Mesh is { } mesh)
             {
-                DrawDepth(mesh, r.Transform.LocalToWorld);
+                var world = r.Transform.LocalToWorld;
+                var (center, radius) = WorldBounds(world, mesh);
+                if (_shadowMap.Covers(center, radius))
+                {
+                    DrawDepth(mesh, world);
+                }
             }
         }
         Raylib.EndMode3D();
@@ -269,10 +289,33 @@ public sealed unsafe class SceneRenderer
         return true;
     }
 
+    /// <summary>Selects the program and uniforms of <paramref name="m"/>, unless the previous draw already used it.</summary>
     private void UseSurface(Platform.Rendering.Material m)
     {
-        _litMaterial.Maps[0].Texture = m.MainTexture is { } t ? _textures.Get(t) : _white;
-        _lit!.SetSurface(m.Color, m.EmissionColor, m.MainTextureScale, m.MainTextureOffset, m.Unlit);
+        if (ReferenceEquals(m, _surface))
+        {
+            return;
+        }
+        _surface = m;
+        var variant = (m.MainTexture is null ? LitVariant.Plain : LitVariant.Textured)
+            | (m.Unlit ? LitVariant.Unlit : LitVariant.Plain)
+            | (_shadowed ? LitVariant.Shadowed : LitVariant.Plain);
+        Use(variant, m.MainTexture is { } t ? _textures.Get(t) : _white, m.Color, m.EmissionColor, m.MainTextureScale, m.MainTextureOffset);
+    }
+
+    private void Use(LitVariant variant, Texture2D texture, Platform.Rendering.Color tint, Platform.Rendering.Color emission, Vector2 uvScale, Vector2 uvOffset)
+    {
+        _litMaterial.Maps[0].Texture = texture;
+        if (_shaders.Get(variant) is not { } program)
+        {
+            _litMaterial.Shader = _unlitFallback;
+            _litMaterial.Maps[0].Color = ColorConvert.ToRaylib(tint);
+            return;
+        }
+        _litMaterial.Shader = program.Shader;
+        _litMaterial.Maps[0].Color = Raylib_cs.Color.White;
+        program.UseScene(_scene, _frame);
+        program.SetSurface(tint, emission, uvScale, uvOffset);
     }
 
     private void DrawLit(Platform.Rendering.Mesh mesh, Matrix4x4 world)
@@ -295,9 +338,15 @@ public sealed unsafe class SceneRenderer
     private static bool Visible(Frustum frustum, Matrix4x4 world, Platform.Rendering.Mesh mesh, out Matrix4x4 worldOut)
     {
         worldOut = world;
-        var center = Vector3.Transform(mesh.BoundsCenter, world);
+        var (center, radius) = WorldBounds(world, mesh);
+        return frustum.Sees(center, radius);
+    }
+
+    /// <summary>A sphere around <paramref name="mesh"/> placed by <paramref name="world"/>.</summary>
+    private static (Vector3 Center, float Radius) WorldBounds(Matrix4x4 world, Platform.Rendering.Mesh mesh)
+    {
         var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        return frustum.Sees(center, mesh.BoundsRadius * scale);
+        return (Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * scale);
     }
 
     private static Platform.Rendering.Mesh Quad()

@@ -1,6 +1,11 @@
 namespace CityFare.Platform.Desktop.Rendering;
 
-/// <summary>GLSL 3.30 programs of the 3D renderer: lit surfaces with sun shadows and fog, and the shadow depth pass.</summary>
+/// <summary>
+/// GLSL 3.30 programs of the 3D renderer: lit surfaces with sun shadows and fog, and the shadow
+/// depth pass. The lit fragment program is built per <see cref="LitVariant"/> with the
+/// preprocessor, because a software rasteriser pays for every instruction of a shader, the
+/// branches not taken included.
+/// </summary>
 internal static class ShaderSources
 {
     public const string LitVertex = """
@@ -31,8 +36,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -43,7 +47,6 @@ internal static class ShaderSources
         uniform vec4 tint;
         uniform vec3 emission;
         uniform vec4 uvTransform;
-        uniform int unlit;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -51,56 +54,62 @@ internal static class ShaderSources
         uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
         out vec4 finalColor;
 
+        #ifdef SHADOWED
         float sunVisibility(float ndl)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = mix(0.0016, 0.0004, ndl);
+            float ref = p.z - mix(0.0016, 0.0004, ndl);
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
             for (int y = -1; y <= 1; y++)
             {
-                float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                lit += p.z - bias > d ? 0.0 : 1.0;
+                lit += step(ref, texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r);
             }
             lit /= 9.0;
             // Fade shadows out towards the edge of the map instead of cutting them off.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
         }
+        #endif
 
         void main()
         {
+        #ifdef TEXTURED
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * tint * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 color;
-            if (unlit == 1)
-            {
-                color = base.rgb;
-            }
-            else
-            {
-                float ndl = max(dot(n, -sunDir), 0.0);
-                float vis = shadowsOn == 1 && ndl > 0.0 ? sunVisibility(ndl) : 1.0;
-                vis = mix(1.0, vis, shadowStrength);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 v = normalize(viewPos - fragPosition);
-                vec3 h = normalize(v - sunDir);
-                float shine = pow(max(dot(n, h), 0.0), 48.0) * 0.18 * vis;
-                color = base.rgb * (ambient + sunColor * ndl * vis) + sunColor * shine;
-            }
+        #else
+            vec4 base = tint * fragColor;
+        #endif
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+        #ifdef UNLIT
+            vec3 color = base.rgb;
+        #else
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+            float ndl = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOWED
+            float vis = mix(1.0, ndl > 0.0 ? sunVisibility(ndl) : 1.0, shadowStrength);
+        #else
+            float vis = 1.0;
+        #endif
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            // Blinn-Phong highlight, exponent 48 as x^32 * x^16.
+            float s = max(dot(n, normalize(toEye / dist - sunDir)), 0.0);
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float shine = s16 * s16 * s16 * 0.18 * vis;
+            vec3 color = base.rgb * (ambient + sunColor * ndl * vis) + sunColor * shine;
+        #endif
             color += emission;
-            float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
         }
         """;
 
@@ -122,4 +131,15 @@ internal static class ShaderSources
             finalColor = vec4(1.0);
         }
         """;
+
+    /// <summary>The lit fragment program of <paramref name="variant"/>.</summary>
+    public static string LitFragment(LitVariant variant)
+    {
+        var shadowed = variant.HasFlag(LitVariant.Shadowed) && !variant.HasFlag(LitVariant.Unlit);
+        return "#version 330\n"
+            + (variant.HasFlag(LitVariant.Textured) ? "#define TEXTURED\n" : "")
+            + (variant.HasFlag(LitVariant.Unlit) ? "#define UNLIT\n" : "")
+            + (shadowed ? "#define SHADOWED\n" : "")
+            + LitFragmentBody;
+    }
 }

@@ -11,6 +11,10 @@ namespace CityFare.Platform.Desktop.Rendering;
 internal sealed class ShadowMap
 {
     private RenderTexture2D _target;
+    private Vector3 _focus;
+    private Vector3 _right;
+    private Vector3 _up;
+    private float _halfSide;
 
     public int Size { get; private set; }
 
@@ -60,6 +64,10 @@ internal sealed class ShadowMap
         var fx = Vector3.Dot(focus, right);
         var fy = Vector3.Dot(focus, lightUp);
         focus -= right * (fx - MathF.Floor(fx / texel) * texel) + lightUp * (fy - MathF.Floor(fy / texel) * texel);
+        _focus = focus;
+        _right = right;
+        _up = lightUp;
+        _halfSide = side / 2f;
         return new Camera3D
         {
             Position = focus - sunDirection * 200f,
@@ -68,6 +76,13 @@ internal sealed class ShadowMap
             FovY = side,
             Projection = CameraProjection.Orthographic,
         };
+    }
+
+    /// <summary>Whether a sphere can throw a shadow into the square of the last <see cref="LightCamera"/> (its reach along the light is not limited).</summary>
+    public bool Covers(Vector3 center, float radius)
+    {
+        var d = center - _focus;
+        return MathF.Abs(Vector3.Dot(d, _right)) <= _halfSide + radius && MathF.Abs(Vector3.Dot(d, _up)) <= _halfSide + radius;
     }
 
     public void Begin()

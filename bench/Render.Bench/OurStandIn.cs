@@ -7,7 +7,7 @@ using CityFare.Platform.UI;
 namespace CityFare.Render.Bench;
 
 /// <summary>The stand-in city as a scene of the engine, drawn by the desktop host with the UI on top.</summary>
-internal static class OurRenderer
+internal static class OurStandIn
 {
     public static string Run(int warmup, int measured)
     {
@@ -21,8 +21,8 @@ internal static class OurRenderer
             camera.Transform.Position = StandInCity.CameraPosition;
             camera.Transform.LookAt(StandInCity.CameraTarget);
             camera.AddComponent<Camera>(c => c.FieldOfView = StandInCity.FieldOfView);
-            var materials = StandInCity.Colours.Select((c, i) => new Material($"Wall {i}", new Color(c.X, c.Y, c.Z))).ToArray();
-            Box(engine, new Material("Ground", new Color(0.3f, 0.32f, 0.3f)), new Vector3(0, -0.05f, 0), new Vector3(600, 0.1f, 600));
+            var materials = StandInCity.Colours.Select((c, i) => new Material($"Wall {i}", c)).ToArray();
+            Box(engine, new Material("Ground", StandInCity.GroundColour), StandInCity.GroundCenter, StandInCity.GroundSize);
             foreach (var (center, size, colour) in StandInCity.Boxes())
             {
                 Box(engine, materials[colour], center, size);
@@ -38,17 +38,17 @@ internal static class OurRenderer
             for (var i = 0; i < StandInCity.LabelCount; i++)
             {
                 var label = canvas.CreateChild("Label");
-                var at = new Vector2(20 + (i % 4) * 310, -20 - (i / 4) * 68);
+                var (x, y) = StandInCity.LabelPosition(i);
                 label.AddComponent<UiRect>(r =>
                 {
                     r.SetAnchor(UiAnchor.TopLeft, new Vector2(300, 40));
                     r.Pivot = new Vector2(0, 1);
-                    r.AnchoredPosition = at;
+                    r.AnchoredPosition = new Vector2(x, -y);
                 });
                 label.AddComponent<UiText>(t =>
                 {
                     t.Text = StandInCity.Label(i);
-                    t.FontSize = 24;
+                    t.FontSize = StandInCity.LabelSize;
                     t.Alignment = UiTextAlignment.MiddleLeft;
                 });
             }

@@ -1,0 +1,123 @@
+using System.Numerics;
+using CityFare.Platform.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace CityFare.Render.Bench;
+
+/// <summary>One mesh of a bare program: its texture and, for a moving one, where it stands.</summary>
+internal sealed class BareMesh(RlMesh mesh, Texture2D texture)
+{
+    public RlMesh Mesh { get; } = mesh;
+
+    public Texture2D Texture { get; } = texture;
+
+    /// <summary>Placement in System.Numerics convention.</summary>
+    public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
+}
+
+/// <summary>
+/// Draws bare meshes the plain way: optionally the sun's shadow map (same size and area as the
+/// game's) and the lit shader, otherwise Raylib's default vertex-colour shader.
+/// </summary>
+internal sealed unsafe class BareRenderer
+{
+    private const float ShadowNear = 1f;
+    private const float ShadowFar = 420f;
+
+    private readonly LightingSettings _lighting;
+    private readonly Raylib_cs.Material _material;
+    private readonly Raylib_cs.Material _depthMaterial;
+    private readonly RenderTexture2D _shadow;
+    private readonly int _lightVpLoc;
+    private readonly int _viewPosLoc;
+    private readonly bool _lit;
+
+    public BareRenderer(LightingSettings lighting, bool lit, bool textured)
+    {
+        _lighting = lighting;
+        _lit = lit;
+        _material = Raylib.LoadMaterialDefault();
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        if (!lit)
+        {
+            return;
+        }
+        var shader = Raylib.LoadShaderFromMemory(BareShaders.LitVertex, BareShaders.LitFragment(textured));
+        _material.Shader = shader;
+        _depthMaterial.Shader = Raylib.LoadShaderFromMemory(BareShaders.DepthVertex, BareShaders.DepthFragment);
+        _lightVpLoc = Raylib.GetShaderLocation(shader, "lightVP");
+        _viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
+        Vec3(shader, "sunDir", lighting.SunDirection);
+        Vec3(shader, "sunColor", lighting.SunColor.ToVector3() * lighting.SunIntensity);
+        Vec3(shader, "ambientSky", lighting.AmbientSkyColor.ToVector3());
+        Vec3(shader, "ambientGround", lighting.AmbientGroundColor.ToVector3());
+        Vec3(shader, "fogColor", lighting.FogColor.ToVector3());
+        var fog = new Vector2(lighting.FogStart, lighting.FogEnd);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), &fog, ShaderUniformDataType.Vec2);
+        var strength = lighting.ShadowStrength;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowStrength"), &strength, ShaderUniformDataType.Float);
+        var texel = 1f / lighting.ShadowMapSize;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texel"), &texel, ShaderUniformDataType.Float);
+        var slot = 10;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), &slot, ShaderUniformDataType.Int);
+        var size = lighting.ShadowMapSize;
+        _shadow = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        _shadow.Texture.Width = _shadow.Texture.Height = size;
+        Rlgl.EnableFramebuffer(_shadow.Id);
+        _shadow.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_shadow.Id, _shadow.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Shadow pass (when lit), clear, and every mesh; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(IReadOnlyList<BareMesh> meshes, Camera3D camera, float near, float far)
+    {
+        var lightVp = Matrix4x4.Identity;
+        if (_lit)
+        {
+            // The area the game's renderer shadows: ahead of the camera, as far as the shadow distance.
+            var forward = Vector3.Normalize(camera.Target - camera.Position);
+            var flat = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z) + new Vector3(0, 0, 1e-6f));
+            var reach = _lighting.ShadowDistance;
+            var focus = new Vector3(camera.Position.X, 0, camera.Position.Z) + flat * reach * 0.4f;
+            var sun = _lighting.SunDirection;
+            var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+            var light = new Camera3D(focus - sun * 200f, focus, up, reach * 1.3f, CameraProjection.Orthographic);
+            Raylib.BeginTextureMode(_shadow);
+            Raylib.ClearBackground(RlColor.White);
+            Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
+            Raylib.BeginMode3D(light);
+            lightVp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            foreach (var m in meshes)
+            {
+                Raylib.DrawMesh(m.Mesh, _depthMaterial, Matrix4x4.Transpose(m.Transform));
+            }
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+        var sky = _lighting.SkyHorizonColor;
+        Raylib.ClearBackground(new RlColor(Platform.Rendering.Color.ToByte(sky.R), Platform.Rendering.Color.ToByte(sky.G), Platform.Rendering.Color.ToByte(sky.B), (byte)255));
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        if (_lit)
+        {
+            Raylib.SetShaderValueMatrix(_material.Shader, _lightVpLoc, lightVp);
+            var eye = camera.Position;
+            Raylib.SetShaderValue(_material.Shader, _viewPosLoc, &eye, ShaderUniformDataType.Vec3);
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.EnableTexture(_shadow.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        foreach (var m in meshes)
+        {
+            _material.Maps[0].Texture = m.Texture;
+            Raylib.DrawMesh(m.Mesh, _material, Matrix4x4.Transpose(m.Transform));
+        }
+        Raylib.EndMode3D();
+    }
+
+    private static void Vec3(Shader shader, string name, Vector3 value) =>
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &value, ShaderUniformDataType.Vec3);
+}

@@ -1,0 +1,56 @@
+using CityFare.Game.Autopilot;
+using CityFare.Game.Scenes;
+using CityFare.Game.State;
+using CityFare.Platform.Desktop.Hosting;
+using CityFare.Platform.Diagnostics;
+using CityFare.Platform.Rendering;
+using CityFare.Platform.Vehicles;
+using GameEngine = CityFare.Platform.Engine.Engine;
+
+namespace CityFare.Render.Bench;
+
+/// <summary>
+/// The level scene in the window with its HUD while the autopilot drives rush level 10; every
+/// frame's view and taxi placement are recorded for the bare program.
+/// </summary>
+internal static class OurCity
+{
+    public const int Mode = LevelCatalog.RushMode;
+    public const int Level = 9;
+
+    public static string Run(int warmup, int measured, string pathFile)
+    {
+        Constants.ResetForNewProcess();
+        Constants.gameMode = Mode;
+        Constants.currentLevel = Level;
+        var data = Directory.CreateTempSubdirectory("cityfare-bench-").FullName;
+        var host = new DesktopHost(new DesktopOptions { VSync = false }, "com.cityfare.taxi", data, new PlatformLog());
+        var engine = host.Engine;
+        GamePlayScene.Register(engine);
+        host.AddOverlay(new UiOverlay());
+        Autopilot.Attach(engine, new AutopilotOptions { PlayOn = false, ReadingSeconds = 0f });
+        var figures = new Figures(warmup, measured);
+        var path = new CityPath(warmup + measured);
+        host.FrameEnded += () =>
+        {
+            path.Record(Frame(engine));
+            if (figures.FrameEnded())
+            {
+                engine.Host.Quit();
+            }
+        };
+        host.Run(SceneNames.GamePlay);
+        path.Save(pathFile);
+        Directory.Delete(data, recursive: true);
+        return figures.Line("ours-city", host.DrawCalls);
+    }
+
+    private static CityFrame Frame(GameEngine engine)
+    {
+        var camera = RenderScene.Of(engine).MainCamera;
+        var car = CarController.ActivePlayerCar(engine)?.Transform.LocalToWorld ?? System.Numerics.Matrix4x4.Identity;
+        return camera is null
+            ? new CityFrame(default, System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 60f, 0.3f, 1000f, car)
+            : new CityFrame(camera.Transform.Position, camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, car);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace CityFare.Render.Bench;
+
+/// <summary>One program's figures in one round, read back from its RESULT line.</summary>
+internal sealed record Result(int Round, string Mode, double First, double Median, double P95, double Cpu, double Alloc, int Draws)
+{
+    public static Result? Parse(int round, string line)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var values = parts.Skip(1).Select(p => p.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
+        return parts.Length == 0 || !values.TryGetValue("median", out var median)
+            ? null
+            : new Result(round, parts[0], values["first"], median, values["p95"], values["cpu"], values["alloc"], (int)values["draws"]);
+    }
+}
+
+/// <summary>The table of a whole run: each program's figures over the rounds, and our programs against the bare ones round by round.</summary>
+internal static class Summary
+{
+    public static void Print(IReadOnlyList<Result> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| program | first frame (s) | median (ms) | p95 (ms) | cpu per frame (ms) | bytes per frame | 3D draw calls |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var mode in results.Select(r => r.Mode).Distinct())
+        {
+            var runs = results.Where(r => r.Mode == mode).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {mode} | {Spread(runs, r => r.First, "F2")} | {Spread(runs, r => r.Median, "F1")} | {Spread(runs, r => r.P95, "F1")} | {Spread(runs, r => r.Cpu, "F0")} | {runs.Max(r => r.Alloc):F1} | {runs[0].Draws} |"));
+        }
+        Console.WriteLine();
+        Ratio(results, "frame, ours / bare-lit", "ours", "bare-lit", r => r.Median);
+        Ratio(results, "cpu, ours / bare-lit", "ours", "bare-lit", r => r.Cpu);
+        Ratio(results, "first frame, ours / bare-lit", "ours", "bare-lit", r => r.First);
+        Ratio(results, "first frame, ours / bare-flat", "ours", "bare-flat", r => r.First);
+        Ratio(results, "frame, ours-city / bare-city", "ours-city", "bare-city", r => r.Median);
+        Ratio(results, "cpu, ours-city / bare-city", "ours-city", "bare-city", r => r.Cpu);
+    }
+
+    /// <summary>The median over the rounds, with the lowest and highest when there are several.</summary>
+    private static string Spread(List<Result> runs, Func<Result, double> value, string format)
+    {
+        var sorted = runs.Select(value).Order().ToList();
+        var median = sorted[sorted.Count / 2].ToString(format, CultureInfo.InvariantCulture);
+        return sorted.Count == 1 ? median : $"{median} ({sorted[0].ToString(format, CultureInfo.InvariantCulture)}–{sorted[^1].ToString(format, CultureInfo.InvariantCulture)})";
+    }
+
+    private static void Ratio(IReadOnlyList<Result> results, string title, string ours, string bare, Func<Result, double> value)
+    {
+        var ratios = results.Where(r => r.Mode == ours)
+            .Select(o => (o, b: results.FirstOrDefault(r => r.Mode == bare && r.Round == o.Round)))
+            .Where(p => p.b is not null && value(p.b) > 0)
+            .Select(p => value(p.o) / value(p.b!))
+            .Order()
+            .ToList();
+        if (ratios.Count > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{title}: median {ratios[ratios.Count / 2]:F2} over {ratios.Count} rounds (each round: {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        }
+    }
+}
