@@ -14,12 +14,13 @@ if (options.Mode is { } mode)
         "bare-lit" => BareStandIn.Run(options.Warmup, options.Frames, lit: true),
         "ours-city" => OurCity.Run(options.Warmup, options.Frames, options.PathFile!),
         "bare-city" => BareCity.Run(options.Warmup, options.PathFile!),
+        "game" => GameStart.Run(),
         _ => $"unknown mode {mode}",
     });
     return 0;
 }
 
-string[] modes = [.. options.StandIn ? new[] { "bare-flat", "bare-lit", "ours" } : [], .. options.City ? new[] { "ours-city", "bare-city" } : []];
+string[] modes = [.. options.StandIn ? new[] { "bare-flat", "bare-lit", "ours", "game" } : [], .. options.City ? new[] { "ours-city", "bare-city" } : []];
 Console.WriteLine($"{options.Rounds} rounds of {string.Join(", ", modes)}; 1280x720, MSAA 4x, vsync off; {options.Warmup} warm-up + {options.Frames} measured frames each.");
 Console.WriteLine("first = process start to the first shown frame (s); median/p95 = frame time (ms); cpu = processor time of all threads per frame (ms); alloc = managed bytes per frame; draws = 3D draw calls.");
 var pathFile = Path.Combine(Path.GetTempPath(), $"cityfare-bench-path-{Environment.ProcessId}.bin");

@@ -34,6 +34,7 @@ internal static class Summary
         Ratio(results, "cpu, ours / bare-lit", "ours", "bare-lit", r => r.Cpu);
         Ratio(results, "first frame, ours / bare-lit", "ours", "bare-lit", r => r.First);
         Ratio(results, "first frame, ours / bare-flat", "ours", "bare-flat", r => r.First);
+        Ratio(results, "first frame, game / bare-flat", "game", "bare-flat", r => r.First);
         Ratio(results, "frame, ours-city / bare-city", "ours-city", "bare-city", r => r.Median);
         Ratio(results, "cpu, ours-city / bare-city", "ours-city", "bare-city", r => r.Cpu);
     }
@@ -42,6 +43,11 @@ internal static class Summary
     private static string Spread(List<Result> runs, Func<Result, double> value, string format)
     {
         var sorted = runs.Select(value).Order().ToList();
+        if (sorted.All(v => v == 0))
+        {
+            // The game's start-up run times no frames.
+            return "–";
+        }
         var median = sorted[sorted.Count / 2].ToString(format, CultureInfo.InvariantCulture);
         return sorted.Count == 1 ? median : $"{median} ({sorted[0].ToString(format, CultureInfo.InvariantCulture)}–{sorted[^1].ToString(format, CultureInfo.InvariantCulture)})";
     }

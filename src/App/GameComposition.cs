@@ -17,6 +17,7 @@ public static class GameComposition
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        SplashScene.Preload();
         var settings = options.Settings;
         KitSetup.Install(engine, new KitServerSettings
         {

@@ -29,8 +29,23 @@ public static class SplashScene
 
     public const float MusicVolume = 0.55f;
 
-    private static readonly Lazy<GameClips> Clips = new(() => new GameClips(
-        GameSounds.MenuMusic(), GameSounds.LevelMusic(), GameSounds.LevelComplete(), GameSounds.Click(), GameSounds.LevelFail(), GameSounds.Horn()));
+    private static readonly Lazy<Task<GameClips>> Clips = new(() => Task.Run(SynthesizeClips));
+
+    private static readonly Lazy<Task> Pictures = new(() => Task.Run(() =>
+    {
+        _ = MenuArt.Backdrop;
+        _ = TaxiArt.Of(2);
+    }));
+
+    /// <summary>
+    /// Starts making the splash's music and pictures on worker threads, so that a build
+    /// started a little later finds them ready instead of making them itself.
+    /// </summary>
+    public static void Preload()
+    {
+        _ = Clips.Value;
+        _ = Pictures.Value;
+    }
 
     public static void Build(Engine engine, SplashOptions? options = null)
     {
@@ -56,7 +71,7 @@ public static class SplashScene
     /// <summary>Effects play on the controller's own source, music on a source of its child.</summary>
     private static void BuildSound(Engine engine)
     {
-        var clips = Clips.Value;
+        var clips = Clips.Value.GetAwaiter().GetResult();
         var sound = engine.CreateObject("SoundController");
         sound.AddComponent<AudioSource>();
         var music = sound.CreateChild("Music").AddComponent<AudioSource>(s =>
@@ -98,6 +113,16 @@ public static class SplashScene
             f.image = fill;
             f.seconds = (float)SplashScript.WaitSeconds;
         });
+    }
+
+    /// <summary>Makes the clips side by side.</summary>
+    private static GameClips SynthesizeClips()
+    {
+        var menu = Task.Run(GameSounds.MenuMusic);
+        var level = Task.Run(GameSounds.LevelMusic);
+        var complete = Task.Run(GameSounds.LevelComplete);
+        var fail = Task.Run(GameSounds.LevelFail);
+        return new GameClips(menu.Result, level.Result, complete.Result, GameSounds.Click(), fail.Result, GameSounds.Horn());
     }
 
     private sealed record GameClips(AudioClip MenuMusic, AudioClip LevelMusic, AudioClip LevelComplete, AudioClip Click, AudioClip LevelFail, AudioClip Horn);

@@ -84,21 +84,25 @@ public sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
         _renderer.Load();
-        foreach (var o in _overlays)
-        {
-            o.Load();
-        }
         RaylibAudioOutput? audio = null;
         try
         {
             build.GetAwaiter().GetResult();
+            foreach (var o in _overlays)
+            {
+                o.Load();
+            }
             audio = new RaylibAudioOutput(AudioMixer.Of(Engine), Engine.Log);
             audio.Start();
             // The first frame may block on start-up fetches; the first scene is on screen meanwhile.
             DrawFrame();
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
             _firstFrameAt = FirstFrameSeconds;
-            Engine.Log.Info($"First frame after {FirstFrameSeconds:0.000} s.");
+            using (var process = Process.GetCurrentProcess())
+            {
+                var sinceStart = (DateTime.Now - process.StartTime).TotalSeconds;
+                Engine.Log.Info($"First frame after {FirstFrameSeconds:0.000} s ({sinceStart:0.000} s from process start).");
+            }
             FrameEnded?.Invoke();
             Loop(audio);
         }
@@ -116,11 +120,15 @@ public sealed class DesktopHost
         return 0;
     }
 
-    /// <summary>Loads the first scene and merges its static scenery, which needs no window.</summary>
+    /// <summary>Loads the first scene, merges its static scenery and lets the overlays prepare it: none of it needs the window.</summary>
     private void BuildFirstScene(string name)
     {
         Engine.Scenes.LoadNow(name);
         RenderScene.Of(Engine).StaticBatches.Rebuild();
+        foreach (var o in _overlays)
+        {
+            o.Prepare(Engine, _options.Width, _options.Height);
+        }
     }
 
     private void Loop(RaylibAudioOutput audio)

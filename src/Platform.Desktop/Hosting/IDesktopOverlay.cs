@@ -7,6 +7,11 @@ public interface IDesktopOverlay
 {
     void Load();
 
+    /// <summary>Work before the first frame that needs no window, run on a worker while the window opens (before <see cref="Load"/>).</summary>
+    void Prepare(GameEngine engine, int windowWidth, int windowHeight)
+    {
+    }
+
     void Draw(GameEngine engine, int windowWidth, int windowHeight);
 
     void Unload();

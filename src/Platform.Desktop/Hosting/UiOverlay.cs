@@ -10,6 +10,8 @@ public sealed class UiOverlay : IDesktopOverlay
 
     public void Load() => _renderer.Load();
 
+    public void Prepare(GameEngine engine, int windowWidth, int windowHeight) => _renderer.Prepare(engine, windowWidth, windowHeight);
+
     public void Draw(GameEngine engine, int windowWidth, int windowHeight) => _renderer.Draw(engine, windowWidth, windowHeight);
 
     public void Unload() => _renderer.Unload();

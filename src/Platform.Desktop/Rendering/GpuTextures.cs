@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace CityFare.Platform.Desktop.Rendering;
 
 /// <summary>GPU copies of textures, uploaded on first use and again whenever the texture's pixels change.</summary>
-internal sealed unsafe class GpuTextures
+internal sealed class GpuTextures
 {
     private readonly Dictionary<Platform.Rendering.Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
@@ -18,7 +18,7 @@ internal sealed unsafe class GpuTextures
             Raylib.UnloadTexture(entry.Gpu);
         }
         entry ??= new Entry();
-        entry.Gpu = Upload(texture);
+        entry.Gpu = TextureUpload.Upload(texture, texture.Wrap == Platform.Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         entry.Version = texture.Version;
         _entries[texture] = entry;
         return entry.Gpu;
@@ -31,27 +31,6 @@ internal sealed unsafe class GpuTextures
             Raylib.UnloadTexture(e.Gpu);
         }
         _entries.Clear();
-    }
-
-    private static Texture2D Upload(Platform.Rendering.Texture texture)
-    {
-        Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-        }
-        Raylib.SetTextureWrap(gpu, texture.Wrap == Platform.Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
-        return gpu;
     }
 
     private sealed class Entry

@@ -10,8 +10,8 @@ using UiColor = CityFare.Platform.Rendering.Color;
 namespace CityFare.Platform.Desktop.UI;
 
 /// <summary>
-/// Draws every canvas of an engine over the 3D view with Raylib. Call <see cref="Load"/> once the
-/// window exists, <see cref="Draw"/> every frame after the 3D pass (inside the frame's drawing,
+/// Draws every canvas of an engine over the 3D view with Raylib. Call <see cref="Load"/> or
+/// <see cref="Prepare"/> before drawing, <see cref="Draw"/> every frame after the 3D pass (inside the frame's drawing,
 /// outside any 3D mode), and <see cref="Unload"/> before the window closes (GPU resources
 /// need the window, so they are released there and not by a finaliser). Layout, hit testing
 /// and button states come from <see cref="UiSystem"/>; this class only paints them.
@@ -33,7 +33,7 @@ public sealed class DesktopUiRenderer
     /// <summary>Colour of the ring around the button that has the keyboard or gamepad focus.</summary>
     public UiColor FocusColor { get; set; } = new(1f, 0.82f, 0.25f);
 
-    /// <summary>Reads the embedded fonts; atlases and textures are made as the UI first needs them.</summary>
+    /// <summary>Reads the embedded fonts (no window needed); atlases and textures are made as the UI first needs them.</summary>
     public void Load()
     {
         if (_loaded)
@@ -50,13 +50,7 @@ public sealed class DesktopUiRenderer
     /// </summary>
     public void Draw(GameEngine engine, int windowWidth, int windowHeight)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        Load();
-        var ui = UiSystem.Of(engine);
-        ui.ScreenSize = new Vector2(windowWidth, windowHeight);
-        ui.Refresh();
-        _nodes = ui.Nodes;
-        CollectItems();
+        Layout(engine, windowWidth, windowHeight);
         foreach (var index in _items.Ordered())
         {
             Paint(_items[index]);
@@ -68,6 +62,12 @@ public sealed class DesktopUiRenderer
         }
     }
 
+    /// <summary>
+    /// Lays the UI out as <see cref="Draw"/> would, which rasterises the font sizes it shows:
+    /// work that needs no window, done on a worker while the window opens.
+    /// </summary>
+    public void Prepare(GameEngine engine, int windowWidth, int windowHeight) => Layout(engine, windowWidth, windowHeight);
+
     public void Unload()
     {
         if (!_loaded)
@@ -78,6 +78,17 @@ public sealed class DesktopUiRenderer
         _textures.Unload();
         _layouts.Clear();
         _loaded = false;
+    }
+
+    private void Layout(GameEngine engine, int windowWidth, int windowHeight)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Load();
+        var ui = UiSystem.Of(engine);
+        ui.ScreenSize = new Vector2(windowWidth, windowHeight);
+        ui.Refresh();
+        _nodes = ui.Nodes;
+        CollectItems();
     }
 
     private void CollectItems()
@@ -298,7 +309,7 @@ public sealed class DesktopUiRenderer
             var at = new Vector2(MathF.Round(x + offset.X), MathF.Round(y));
             fixed (byte* utf8 = line.Utf8)
             {
-                Raylib.DrawTextEx(layout.Atlas.Font, (sbyte*)utf8, at, layout.PixelSize, 0f, color);
+                Raylib.DrawTextEx(layout.Atlas.DrawingFont(), (sbyte*)utf8, at, layout.PixelSize, 0f, color);
             }
             y += layout.PixelSize + layout.LineGap;
         }

@@ -2,36 +2,50 @@ using Raylib_cs;
 
 namespace CityFare.Platform.Desktop.UI;
 
-/// <summary>One rasterised size of a font, with the glyph advances needed to measure text.</summary>
-internal sealed class UiFontAtlas
+/// <summary>
+/// One rasterised size of a font, with the glyph advances needed to measure text. Rasterising
+/// needs no window, so it can run on a worker; the atlas goes to the GPU on first drawing.
+/// </summary>
+internal sealed unsafe class UiFontAtlas
 {
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<int, float> _advances = [];
+    private Font _font;
+    private Image _pending;
     private float _fallbackAdvance;
 
-    private UiFontAtlas(Font font) => Font = font;
-
-    public Font Font { get; }
-
-    public int BaseSize => Font.BaseSize;
-
-    public static unsafe UiFontAtlas Load(byte[]? ttf, int size, int[] codepoints)
+    private UiFontAtlas(Font font, Image pending)
     {
-        Font font;
+        _font = font;
+        _pending = pending;
+    }
+
+    public int BaseSize => _font.BaseSize;
+
+    /// <summary>Rasterises <paramref name="codepoints"/> of a TrueType font; with no font, Raylib's built-in one (window needed).</summary>
+    public static UiFontAtlas Load(byte[]? ttf, int size, int[] codepoints)
+    {
+        UiFontAtlas atlas;
         if (ttf is null)
         {
-            font = Raylib.GetFontDefault();
+            atlas = new UiFontAtlas(Raylib.GetFontDefault(), default);
         }
         else
         {
+            GlyphInfo* glyphs;
             fixed (byte* data = ttf)
             fixed (int* cps = codepoints)
-            fixed (byte* type = ".ttf\0"u8)
             {
-                font = Raylib.LoadFontFromMemory((sbyte*)type, data, ttf.Length, size, cps, codepoints.Length);
+                glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
             }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Rectangle* recs = null;
+            var image = glyphs is null ? default : Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            atlas = glyphs is null || image.Data is null
+                ? new UiFontAtlas(Raylib.GetFontDefault(), default)
+                : new UiFontAtlas(new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs }, image);
         }
-        var atlas = new UiFontAtlas(font);
+        var font = atlas._font;
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
@@ -39,6 +53,19 @@ internal sealed class UiFontAtlas
         }
         atlas._fallbackAdvance = atlas._advances.TryGetValue('?', out var q) ? q : font.BaseSize * 0.5f;
         return atlas;
+    }
+
+    /// <summary>The font ready to draw with, its atlas uploaded on the first call (on the window's thread).</summary>
+    public Font DrawingFont()
+    {
+        if (_pending.Data is not null)
+        {
+            _font.Texture = Raylib.LoadTextureFromImage(_pending);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            Raylib.UnloadImage(_pending);
+            _pending = default;
+        }
+        return _font;
     }
 
     /// <summary>Width of a run of UTF-16 text at <paramref name="pixelSize"/>, as the font draws it.</summary>
@@ -60,9 +87,16 @@ internal sealed class UiFontAtlas
 
     public void Unload()
     {
-        if (Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        if (_font.Glyphs == Raylib.GetFontDefault().Glyphs)
         {
-            Raylib.UnloadFont(Font);
+            return;
         }
+        if (_pending.Data is not null)
+        {
+            Raylib.UnloadImage(_pending);
+            _pending = default;
+        }
+        // Frees the glyph data and rectangles, and the texture once there is one.
+        Raylib.UnloadFont(_font);
     }
 }

@@ -1,3 +1,4 @@
+using CityFare.Platform.Desktop.Rendering;
 using Raylib_cs;
 using PlatformTexture = CityFare.Platform.Rendering.Texture;
 
@@ -27,7 +28,7 @@ internal sealed class UiTextureCache
         {
             Raylib.UnloadTexture(entry.Gpu);
         }
-        var gpu = Upload(texture);
+        var gpu = TextureUpload.Upload(texture, TextureWrap.Clamp);
         _entries[texture] = new Entry(gpu, texture.Version) { LastUsed = _frame };
         return gpu;
     }
@@ -63,34 +64,6 @@ internal sealed class UiTextureCache
             Raylib.UnloadTexture(entry.Gpu);
         }
         _entries.Clear();
-    }
-
-    private static unsafe Texture2D Upload(PlatformTexture texture)
-    {
-        Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-        }
-        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return gpu;
     }
 
     private sealed class Entry(Texture2D gpu, int version)

@@ -153,13 +153,11 @@ public static class GameSounds
 
     private static void Pad(SynthTrack track, float start, float duration, int root, bool minor, float gain)
     {
+        // Slightly detuned upper partials and a slow swell keep the chord alive.
+        ReadOnlySpan<(float, float)> partials = [(1f, 1f), (2.006f, 0.5f), (2.991f, 0.2f)];
         foreach (var interval in new[] { 0, minor ? 3 : 4, 7 })
         {
-            var f = SynthTrack.Note(root + interval);
-            track.Add(start, duration, f, gain, 0.25f, 0.6f, (phase, t) =>
-                (MathF.Sin((float)(phase % 1.0) * MathF.Tau) +
-                 0.5f * MathF.Sin((float)(phase * 1.003 % 1.0) * MathF.Tau * 2f) +
-                 0.2f * MathF.Sin((float)(phase * 0.997 % 1.0) * MathF.Tau * 3f)) * (0.85f + 0.15f * MathF.Sin(t * 3f)));
+            track.AddPartials(start, duration, SynthTrack.Note(root + interval), gain, 0.25f, 0.6f, partials, tremoloDepth: 0.15f, tremoloRate: 3f);
         }
     }
 

@@ -45,13 +45,59 @@ internal sealed class SynthTrack
     {
         var count = (int)(decay * 5f * SampleRate);
         var first = (int)(start * SampleRate);
+        // Exponentials and the sine run as per-sample recurrences: a few multiplications a sample
+        // instead of six transcendental calls, which made the music take a second to synthesize.
+        var fade = Decay(decay);
+        var fade2 = Decay(decay * 0.4f);
+        var fade3 = Decay(decay * 0.25f);
+        double env = 1, env2 = brightness, env3 = brightness * 0.4;
+        var sine = new Oscillator(frequency, SampleRate);
+        for (var i = 0; i < count; i++)
+        {
+            var onset = MathF.Min(1f, (float)i / SampleRate * 400f);
+            var s = sine.Sin;
+            var c = sine.Cos;
+            // sin 2x = 2 sin x cos x, sin 3x = 3 sin x − 4 sin³ x.
+            var v = s + env2 * 2 * s * c + env3 * s * (3 - 4 * s * s);
+            Write(first + i, (float)(v * env * onset * gain));
+            sine.Step();
+            env *= fade;
+            env2 *= fade2;
+            env3 *= fade3;
+        }
+    }
+
+    /// <summary>
+    /// Adds a tone made of sine partials (frequency ratio to <paramref name="frequency"/> and
+    /// amplitude each) with a slow tremolo of <paramref name="tremoloDepth"/> at
+    /// <paramref name="tremoloRate"/> radians a second.
+    /// </summary>
+    public void AddPartials(float start, float duration, float frequency, float gain, float attack, float release, ReadOnlySpan<(float Ratio, float Amplitude)> partials, float tremoloDepth = 0f, float tremoloRate = 0f)
+    {
+        var first = (int)(start * SampleRate);
+        var count = (int)((duration + release) * SampleRate);
+        Span<Oscillator> oscillators = stackalloc Oscillator[partials.Length];
+        for (var p = 0; p < partials.Length; p++)
+        {
+            oscillators[p] = new Oscillator(frequency * partials[p].Ratio, SampleRate);
+        }
+        var tremolo = new Oscillator(tremoloRate / MathF.Tau, SampleRate);
         for (var i = 0; i < count; i++)
         {
             var t = (float)i / SampleRate;
-            var env = MathF.Exp(-t / decay) * MathF.Min(1f, t * 400f);
-            var ph = MathF.Tau * frequency * t;
-            var v = MathF.Sin(ph) + brightness * MathF.Exp(-t / (decay * 0.4f)) * MathF.Sin(2f * ph) + brightness * 0.4f * MathF.Exp(-t / (decay * 0.25f)) * MathF.Sin(3f * ph);
-            Write(first + i, v * env * gain);
+            var env = t < attack ? t / attack : t < duration ? 1f : MathF.Max(0f, 1f - (t - duration) / release);
+            var value = 0.0;
+            for (var p = 0; p < oscillators.Length; p++)
+            {
+                value += oscillators[p].Sin * partials[p].Amplitude;
+                oscillators[p].Step();
+            }
+            var level = 1 - tremoloDepth + tremoloDepth * tremolo.Sin;
+            tremolo.Step();
+            if (env > 0f)
+            {
+                Write(first + i, (float)(value * level * env * gain));
+            }
         }
     }
 
@@ -108,6 +154,9 @@ internal sealed class SynthTrack
         return Samples;
     }
 
+    /// <summary>The per-sample factor of an exponential fade with time constant <paramref name="seconds"/>.</summary>
+    private double Decay(float seconds) => Math.Exp(-1.0 / (seconds * SampleRate));
+
     private void Write(int index, float value)
     {
         if (index >= Samples.Length)
@@ -119,5 +168,23 @@ internal sealed class SynthTrack
             index %= Samples.Length;
         }
         Samples[index] += value;
+    }
+
+    /// <summary>A sine made by rotating a unit vector a fixed angle each sample, starting at phase 0.</summary>
+    private struct Oscillator(double frequency, int sampleRate)
+    {
+        private readonly double _cosStep = Math.Cos(Math.Tau * frequency / sampleRate);
+        private readonly double _sinStep = Math.Sin(Math.Tau * frequency / sampleRate);
+
+        public double Sin { get; private set; }
+
+        public double Cos { get; private set; } = 1;
+
+        public void Step()
+        {
+            var s = Sin;
+            Sin = s * _cosStep + Cos * _sinStep;
+            Cos = Cos * _cosStep - s * _sinStep;
+        }
     }
 }
