@@ -10,19 +10,8 @@ public sealed partial class RkAdsManager
 {
     public void intializeAdmobBanner()
     {
-        if (!ShouldProceedForAds())
+        if (BannerToSetUp(AdNetworkName.ADMOB, "Admob Banner Ad not at No.1 in list") is not { } banner)
         {
-            return;
-        }
-        var banner = _rKAdType?._rKBannerMediation;
-        if (banner is not { _isEnabled: true })
-        {
-            Log("Banner Ad Disbale");
-            return;
-        }
-        if (!IsFirstBannerNetwork(banner, AdNetworkName.ADMOB))
-        {
-            Log("Admob Banner Ad not at No.1 in list");
             return;
         }
         var ids = _rKAdNetworkIDS;
@@ -76,19 +65,8 @@ public sealed partial class RkAdsManager
 
     public void InitializeAppLovinBanner()
     {
-        if (!ShouldProceedForAds())
+        if (BannerToSetUp(AdNetworkName.APPLOVIN, "Applovin Banner Ad not at No.1 in list therefore Applovin Banner is not showing") is not { } banner)
         {
-            return;
-        }
-        var banner = _rKAdType?._rKBannerMediation;
-        if (banner is not { _isEnabled: true })
-        {
-            Log("Banner Ad Disbale");
-            return;
-        }
-        if (!IsFirstBannerNetwork(banner, AdNetworkName.APPLOVIN))
-        {
-            Log("Applovin Banner Ad not at No.1 in list therefore Applovin Banner is not showing");
             return;
         }
         if (IsEmpty(_rKAdNetworkIDS?._AppLovinSDKKey))
@@ -169,6 +147,30 @@ public sealed partial class RkAdsManager
                 bannerView?.Hide();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The checks an AdMob or AppLovin banner set-up starts with: ads on, banner on, and
+    /// <paramref name="network"/> listed first (else <paramref name="notFirstLine"/> is logged).
+    /// </summary>
+    private RkBannerMediation? BannerToSetUp(AdNetworkName network, string notFirstLine)
+    {
+        if (!ShouldProceedForAds())
+        {
+            return null;
+        }
+        var banner = _rKAdType?._rKBannerMediation;
+        if (banner is not { _isEnabled: true })
+        {
+            Log("Banner Ad Disbale");
+            return null;
+        }
+        if (!IsFirstBannerNetwork(banner, network))
+        {
+            Log(notFirstLine);
+            return null;
+        }
+        return banner;
     }
 
     /// <summary>The first-entry rule: only the network listed first may set up a banner.</summary>
