@@ -29,7 +29,7 @@ public static class SplashScene
 
     public const float MusicVolume = 0.55f;
 
-    private static readonly Lazy<Task<GameClips>> Clips = new(() => Task.Run(SynthesizeClips));
+    private static readonly Lazy<Task<GameClips>> Clips = new(SynthesizeClips);
 
     private static readonly Lazy<Task> Pictures = new(() => Task.Run(() =>
     {
@@ -116,13 +116,15 @@ public static class SplashScene
     }
 
     /// <summary>Makes the clips side by side.</summary>
-    private static GameClips SynthesizeClips()
+    private static async Task<GameClips> SynthesizeClips()
     {
         var menu = Task.Run(GameSounds.MenuMusic);
         var level = Task.Run(GameSounds.LevelMusic);
         var complete = Task.Run(GameSounds.LevelComplete);
         var fail = Task.Run(GameSounds.LevelFail);
-        return new GameClips(menu.Result, level.Result, complete.Result, GameSounds.Click(), fail.Result, GameSounds.Horn());
+        var click = Task.Run(GameSounds.Click);
+        var horn = Task.Run(GameSounds.Horn);
+        return new GameClips(await menu.ConfigureAwait(false), await level.ConfigureAwait(false), await complete.ConfigureAwait(false), await click.ConfigureAwait(false), await fail.ConfigureAwait(false), await horn.ConfigureAwait(false));
     }
 
     private sealed record GameClips(AudioClip MenuMusic, AudioClip LevelMusic, AudioClip LevelComplete, AudioClip Click, AudioClip LevelFail, AudioClip Horn);
