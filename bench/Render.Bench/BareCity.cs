@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityFare.Game.Autopilot;
+using CityFare.Game.City;
 using CityFare.Game.Level;
 using CityFare.Game.Scenes;
 using CityFare.Game.State;

@@ -1,3 +1,4 @@
+using CityFare.Game.Scenes;
 using CityFare.Game.Screens;
 using CityFare.Game.Tests.Menus;
 
