@@ -6,7 +6,8 @@ namespace CityFare.Platform.Web;
 /// <summary>
 /// How a downloaded text body becomes text: UTF-8, a leading UTF-8 byte order mark dropped,
 /// invalid bytes read as U+FFFD. Anything else (UTF-16, for one) is not decoded as such. The one
-/// decoding of web bodies, shared by <see cref="WebRequest.Text"/> and the document lint.
+/// decoding of the kit's documents, shared by <see cref="WebRequest.Text"/>, the packaged
+/// resources and the document lint.
 /// </summary>
 public static class DocumentText
 {
