@@ -1,28 +1,18 @@
 using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Platform.Rendering;
 
 namespace CityFare.Game.Scenes.Art;
 
-/// <summary>Side views of the four taxis (red, green, yellow, blue), facing right, drawn once per process.</summary>
+/// <summary>Side views of the four taxis in the palette's paints (red, green, yellow, blue), facing right, drawn once per process.</summary>
 internal static class TaxiArt
 {
     public const int Width = 320;
     public const int Height = 160;
 
-    /// <summary>Body colours by colour index: 0 red, 1 green, 2 yellow, 3 blue.</summary>
-    public static readonly Color[] BodyColors =
-    [
-        Color.FromHex("#E53935"),
-        Color.FromHex("#43A047"),
-        Color.FromHex("#FDD835"),
-        Color.FromHex("#1E88E5"),
-    ];
-
-    public static readonly string[] ColorNames = ["Red", "Green", "Yellow", "Blue"];
-
     private static readonly Lazy<Sprite>[] Sprites =
     [
-        .. BodyColors.Select((c, i) => new Lazy<Sprite>(() => Draw(c, ColorNames[i]))),
+        .. TaxiPalette.Taxis.Select(t => new Lazy<Sprite>(() => Draw(t.Paint, t.Name))),
     ];
 
     public static Sprite Of(int colorIndex) => Sprites[Math.Clamp(colorIndex, 0, Sprites.Length - 1)].Value;
