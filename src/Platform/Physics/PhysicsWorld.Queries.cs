@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld
     /// The first collider a sphere of <paramref name="radius"/> touches when moved from
     /// <paramref name="origin"/> along <paramref name="direction"/> for up to <paramref name="maxDistance"/>,
     /// skipping the colliders of <paramref name="ignore"/> and, unless asked for, triggers. The hit's
-    /// distance is how far the sphere's centre travels before it touches (0 when it starts touching),
+    /// distance is how far the sphere's centre travels before it touches (0 when it starts touching,
+    /// whichever way it is cast),
     /// its point is where the sphere touches the collider.
     /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, bool hitTriggers = false)
