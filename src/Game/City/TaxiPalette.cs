@@ -19,7 +19,7 @@ internal static class TaxiPalette
     [
         new("Red", new Color(1f, 0f, 0f), Color.FromHex("#D9443A")),
         new("Green", new Color(0f, 1f, 0f), Color.FromHex("#3F9E55")),
-        new("Yellow", new Color(1f, 235f / 255f, 4f / 255f), Color.FromHex("#F5C52A")),
+        new("Yellow", new Color(1f, 235f / 255f, 4f / 255f), Color.FromHex("#EEB72C")),
         new("Blue", new Color(0f, 0f, 1f), Color.FromHex("#2F78D2")),
     ];
 
@@ -76,13 +76,13 @@ internal static class TaxiPalette
     private static (Vector3, float)[] BuildSeenSurfaces()
     {
         const int headings = 8;
-        const float topShare = 0.3f;
+        const float topShare = 0.45f;
         var surfaces = new List<(Vector3, float)> { (Vector3.UnitY, topShare) };
         for (var i = 0; i < headings; i++)
         {
             var a = i * MathF.Tau / headings;
             // Flanks and the bevels above them lean a little towards the sky.
-            surfaces.Add((Vector3.Normalize(new Vector3(MathF.Cos(a), 0.25f, MathF.Sin(a))), (1f - topShare) / headings));
+            surfaces.Add((Vector3.Normalize(new Vector3(MathF.Cos(a), 0.35f, MathF.Sin(a))), (1f - topShare) / headings));
         }
         return [.. surfaces];
     }

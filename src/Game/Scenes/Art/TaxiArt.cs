@@ -28,7 +28,7 @@ internal static class TaxiArt
         var cabin = Shapes.Grow(Shapes.Polygon(new(88, 76), new(116, 40), new(206, 40), new(244, 76)), 6);
         var hull = Shapes.Box(new(160, 100), new(140, 30), 18);
         var shell = Shapes.Subtract(Shapes.Union(hull, cabin), Shapes.Union(Shapes.Circle(rear, 27), Shapes.Circle(front, 27)));
-        canvas.FillVertical(shell, Color.Lerp(body, Color.White, 0.25f), Color.Lerp(body, Color.Black, 0.3f));
+        canvas.FillVertical(shell, Color.Lerp(body, Color.White, 0.22f), Color.Lerp(body, Color.Black, 0.12f));
         canvas.Fill(Shapes.Polygon(new(104, 72), new(122, 46), new(174, 46), new(174, 72)), glass);
         canvas.Fill(Shapes.Polygon(new(182, 46), new(202, 46), new(232, 72), new(182, 72)), glass);
         canvas.Fill(Shapes.Polygon(new(122, 46), new(134, 46), new(116, 72), new(104, 72)), Color.White.WithAlpha(0.45f));
