@@ -33,6 +33,9 @@ internal static class CarModels
     /// <summary>How far outside the suspension mount the tyre's centre sits.</summary>
     public const float TyreOutset = 0.04f;
 
+    /// <summary>How bright the paint is drawn on faces looking up, which the sky and a high sun light the most.</summary>
+    public const float PaintTopShade = 0.72f;
+
     private const float RideHeight = 0.56f;
     private const float NoseSlope = 0.1f;
     private const float TailSlope = 0.05f;
@@ -43,6 +46,7 @@ internal static class CarModels
     private static readonly Color Black = new(0.06f, 0.06f, 0.07f);
     private static readonly Color White = new(0.96f, 0.96f, 0.94f);
     private static readonly Color Chrome = new(0.78f, 0.8f, 0.83f);
+    private static readonly Color InteriorGrey = new(0.13f, 0.14f, 0.16f);
 
     /// <summary>Vertex-coloured parts that need no paint: bumpers, arches, checks, plates, letters, tyres.</summary>
     public static Material Trim { get; } = new("Car trim", Color.White);
@@ -125,7 +129,7 @@ internal static class CarModels
 
     private static Model BuildModel(CarStyle style)
     {
-        var paint = new LowPolyMesh();
+        var paint = new LowPolyMesh { TopShade = PaintTopShade };
         var trim = new LowPolyMesh();
         var glass = new LowPolyMesh();
         var head = new LowPolyMesh();
@@ -146,6 +150,8 @@ internal static class CarModels
         const float roofHalf = 0.68f;
         glass.Block(Color.White, new Vector3(-w + 0.07f, belt - 0.02f, cabinBack), new Vector3(w - 0.07f, roofY, cabinFront), 0.05f,
             insetX: w - 0.07f - roofHalf, insetFront: cabinFront - roofFront, insetBack: roofBack - cabinBack);
+        // A dark floor inside the cabin, so the glass reads as glass and not as paint seen through it.
+        trim.Quad(InteriorGrey, new Vector3(0f, belt + 0.004f, (cabinBack + cabinFront) / 2f), new Vector3(w - 0.09f, 0f, 0f), new Vector3(0f, 0f, -((cabinFront - cabinBack) / 2f) + 0.05f));
         paint.Block(Color.White, new Vector3(-roofHalf - 0.03f, roofY - 0.02f, roofBack - 0.06f), new Vector3(roofHalf + 0.03f, roofY + 0.07f, roofFront + 0.04f), 0.04f);
         foreach (var s in new[] { -1f, 1f })
         {

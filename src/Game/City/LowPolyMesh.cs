@@ -15,6 +15,12 @@ internal sealed class LowPolyMesh
     public int VertexCount => _builder.VertexCount;
 
     /// <summary>
+    /// How bright faces looking straight up are drawn, as a share of their colour (faces in
+    /// between are shaded in between): the sun and sky light tops far more than flanks.
+    /// </summary>
+    public float TopShade { get; init; } = 1f;
+
+    /// <summary>
     /// A box from <paramref name="min"/> to <paramref name="max"/> with its edges cut off by
     /// <paramref name="bevel"/>; its top is drawn in by <paramref name="insetX"/> on both sides,
     /// <paramref name="insetFront"/> at +Z and <paramref name="insetBack"/> at −Z, the sides slanting to it.
@@ -157,10 +163,12 @@ internal sealed class LowPolyMesh
         var flip = Vector3.Dot(normal, outward) < 0f;
         normal = Vector3.Normalize(flip ? -normal : normal);
         var first = _builder.VertexCount;
+        var shade = 1f + ((TopShade - 1f) * MathF.Max(0f, normal.Y));
+        var shaded = new Color(color.R * shade, color.G * shade, color.B * shade, color.A);
         for (var i = 0; i < points.Length; i++)
         {
             var p = points[flip ? points.Length - 1 - i : i];
-            _builder.AddVertex(p, normal, new Vector2(p.X + p.Z, p.Y), color);
+            _builder.AddVertex(p, normal, new Vector2(p.X + p.Z, p.Y), shaded);
         }
         for (var i = 1; i + 1 < points.Length; i++)
         {

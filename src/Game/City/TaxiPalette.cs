@@ -43,7 +43,7 @@ internal static class TaxiPalette
         return best;
     }
 
-    /// <summary>The mean light, per channel, on the surfaces of a car under <paramref name="light"/>, as the lit shader adds it up.</summary>
+    /// <summary>The mean light, per channel, on the painted surfaces of a car under <paramref name="light"/>, as the lit shader adds it up, with the paint's shading of its tops.</summary>
     public static Vector3 LightOnCar(LightingSettings light)
     {
         ArgumentNullException.ThrowIfNull(light);
@@ -53,7 +53,8 @@ internal static class TaxiPalette
         var total = Vector3.Zero;
         foreach (var (n, share) in SeenSurfaces)
         {
-            total += share * (LitOn(n, light.SunDirection, sun, sky, ground));
+            var shade = 1f + ((CarModels.PaintTopShade - 1f) * MathF.Max(0f, n.Y));
+            total += share * shade * LitOn(n, light.SunDirection, sun, sky, ground);
         }
         return total;
     }

@@ -68,8 +68,9 @@ public sealed class TaxiColourTests
     }
 
     /// <summary>
-    /// The mean colour of a painted mesh as the lit shader draws it in full sun, seen from all
-    /// round and a little above: each face weighted by how much of it faces the viewer.
+    /// The mean colour of a painted mesh (material colour times vertex colour) as the lit shader
+    /// draws it in full sun, seen from all round and a little above: each face weighted by how
+    /// much of it faces the viewer.
     /// </summary>
     private static Vector3 LitColour(Mesh mesh, Color paint, LightingSettings light)
     {
@@ -83,6 +84,7 @@ public sealed class TaxiColourTests
             for (var i = 0; i < mesh.Indices.Length; i += 3)
             {
                 var p0 = mesh.Positions[mesh.Indices[i]];
+                var tint = mesh.Colors?[mesh.Indices[i]].ToVector3() ?? Vector3.One;
                 var cross = Vector3.Cross(mesh.Positions[mesh.Indices[i + 1]] - p0, mesh.Positions[mesh.Indices[i + 2]] - p0);
                 var area = cross.Length() / 2f;
                 if (area < 1e-8f)
@@ -93,7 +95,7 @@ public sealed class TaxiColourTests
                 var seen = area * MathF.Max(0f, Vector3.Dot(n, toViewer));
                 var ambient = Vector3.Lerp(light.AmbientGroundColor.ToVector3(), light.AmbientSkyColor.ToVector3(), (n.Y * 0.5f) + 0.5f);
                 var shade = ambient + (sun * MathF.Max(0f, Vector3.Dot(n, -light.SunDirection)));
-                sum += seen * Vector3.Min(paint.ToVector3() * shade, Vector3.One);
+                sum += seen * Vector3.Min(paint.ToVector3() * tint * shade, Vector3.One);
                 weight += seen;
             }
         }
