@@ -199,29 +199,38 @@ internal static class CarModels
         Mesh? sign = null;
         if (style == CarStyle.Taxi)
         {
-            Checks(trim, w);
+            Checks(trim, w, belt);
             sign = RoofSignMesh(trim, roofY + 0.07f, (roofBack + roofFront) / 2f);
         }
         var name = style.ToString();
         return new Model(paint.Build(name + " paint"), trim.Build(name + " trim"), glass.Build(name + " glass"), head.Build(name + " head lights"), tail.Build(name + " tail lights"), sign);
     }
 
-    /// <summary>Two rows of black and white squares along each flank, under the windows.</summary>
-    private static void Checks(LowPolyMesh trim, float w)
+    /// <summary>
+    /// Two rows of black and white squares along each flank under the windows, and across the
+    /// boot lid, where the chase camera sees them.
+    /// </summary>
+    private static void Checks(LowPolyMesh trim, float w, float bootTop)
     {
         const float size = 0.09f;
-        const int columns = 36;
-        for (var side = -1; side <= 1; side += 2)
+        for (var row = 0; row < 2; row++)
         {
-            for (var row = 0; row < 2; row++)
+            for (var k = 0; k < 36; k++)
             {
-                for (var k = 0; k < columns; k++)
+                var color = (k + row) % 2 == 0 ? Black : White;
+                var z = -1.62f + ((k + 0.5f) * size);
+                var y = 0.03f + ((row + 0.5f) * size);
+                foreach (var side in new[] { -1f, 1f })
                 {
-                    var z = -1.62f + ((k + 0.5f) * size);
-                    var y = 0.03f + ((row + 0.5f) * size);
-                    var color = (k + row) % 2 == 0 ? Black : White;
                     trim.Quad(color, new Vector3(side * (w + 0.003f), y, z), new Vector3(0f, 0f, -side * size / 2f), new Vector3(0f, size / 2f, 0f));
                 }
+            }
+            for (var k = 0; k < 16; k++)
+            {
+                var color = (k + row) % 2 == 0 ? Black : White;
+                var x = (k - 7.5f) * size;
+                var z = -1.97f + ((row + 0.5f) * size);
+                trim.Quad(color, new Vector3(x, bootTop + 0.003f, z), new Vector3(size / 2f, 0f, 0f), new Vector3(0f, 0f, -size / 2f));
             }
         }
     }
