@@ -15,15 +15,12 @@ internal sealed class BrakeLights : Component
     /// <summary>The car's own tail-light material.</summary>
     public Material? Lights { get; set; }
 
-    public bool Lit { get; private set; }
-
     protected override void OnFrame()
     {
         if (Lights is null)
         {
             return;
         }
-        Lit = Component.Alive(Car) && Car.IsBraking;
-        Lights.EmissionColor = Lit ? Bright : Dim;
+        Lights.EmissionColor = Component.Alive(Car) && Car.IsBraking ? Bright : Dim;
     }
 }

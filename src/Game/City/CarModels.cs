@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
+using CityFare.Platform.Vehicles;
 
 namespace CityFare.Game.City;
 
@@ -22,25 +23,26 @@ internal enum CarStyle
 internal static class CarModels
 {
     /// <summary>The wheels' radius; their centres stand this far over the road.</summary>
-    public const float WheelRadius = 0.34f;
+    private const float WheelRadius = 0.34f;
 
     /// <summary>Height of the wheel centres in car space when the car stands at rest.</summary>
-    public const float WheelCentreY = WheelRadius - RideHeight;
+    private const float WheelCentreY = WheelRadius - RideHeight;
 
     /// <summary>Half the width of the body; tyres stand a little proud of it.</summary>
-    public const float HalfWidth = 0.86f;
+    private const float HalfWidth = 0.86f;
 
     /// <summary>How far outside the suspension mount the tyre's centre sits.</summary>
-    public const float TyreOutset = 0.04f;
+    private const float TyreOutset = 0.04f;
 
     /// <summary>How bright the paint is drawn on faces looking up, which the sky and a high sun light the most.</summary>
     public const float PaintTopShade = 0.72f;
 
-    private const float RideHeight = 0.56f;
+    private const float RideHeight = TaxiBuilder.RideHeight;
     private const float NoseSlope = 0.1f;
     private const float TailSlope = 0.05f;
-    private const float FrontAxle = 1.35f;
-    private const float RearAxle = -1.3f;
+
+    /// <summary>Where the vehicle kit's usual four wheels are mounted; the models are built round them.</summary>
+    private static readonly Vector3[] Mounts = [.. Wheel.StandardSet().Select(w => w.MountPoint)];
 
     private static readonly Color DarkTrim = new(0.17f, 0.18f, 0.2f);
     private static readonly Color Black = new(0.06f, 0.06f, 0.07f);
@@ -77,8 +79,6 @@ internal static class CarModels
 
     public static Model Of(CarStyle style) => Models[(int)style].Value;
 
-    /// <summary>One wheel, its axle along X, the hub cap facing +X.</summary>
-    public static Mesh Wheel => WheelMesh.Value;
 
     /// <summary>Draws <paramref name="model"/> under a new "Body" child of <paramref name="car"/>, painted with <paramref name="paint"/>.</summary>
     public static SceneObject PlaceBody(SceneObject car, Model model, Material paint, Material tailLights, bool isStatic)
@@ -103,18 +103,18 @@ internal static class CarModels
         tyre.Transform.LocalPosition = new Vector3(side * TyreOutset, 0f, 0f);
         // The mesh's hub cap faces +X; the right-hand wheels turn it round to face out.
         tyre.Transform.LocalRotation = side > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        Draw(tyre, Wheel, Trim, isStatic);
+        Draw(tyre, WheelMesh.Value, Trim, isStatic);
         return tyre;
     }
 
     /// <summary>The standing wheels of a car that is not driven, at the usual four places.</summary>
     public static void PlaceStandingWheels(SceneObject car)
     {
-        foreach (var (x, z) in new[] { (0.8f, FrontAxle), (-0.8f, FrontAxle), (0.8f, RearAxle), (-0.8f, RearAxle) })
+        foreach (var mount in Mounts)
         {
             var wheel = car.CreateChild("Wheel");
-            wheel.Transform.LocalPosition = new Vector3(x, WheelCentreY, z);
-            PlaceWheel(wheel, MathF.Sign(x), isStatic: true);
+            wheel.Transform.LocalPosition = mount with { Y = WheelCentreY };
+            PlaceWheel(wheel, MathF.Sign(mount.X), isStatic: true);
         }
     }
 
@@ -161,14 +161,14 @@ internal static class CarModels
             paint.Beam(Color.White, new Vector3(lowX, belt, cabinBack + 0.02f), new Vector3(topX, roofY, roofBack), 0.1f);
             var middle = (roofBack + roofFront) / 2f;
             paint.Beam(Color.White, new Vector3(s * (w - 0.075f), belt, middle - 0.05f), new Vector3(topX, roofY, middle), 0.07f);
-            // Mirrors at the foot of the windscreen pillars.
-            paint.Block(Color.White, new Vector3(s > 0 ? w - 0.02f : -w - 0.14f, belt + 0.02f, cabinFront - 0.2f), new Vector3(s > 0 ? w + 0.14f : -w + 0.02f, belt + 0.13f, cabinFront - 0.08f), 0.02f);
+            // Mirrors at the foot of the windscreen pillars, inside the chassis's solid box.
+            paint.Block(Color.White, new Vector3(s > 0 ? w - 0.02f : -w - 0.09f, belt + 0.02f, cabinFront - 0.2f), new Vector3(s > 0 ? w + 0.09f : -w + 0.02f, belt + 0.13f, cabinFront - 0.08f), 0.02f);
         }
 
         // Arch flares over the wheels, bumpers, grille, plates and lights.
         foreach (var s in new[] { -1f, 1f })
         {
-            foreach (var axle in new[] { FrontAxle, RearAxle })
+            foreach (var axle in Mounts.Select(m => m.Z).Distinct())
             {
                 var x0 = s * (w - 0.06f);
                 var x1 = s * (w + 0.07f);

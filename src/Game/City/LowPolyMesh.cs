@@ -12,8 +12,6 @@ internal sealed class LowPolyMesh
 {
     private readonly MeshBuilder _builder = new();
 
-    public int VertexCount => _builder.VertexCount;
-
     /// <summary>
     /// How bright faces looking straight up are drawn, as a share of their colour (faces in
     /// between are shaded in between): the sun and sky light tops far more than flanks.

@@ -44,7 +44,7 @@ internal static class TaxiPalette
     }
 
     /// <summary>The mean light, per channel, on the painted surfaces of a car under <paramref name="light"/>, as the lit shader adds it up, with the paint's shading of its tops.</summary>
-    public static Vector3 LightOnCar(LightingSettings light)
+    private static Vector3 LightOnCar(LightingSettings light)
     {
         ArgumentNullException.ThrowIfNull(light);
         var sun = light.SunColor.ToVector3() * light.SunIntensity;
@@ -60,7 +60,7 @@ internal static class TaxiPalette
     }
 
     /// <summary>The light the lit shader gives a surface facing <paramref name="normal"/> in full sun.</summary>
-    public static Vector3 LitOn(Vector3 normal, Vector3 sunDirection, Vector3 sun, Vector3 sky, Vector3 ground)
+    private static Vector3 LitOn(Vector3 normal, Vector3 sunDirection, Vector3 sun, Vector3 sky, Vector3 ground)
     {
         var ambient = Vector3.Lerp(ground, sky, (normal.Y * 0.5f) + 0.5f);
         return ambient + (sun * MathF.Max(Vector3.Dot(normal, -sunDirection), 0f));
