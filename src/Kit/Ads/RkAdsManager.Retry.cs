@@ -26,6 +26,15 @@ public sealed partial class RkAdsManager
         return retry;
     }
 
+    /// <summary>Starts every network's count of failures in a row again; a retry already waiting still comes when due.</summary>
+    public void ClearLoadFailureCounts()
+    {
+        foreach (var retry in _loadRetries.Values)
+        {
+            retry.ClearCount();
+        }
+    }
+
     private void LoadSucceeded(AdNetworkName network, AdLoadKind kind) => LoadRetry(network, kind).Succeeded();
 
     /// <summary>Counts the failure and, unless one already waits, starts the routine that asks again.</summary>

@@ -38,7 +38,26 @@ public sealed class InspectorContent
         Lines.Add(new InspectorLine(text, InspectorTone.Heading));
     }
 
-    public void Line(string text, InspectorTone tone = InspectorTone.Normal) => Lines.Add(new InspectorLine(text, tone));
+    /// <summary>About as many characters as the panel shows on one line.</summary>
+    public const int LineWidth = 100;
+
+    /// <summary>A line; a longer one goes on over indented lines, broken at a space.</summary>
+    public void Line(string text, InspectorTone tone = InspectorTone.Normal)
+    {
+        var indent = "";
+        while (text.Length > LineWidth)
+        {
+            var at = text.LastIndexOf(' ', LineWidth - 1, LineWidth - indent.Length - 10);
+            if (at <= indent.Length)
+            {
+                break;
+            }
+            Lines.Add(new InspectorLine(text[..at], tone));
+            indent = "      ";
+            text = indent + text[(at + 1)..];
+        }
+        Lines.Add(new InspectorLine(text, tone));
+    }
 
     public void Button(string label, Action onClick, bool selected = false) => Buttons.Add(new InspectorButton(label, onClick, selected));
 

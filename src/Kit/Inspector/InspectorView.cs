@@ -105,8 +105,10 @@ internal sealed class InspectorView
 
     public void SetVisible(bool visible) => _root.SetActive(visible);
 
-    /// <summary>The lines that fit under <paramref name="buttonRows"/> rows of buttons.</summary>
-    public int VisibleLines(int buttonRows) => _lines.Length - (int)MathF.Ceiling(buttonRows * ButtonRowHeight / LineHeight);
+    /// <summary>The lines that fit under the rows of <paramref name="buttons"/> buttons.</summary>
+    public int VisibleLines(int buttons) => _lines.Length - (int)MathF.Ceiling(Rows(buttons) * ButtonRowHeight / LineHeight);
+
+    private static int Rows(int buttons) => (Math.Min(buttons, ButtonSlots) + ButtonsPerRow - 1) / ButtonsPerRow;
 
     /// <summary>Shows <paramref name="content"/> from line <paramref name="first"/>.</summary>
     public void Show(InspectorPageKind page, InspectorContent content, int first)
@@ -125,9 +127,8 @@ internal sealed class InspectorView
                 _buttons[i].Image.Color = content.Buttons[i].Selected ? SelectedColor : ButtonColor;
             }
         }
-        var rows = (Math.Min(content.Buttons.Count, ButtonSlots) + ButtonsPerRow - 1) / ButtonsPerRow;
-        _body.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(Pad, -84f - rows * ButtonRowHeight);
-        var visible = VisibleLines(rows);
+        _body.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(Pad, -84f - Rows(content.Buttons.Count) * ButtonRowHeight);
+        var visible = VisibleLines(content.Buttons.Count);
         for (var i = 0; i < _lines.Length; i++)
         {
             var index = first + i;
