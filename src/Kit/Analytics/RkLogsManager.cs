@@ -13,7 +13,8 @@ namespace CityFare.Kit.Analytics;
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object like the other kit records.")]
 public sealed class RkLogsManager : Component
 {
-    private const string Prefix = "RkLogsManager: ";
+    /// <summary>The start of every kit log line.</summary>
+    public const string Prefix = "RkLogsManager: ";
 
     /// <summary>Held until a logger in the loaded scenes is found; it writes nothing.</summary>
     private static readonly RkLogsManager Detached = new();

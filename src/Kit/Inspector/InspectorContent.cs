@@ -39,7 +39,7 @@ public sealed class InspectorContent
     }
 
     /// <summary>About as many characters as the panel shows on one line.</summary>
-    public const int LineWidth = 100;
+    public const int LineWidth = 118;
 
     /// <summary>A line; a longer one goes on over indented lines, broken at a space.</summary>
     public void Line(string text, InspectorTone tone = InspectorTone.Normal)

@@ -23,7 +23,7 @@ internal sealed class InspectorView
     private const float LineHeight = 18f;
     private const float ButtonRowHeight = 30f;
     private const int ButtonsPerRow = 5;
-    private const int MaxLineChars = 104;
+    private const int MaxLineChars = 130;
 
     private static readonly Color Backdrop = new(0.06f, 0.07f, 0.09f, 0.93f);
     private static readonly Color ButtonColor = Color.FromHex("#2B3140");

@@ -21,14 +21,16 @@ internal static class LogPage
         }
         var shown = scratch.Where(e => state.LogFilter is null || e.Source == state.LogFilter).Reverse().ToList();
         page.Heading("KIT LOG, newest first: " + InspectorText.Count(shown.Count, "line") + (state.LogFilter is { } f ? " of " + f : "")
-            + " (the last " + KitLogRing.Capacity + " of " + ring.Written + ")");
+            + " (" + ring.Written + " written, the last " + KitLogRing.Capacity + " kept)");
         if (!RkLogsManager.instance._DebugLog)
         {
             page.Line("The kit logger's switch is off: the kit writes no lines.", InspectorTone.Bad);
         }
         foreach (var e in shown)
         {
-            page.Line(e.Number + "  " + e.Line, e.Channel == LogChannel.Error ? InspectorTone.Bad : InspectorTone.Normal);
+            // Every line starts with the logger's own name; the class after it says more.
+            var text = e.Line.StartsWith(RkLogsManager.Prefix, StringComparison.Ordinal) ? e.Line[RkLogsManager.Prefix.Length..] : e.Line;
+            page.Line(e.Number + "  " + text, e.Channel == LogChannel.Error ? InspectorTone.Bad : InspectorTone.Normal);
         }
     }
 }

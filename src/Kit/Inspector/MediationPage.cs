@@ -49,6 +49,11 @@ internal static class MediationPage
     /// <summary>"PauseBtn → UNITY    1 ADMOB: not loaded · 2 UNITY: shows · 3 RKADS: not reached".</summary>
     public static string PlacementLine(PlacementVerdict verdict)
     {
+        if (verdict.Steps.Count > 0 && verdict.Steps.All(s => s.Verdict == StepVerdict.Paced))
+        {
+            return verdict.Placement + " → nothing (paced, " + Seconds(verdict.PacedSeconds) + " left)    "
+                + string.Join(" · ", verdict.Steps.Select(s => s.Network)) + " held back";
+        }
         var serves = verdict switch
         {
             { InDocument: false } => "not in the document",

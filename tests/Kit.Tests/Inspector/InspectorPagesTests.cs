@@ -20,7 +20,8 @@ public sealed class InspectorPagesTests
         rig.Manager.ShowInterstitial(PlaceholderName.GamePlayComplete);
         rig.Manager.ShowInterstitial(PlaceholderName.PauseBtn);
         var inspector = KitInspector.Install(rig.Engine);
-        var written = rig.Engine.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("RkLogsManager: ", StringComparison.Ordinal)).ToList();
+        var written = rig.Engine.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith(RkLogsManager.Prefix, StringComparison.Ordinal))
+            .Select(t => t[RkLogsManager.Prefix.Length..]).ToList();
 
         inspector.SelectPage(InspectorPageKind.Log);
         Assert.Equal(written.AsEnumerable().Reverse(), Shown(inspector));
@@ -28,10 +29,10 @@ public sealed class InspectorPagesTests
         var filter = inspector.Content.Buttons.FindIndex(b => b.Label == nameof(RkAdsManager));
         inspector.ClickButton(filter);
         Assert.True(inspector.Content.Buttons[filter].Selected);
-        var managers = written.Where(t => t.StartsWith("RkLogsManager: RkAdsManager: ", StringComparison.Ordinal)).Reverse().ToList();
+        var managers = written.Where(t => t.StartsWith("RkAdsManager: ", StringComparison.Ordinal)).Reverse().ToList();
         Assert.True(managers.Count < written.Count);
         Assert.Equal(managers, Shown(inspector).Take(managers.Count));
-        Assert.All(Shown(inspector), l => Assert.StartsWith("RkLogsManager: RkAdsManager: ", l, StringComparison.Ordinal));
+        Assert.All(Shown(inspector), l => Assert.StartsWith("RkAdsManager: ", l, StringComparison.Ordinal));
     }
 
     [Fact]

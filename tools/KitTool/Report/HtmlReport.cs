@@ -70,7 +70,8 @@ internal static class HtmlReport
         {
             l.Mode, Number(l.Level), Number(l.Plays), Number(l.Completes), Number(l.Fails), Number(l.ContinuesByVideo),
         }));
-        html.Append("<p class=\"note\">A continue by video is a rewarded video shown after the level failed and before the next level event.</p>");
+        html.Append("<p class=\"note\">Levels are counted as the events name them. A level started without a play event (a retry, or the next level "
+            + "from the end dialog) counts only its outcome. A continue by video is a rewarded video shown after the level failed and before the next level event.</p>");
     }
 
     private static void AdShows(StringBuilder html, ReportFigures figures)
