@@ -53,6 +53,42 @@ public sealed class InspectorPagesTests
     }
 
     [Fact]
+    public void Actions_are_offered_in_test_mode_only_and_go_through_the_kits_own_calls()
+    {
+        using (var live = InterstitialDispatchTests.Started("Unity"))
+        {
+            var offLine = KitInspector.Install(live.Engine);
+            offLine.SelectPage(InspectorPageKind.Actions);
+            Assert.Empty(offLine.Content.Buttons);
+            Assert.Contains("test mode only", offLine.Content.Text, StringComparison.Ordinal);
+        }
+
+        using var rig = new AdsRig().Packaging(AdsDocuments.With(
+            interstitial: AdsDocuments.Placement("GamePlayComplete", "Unity"), rewarded: AdsDocuments.Placement("LvlRetryRewarded", "Unity"), testMode: true));
+        rig.Start();
+        rig.Fakes.Unity.RaiseFailedToLoad("video");
+        rig.Fakes.Unity.RaiseFailedToLoad("video");
+        InterstitialDispatchTests.Ready(rig, "unity");
+        rig.ClearRecords();
+        var inspector = KitInspector.Install(rig.Engine);
+        inspector.SelectPage(InspectorPageKind.Actions);
+        void Click(string label) => inspector.ClickButton(inspector.Content.Buttons.FindIndex(b => b.Label == label));
+
+        Assert.Equal(2, rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial).FailuresInRow);
+        Click("Clear failure counters");
+        Assert.Equal(0, rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial).FailuresInRow);
+
+        Assert.Contains("Placement: GamePlayComplete", inspector.Content.Text, StringComparison.Ordinal);
+        Click("Show interstitial");
+        Assert.Equal(["Unity.Show()"], rig.Calls);
+        Click("placement ▶");
+        Assert.Contains("Placement: LvlRetryRewarded", inspector.Content.Text, StringComparison.Ordinal);
+        Click("Show rewarded video");
+        Assert.Equal(["Unity.Show()", "Unity.Show(rewardedVideo)"], rig.Calls);
+        Assert.Contains("Last action: ShowRewardedVideo(LvlRetryRewarded) called", inspector.Content.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void F12_opens_the_panel_over_the_game_Escape_then_closes_it_and_while_closed_the_game_keeps_its_keys()
     {
         using var rig = InterstitialDispatchTests.Started("Unity");
