@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.Remote;
+using CityFare.Platform.Addresses;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Json;
 using CityFare.Platform.Rendering;
@@ -149,7 +150,7 @@ public sealed class CrossPromotionServerController : Component
                 outcomes.Add(new PromoImageOutcome(identifier, PromoImageState.Skipped, "this app itself"));
                 continue;
             }
-            if (!StoreLink.IsPackageName(identifier))
+            if (!PackageName.IsValid(identifier))
             {
                 outcomes.Add(new PromoImageOutcome(identifier ?? "", PromoImageState.Skipped, "not a package name"));
                 KitLog("Listed app skipped, not a package name: " + StoreLink.Quoted(identifier));

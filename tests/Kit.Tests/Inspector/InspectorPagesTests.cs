@@ -74,9 +74,9 @@ public sealed class InspectorPagesTests
         inspector.SelectPage(InspectorPageKind.Actions);
         void Click(string label) => inspector.ClickButton(inspector.Content.Buttons.FindIndex(b => b.Label == label));
 
-        Assert.Equal(2, rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial).FailuresInRow);
+        Assert.Equal(2, rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial)!.FailuresInRow);
         Click("Clear failure counters");
-        Assert.Equal(0, rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial).FailuresInRow);
+        Assert.Equal(0, rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial)!.FailuresInRow);
 
         Assert.Contains("Placement: GamePlayComplete", inspector.Content.Text, StringComparison.Ordinal);
         Click("Show interstitial");
