@@ -4,7 +4,8 @@ namespace CityFare.Kit.Ads;
 /// The decisions the dispatch makes, kept free of side effects so the dispatch and the tools that
 /// show what it would do ask the same questions: how a network entry is treated in a walk, and
 /// whether a network's show step would find an ad. The show steps ask these and then act (log,
-/// show, load again).
+/// show, load again). Also the manager's state those tools read: which networks were started and
+/// which banner is up.
 /// </summary>
 public sealed partial class RkAdsManager
 {
