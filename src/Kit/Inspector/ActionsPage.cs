@@ -1,6 +1,7 @@
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.CrossPromo;
+using CityFare.Kit.Remote;
 using CityFare.Platform.Engine;
 
 namespace CityFare.Kit.Inspector;
@@ -55,7 +56,7 @@ internal static class ActionsPage
         page.Line("Rewarded: " + MediationPage.PlacementLine(ads.RewardedVerdict(chosen)));
         page.Line("");
         page.Line("Last action: " + (state.LastAction ?? "none yet"), InspectorTone.Dim);
-        page.Line("Fetching again holds the game for up to the fetch bound while each document is asked for;", InspectorTone.Dim);
+        page.Line("Fetching again holds the game, as at start-up, for at most one fetch bound for both documents;", InspectorTone.Dim);
         page.Line("a document with ads on starts the networks again, as at start-up.", InspectorTone.Dim);
     }
 
@@ -78,8 +79,11 @@ internal static class ActionsPage
         return placements[((at < 0 ? 0 : at + by) % placements.Count + placements.Count) % placements.Count];
     }
 
+    /// <summary>Both documents and the cross promotion asked for again, the documents within a fresh fetch bound as at start-up.</summary>
     private static string FetchAgain(Engine engine)
     {
+        // The start-up's bound is spent by now; a second start-up would have its own.
+        engine.Services.Set(new StartupFetchWindow(engine.Services.Get<TimeProvider>() ?? TimeProvider.System));
         var ads = RkAdsManager.Instance;
         if (ads.IsActiveAndEnabled)
         {

@@ -1,6 +1,7 @@
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.Inspector;
+using CityFare.Kit.Remote;
 using CityFare.Kit.Tests.Ads;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
@@ -86,6 +87,25 @@ public sealed class InspectorPagesTests
         Click("Show rewarded video");
         Assert.Equal(["Unity.Show()", "Unity.Show(rewardedVideo)"], rig.Calls);
         Assert.Contains("Last action: ShowRewardedVideo(LvlRetryRewarded) called", inspector.Content.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Fetching_again_asks_the_kit_server_within_a_fresh_bound_after_the_start_up_spent_its_own()
+    {
+        var document = AdsDocuments.With(interstitial: AdsDocuments.Placement("GamePlayComplete", "Unity"), testMode: true);
+        await using var server = await MediationServer.StartAsync("com.example.game", document, "AdsMediation/*=delay:1500");
+        using var rig = new AdsRig(folderUrl: server.FolderUrl).Packaging(document);
+        KitServerSettings.Current = new KitServerSettings { FetchBound = TimeSpan.FromSeconds(0.5) };
+        rig.Start();
+        Assert.Equal(DocumentSource.Packaged, AdMediationServerController.Instance.Origin.Source);
+
+        server.Server.SetFaults();
+        var inspector = KitInspector.Install(rig.Engine);
+        inspector.SelectPage(InspectorPageKind.Actions);
+        inspector.ClickButton(inspector.Content.Buttons.FindIndex(b => b.Label == "Fetch documents again"));
+
+        Assert.Equal(new DocumentOrigin(DocumentSource.Server, server.FolderUrl + "com.example.game.json", null), AdMediationServerController.Instance.Origin);
+        Assert.Contains("Last action: Documents fetched again: mediation from Server", inspector.Content.Text, StringComparison.Ordinal);
     }
 
     [Fact]
