@@ -25,6 +25,9 @@ public sealed class AdMediationServerController
     /// <summary>The document's file name, app identifier + ".json"; empty until the first fetch.</summary>
     public string packagesURL;
 
+    /// <summary>Where the document in force came from, for tools that show it.</summary>
+    public DocumentOrigin Origin { get; private set; } = DocumentOrigin.NotFetched;
+
     private AdMediationServerController()
     {
         baseURL = KitServerSettings.Current.FolderUrl(MediationFolder);
@@ -43,7 +46,7 @@ public sealed class AdMediationServerController
         var appIdentifier = manager.Engine.AppIdentifier;
         packagesURL = RemoteDocumentRequest.FileNameFor(appIdentifier);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, appIdentifier));
-        RemoteDocumentSteps.Handle(
+        Origin = RemoteDocumentSteps.Handle(
             request, this, manager, packagesURL, "AllDataJson: ",
             manager.ReadJsonAdsDataFromFile, document => populateRkAdsParamsFromResponse(document, manager));
     }

@@ -18,6 +18,9 @@ public sealed class RkAnalyticsServerController
 
     private static RkAnalyticsServerController? _instance;
 
+    /// <summary>Where the document in force came from, for tools that show it.</summary>
+    public DocumentOrigin Origin { get; private set; } = DocumentOrigin.NotFetched;
+
     /// <summary>The analytics folder on the kit server.</summary>
     public string baseURL = KitServerSettings.Current.FolderUrl(FolderName);
 
@@ -42,7 +45,7 @@ public sealed class RkAnalyticsServerController
         ArgumentNullException.ThrowIfNull(manager);
         packagesURL = RemoteDocumentRequest.FileNameFor(manager.Engine.AppIdentifier);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, manager.Engine.AppIdentifier));
-        RemoteDocumentSteps.Handle(
+        Origin = RemoteDocumentSteps.Handle(
             request, this, manager, packagesURL, "AllJsonData: ",
             manager.ReadJsonAdsDataFromFile, document => populateRkAnalyticsParamsFromResponse(document, manager));
     }

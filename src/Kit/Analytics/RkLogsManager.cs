@@ -7,12 +7,14 @@ namespace CityFare.Kit.Analytics;
 /// <summary>
 /// The kit's one logger. Every kit class writes its diagnostic lines through it; the
 /// <see cref="_DebugLog"/> switch on the logger's scene object turns them all on or off.
-/// Without a logger in the loaded scenes every line is dropped.
+/// Without a logger in the loaded scenes every line is dropped. The last lines written are kept in
+/// the engine's <see cref="KitLogRing"/>.
 /// </summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object like the other kit records.")]
 public sealed class RkLogsManager : Component
 {
-    private const string Prefix = "RkLogsManager: ";
+    /// <summary>The start of every kit log line.</summary>
+    public const string Prefix = "RkLogsManager: ";
 
     /// <summary>Held until a logger in the loaded scenes is found; it writes nothing.</summary>
     private static readonly RkLogsManager Detached = new();
@@ -44,6 +46,9 @@ public sealed class RkLogsManager : Component
         {
             return;
         }
-        held.Engine.Log.Write(channel, Prefix + (source?.GetType().Name ?? string.Empty) + ": " + text);
+        var name = source?.GetType().Name ?? string.Empty;
+        var line = Prefix + name + ": " + text;
+        held.Engine.Log.Write(channel, line);
+        KitLogRing.Of(held.Engine).Add(channel, name, line);
     }
 }
