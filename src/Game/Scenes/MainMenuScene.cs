@@ -64,7 +64,9 @@ public static class MainMenuScene
         var exit = DialogBuilder.Exit(canvas, menus);
         var shop = ShopBuilder.Build(canvas);
         var loading = LoadingBuilder.Build(canvas);
-        shop.GetComponent<shop_script>()!.loadingScreen = loading;
+        var shopScript = shop.GetComponent<shop_script>()!;
+        shopScript.loadingScreen = loading;
+        shopScript.garage = garage.GetComponent<VehicalSelectionController>();
 
         menus._mainmenuScreen = main;
         menus._levelSelection = levels;
