@@ -42,11 +42,8 @@ public static class MainMenuScene
 
         var canvas = engine.CreateObject("MenuCanvas");
         canvas.AddComponent<Canvas>();
-        MenuUi.Stretch(canvas, "Backdrop").AddComponent<UiImage>(i =>
-        {
-            i.Sprite = MenuArt.Backdrop;
-            i.RaycastTarget = false;
-        });
+        canvas.AddComponent<FitCanvasToWindow>();
+        MenuUi.Backdrop(canvas);
 
         SceneObject? garage = null;
         var main = MainScreenBuilder.Build(canvas, menus, () =>
