@@ -28,15 +28,9 @@ internal static unsafe class GlfwEventTap
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibKey;
 
-    public static bool Attached { get; private set; }
-
-    /// <summary>Chains the callbacks onto Raylib's open window; false (with a log line saying why) when it cannot.</summary>
+    /// <summary>Chains the callbacks onto Raylib's open window, feeding <paramref name="input"/>; false (with a log line saying why) when it cannot.</summary>
     public static bool TryAttach(InputState input, IReadOnlyDictionary<int, Key> keys, PlatformLog log)
     {
-        if (Attached)
-        {
-            return true;
-        }
         var why = Attach(input, keys);
         if (why is null)
         {
@@ -83,7 +77,6 @@ internal static unsafe class GlfwEventTap
         var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(image.Base + (nint)symbols["glfwSetKeyCallback"]);
         _raylibMouseButton = setMouse(window, &OnMouseButton);
         _raylibKey = setKey(window, &OnKey);
-        Attached = true;
         return null;
     }
 

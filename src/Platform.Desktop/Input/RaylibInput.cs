@@ -14,7 +14,7 @@ namespace CityFare.Platform.Desktop.Input;
 internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
-    private static bool _tapTried;
+    private static nint _tappedWindow;
 
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
     [
@@ -46,11 +46,15 @@ internal static class RaylibInput
 
     public static void Feed(InputState input, PlatformLog log)
     {
-        if (!_tapTried)
+        unsafe
         {
-            // Once, with the window open: GLFW's key codes are Raylib's.
-            _tapTried = true;
-            GlfwEventTap.TryAttach(input, Keys.ToDictionary(k => (int)k.Raylib, k => k.Key), log);
+            // Once per window (a process may open another): GLFW's key codes are Raylib's.
+            var window = (nint)Raylib.GetWindowHandle();
+            if (window != _tappedWindow)
+            {
+                _tappedWindow = window;
+                GlfwEventTap.TryAttach(input, Keys.ToDictionary(k => (int)k.Raylib, k => k.Key), log);
+            }
         }
         foreach (var (key, rl) in Keys)
         {
