@@ -75,7 +75,7 @@ internal static class HeadlessLevels
     }
 
     /// <summary>A headless run of one level, its objective confirmed by the autopilot.</summary>
-    private static HeadlessHost Level(int mode, int level, out Autopilot pilot)
+    internal static HeadlessHost Level(int mode, int level, out Autopilot pilot)
     {
         Constants.ResetForNewProcess();
         var host = new HeadlessHost();

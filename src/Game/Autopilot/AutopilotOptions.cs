@@ -28,7 +28,7 @@ public sealed record AutopilotOptions
     public int MenuEvery { get; init; }
 
     /// <summary>How far right of the centre line the car keeps, metres.</summary>
-    public float LaneOffset { get; init; } = 1.75f;
+    public float LaneOffset { get; init; } = 1.5f;
 
     /// <summary>Real seconds a dialog is looked at before its button is pressed, as a player reads it.</summary>
     public float ReadingSeconds { get; init; } = 1f;

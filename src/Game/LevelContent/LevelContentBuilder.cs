@@ -133,18 +133,15 @@ internal sealed class LevelContentBuilder
             Arrows(path, route);
         }
         var random = new Random(seed);
-        foreach (var obstacle in plan.Obstacles)
+        var obstacles = route is null ? plan.Obstacles : [.. plan.Obstacles, .. RoutePlacement.Hazards(plan, route, _net)];
+        foreach (var obstacle in obstacles)
         {
             Obstacle(path, obstacle, random);
         }
-        var bonuses = plan.Bonuses.Select(b => (b.Position(_net), b.Heading(_net))).ToList();
-        if (route is not null)
+        var bonuses = route is null ? plan.Bonuses : [.. plan.Bonuses, .. RoutePlacement.SideRoadBonuses(plan, route, _net)];
+        foreach (var bonus in bonuses)
         {
-            bonuses.AddRange(AlongRoute(route, plan.RouteBonuses));
-        }
-        foreach (var (at, heading) in bonuses)
-        {
-            Bonus(path, at, heading);
+            Bonus(path, bonus.Position(_net), bonus.Heading(_net));
         }
     }
 
@@ -197,25 +194,6 @@ internal sealed class LevelContentBuilder
                 next += spacing;
             }
             travelled += leg;
-        }
-    }
-
-    /// <summary><paramref name="count"/> points spread evenly along the route, each off the crossings.</summary>
-    private IEnumerable<(Vector3 At, Vector3 Dir)> AlongRoute(Route route, int count)
-    {
-        if (count <= 0)
-        {
-            yield break;
-        }
-        var length = LevelRoutes.Length(route);
-        var candidates = Walk(route, 1f, 0f).ToList();
-        for (var k = 1; k <= count; k++)
-        {
-            var wanted = (int)(length * k / (count + 1));
-            if (candidates.Count > 0)
-            {
-                yield return candidates[Math.Clamp(wanted, 0, candidates.Count - 1)];
-            }
         }
     }
 

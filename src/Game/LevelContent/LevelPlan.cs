@@ -51,8 +51,8 @@ public readonly record struct ObstaclePlan(ObstacleKind Kind, RoadSpot At)
 
 /// <summary>
 /// The content of one level: where the taxi starts, the taxi stand it must reach, the
-/// passenger slots (none in a rush level), obstacles and time bonuses, and the pace in metres
-/// per second that its play time is worked out for.
+/// passenger slots (none in a rush level), obstacles and time bonuses, the pace in metres
+/// per second that its play time is worked out for, and the level's own line of the objective.
 /// </summary>
 public sealed record LevelPlan(
     RoadSpot Start,
@@ -62,8 +62,17 @@ public sealed record LevelPlan(
     IReadOnlyList<RoadSpot> Bonuses,
     float Pace)
 {
-    /// <summary>Time bonuses spread evenly along the way from the start to the taxi stand, besides <see cref="Bonuses"/>.</summary>
+    /// <summary>
+    /// Time bonuses besides <see cref="Bonuses"/>, each a block off the way from the start to the
+    /// taxi stand, on a side road at a crossing of it: collecting one costs a detour.
+    /// </summary>
     public int RouteBonuses { get; init; }
+
+    /// <summary>Parked cars and cones put out on the way from the start to the taxi stand, on the roads out of its turns, besides <see cref="Obstacles"/>.</summary>
+    public int RouteHazards { get; init; }
+
+    /// <summary>What this level asks of the driver, the first line of its objective.</summary>
+    public string Brief { get; init; } = "";
 
     public IEnumerable<RoadEdge> ClosedRoads => Obstacles.Where(o => o.ClosesRoad).Select(o => o.At.Edge);
 }

@@ -62,6 +62,34 @@ public static class LevelRoutes
         return (int)MathF.Ceiling(seconds / 5f) * 5;
     }
 
+    /// <summary>Indices into <see cref="Route.Points"/> of the points where the route turns off the road it was on.</summary>
+    public static IEnumerable<int> TurnIndices(Route route)
+    {
+        for (var i = 1; i < route.Points.Count - 1; i++)
+        {
+            var before = Flat(route.Points[i] - route.Points[i - 1]);
+            var after = Flat(route.Points[i + 1] - route.Points[i]);
+            if (before.LengthSquared() > 1e-4f && after.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(before), Vector3.Normalize(after)) < 0.5f)
+            {
+                yield return i;
+            }
+        }
+    }
+
+    /// <summary>The crossings a route passes, in order (every point but its two ends).</summary>
+    public static List<GridNode> Crossings(Route route, RoadNetwork net)
+    {
+        var nodes = new List<GridNode>(route.Points.Count);
+        for (var i = 1; i < route.Points.Count - 1; i++)
+        {
+            var p = route.Points[i];
+            nodes.Add(new GridNode((int)MathF.Round((p.X - net.Origin.X) / net.Pitch), (int)MathF.Round((p.Z - net.Origin.Y) / net.Pitch)));
+        }
+        return nodes;
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
     /// <summary>The passenger slots that can be put out first: all but the last, or the first alone.</summary>
     public static IEnumerable<PassengerTrip> FirstTrips(LevelPlan plan) =>
         plan.Passengers.Take(Math.Max(1, plan.Passengers.Count - 1));

@@ -43,12 +43,24 @@ public static class RoutePlanner
 
         var search = new Search(net, closed);
         var toAhead = (ahead == start.Edge.B ? 1f - start.T : start.T) * net.Pitch;
-        search.Seed(ahead, DirectionIndex(behind, ahead), toAhead);
-        search.Seed(behind, DirectionIndex(ahead, behind), net.Pitch - toAhead + TurnRoundCost);
+        // On a closed road the closure stands mid-way: only the crossing on the car's side of it can be reached.
+        var startClosed = closed.Contains(start.Edge);
+        if (!startClosed || toAhead < net.Pitch / 2f)
+        {
+            search.Seed(ahead, DirectionIndex(behind, ahead), toAhead);
+        }
+        if (!startClosed || toAhead >= net.Pitch / 2f)
+        {
+            search.Seed(behind, DirectionIndex(ahead, behind), net.Pitch - toAhead + TurnRoundCost);
+        }
         search.Run();
 
         foreach (var node in new[] { end.Edge.A, end.Edge.B })
         {
+            if (closed.Contains(end.Edge) && (node == end.Edge.A) != (end.T < 0.5f))
+            {
+                continue;
+            }
             var leg = (node == end.Edge.A ? end.T : 1f - end.T) * net.Pitch;
             var (state, cost) = search.BestArrival(node, DirectionIndex(node, end.Edge.Other(node)), leg);
             if (state < 0 || best is not null && cost >= best.Cost)

@@ -99,19 +99,10 @@ public static class GamePlayScene
         return vehicle;
     }
 
-    private static string Objective(string mode, LevelPlan plan, int index)
-    {
-        var closures = plan.ClosedRoads.Count();
-        var roads = closures switch
-        {
-            0 => "",
-            1 => " One road is closed: follow the arrows round it.",
-            _ => $" {closures} roads are closed: follow the arrows round them.",
-        };
-        return plan.Passengers.Count > 0
-            ? $"{mode} level {index + 1}\nPick up the passenger the arrow points to and drop them at their stop: every fare pays 25. Then park at the taxi stand before the clock runs out. Mind the parked cars and cones!{roads}"
-            : $"{mode} level {index + 1}\nRush hour! Race to the taxi stand before the clock runs out. Drive through the blue clocks for 25 more seconds, and keep clear of anything in the road.{roads}";
-    }
+    private static string Objective(string mode, LevelPlan plan, int index) =>
+        plan.Passengers.Count > 0
+            ? $"{mode} level {index + 1}\n{plan.Brief}\nPick up the passenger the arrow points to and drop them at their stop: every fare pays 25. Then park at the taxi stand before the clock runs out."
+            : $"{mode} level {index + 1}\n{plan.Brief}\nRace to the taxi stand before the clock runs out; the blue clocks add 25 seconds.";
 
     /// <summary>A camera high over the level's start, showing the city under the objective dialog.</summary>
     private static void OverviewCamera(Engine engine, RoadNetwork net)

@@ -42,11 +42,8 @@ public static class MainMenuScene
 
         var canvas = engine.CreateObject("MenuCanvas");
         canvas.AddComponent<Canvas>();
-        MenuUi.Stretch(canvas, "Backdrop").AddComponent<UiImage>(i =>
-        {
-            i.Sprite = MenuArt.Backdrop;
-            i.RaycastTarget = false;
-        });
+        canvas.AddComponent<FitCanvasToWindow>();
+        MenuUi.Backdrop(canvas);
 
         SceneObject? garage = null;
         var main = MainScreenBuilder.Build(canvas, menus, () =>
@@ -64,7 +61,9 @@ public static class MainMenuScene
         var exit = DialogBuilder.Exit(canvas, menus);
         var shop = ShopBuilder.Build(canvas);
         var loading = LoadingBuilder.Build(canvas);
-        shop.GetComponent<shop_script>()!.loadingScreen = loading;
+        var shopScript = shop.GetComponent<shop_script>()!;
+        shopScript.loadingScreen = loading;
+        shopScript.garage = garage.GetComponent<VehicalSelectionController>();
 
         menus._mainmenuScreen = main;
         menus._levelSelection = levels;

@@ -95,7 +95,8 @@ public static class SplashScene
     {
         var canvas = engine.CreateObject("SplashCanvas");
         canvas.AddComponent<Canvas>();
-        MenuUi.Stretch(canvas, "Backdrop").AddComponent<UiImage>(i => i.Sprite = MenuArt.Backdrop);
+        canvas.AddComponent<FitCanvasToWindow>();
+        MenuUi.Backdrop(canvas);
         MenuUi.Dimmer(canvas, MenuPalette.Night.WithAlpha(0.55f));
         MenuUi.Icon(canvas, "Taxi", TaxiArt.Of(2), new Vector2(0f, 90f), new Vector2(460f, 230f));
         MenuUi.Title(canvas, "CITY FARE", new Vector2(0f, -70f), 104f, MenuPalette.Yellow);

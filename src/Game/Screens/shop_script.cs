@@ -63,6 +63,9 @@ public sealed class shop_script : Component
     /// <summary>The shop's screens, all closed by the back button.</summary>
     public SceneObject[] listShop = [];
 
+    /// <summary>The garage whose chosen taxi the shop opens on; none keeps the item last shown.</summary>
+    public VehicalSelectionController? garage;
+
     private int ItemCount => listWeapons?.Children.Count ?? 0;
 
     public void left()
@@ -174,14 +177,23 @@ public sealed class shop_script : Component
         refreshCash();
     }
 
-    protected override void OnEnabled() =>
+    protected override void OnEnabled()
+    {
         RkAnalyticsManager.Instance.LogEvent(RkAnalyticsManager.getStringFromEventType(RkAnalyticsEvent.ShopOpen, 0));
+        // The taxi picked in the garage is the one the player means to drive: open on it, locked or not.
+        if (Component.Alive(garage) && garage.selectedVehical >= 0 && garage.selectedVehical < ItemCount)
+        {
+            currentItem = garage.selectedVehical;
+            visi(currentItem);
+        }
+    }
 
     protected override void OnFirstFrame()
     {
         refreshCash();
         visi(currentItem);
-        changeWInfo(InfoOf(0));
+        // The bars belong to the taxi on show, which the garage may have made another than the first.
+        changeWInfo(InfoOf(currentItem));
     }
 
     private void OnCashVideoDone(string adState, string adTag)

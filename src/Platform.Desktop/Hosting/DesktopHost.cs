@@ -141,7 +141,7 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
             TrackFocus();
-            RaylibInput.Feed(Engine.Input);
+            RaylibInput.Feed(Engine.Input, Engine.Log);
             Engine.RunFrame(first ? 0f : Raylib.GetFrameTime());
             first = false;
             audio.Pump();

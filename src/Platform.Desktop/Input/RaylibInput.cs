@@ -1,3 +1,4 @@
+using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Input;
 using Raylib_cs;
 using PadAxis = CityFare.Platform.Input.GamepadAxis;
@@ -6,10 +7,14 @@ using PlatformMouse = CityFare.Platform.Input.MouseButton;
 
 namespace CityFare.Platform.Desktop.Input;
 
-/// <summary>Copies Raylib's keyboard, mouse and first-gamepad state into the engine's input model once a frame.</summary>
+/// <summary>
+/// Copies Raylib's keyboard, mouse and first-gamepad state into the engine's input model once a
+/// frame; where it can, the window's key and button events are queued as well (<see cref="GlfwEventTap"/>).
+/// </summary>
 internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static nint _tappedWindow;
 
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
     [
@@ -39,8 +44,18 @@ internal static class RaylibInput
         (PadAxis.RightTrigger, Raylib_cs.GamepadAxis.RightTrigger, true),
     ];
 
-    public static void Feed(InputState input)
+    public static void Feed(InputState input, PlatformLog log)
     {
+        unsafe
+        {
+            // Once per window (a process may open another): GLFW's key codes are Raylib's.
+            var window = (nint)Raylib.GetWindowHandle();
+            if (window != _tappedWindow)
+            {
+                _tappedWindow = window;
+                GlfwEventTap.TryAttach(input, Keys.ToDictionary(k => (int)k.Raylib, k => k.Key), log);
+            }
+        }
         foreach (var (key, rl) in Keys)
         {
             input.SetKey(key, Raylib.IsKeyDown(rl));

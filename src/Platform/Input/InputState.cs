@@ -5,7 +5,10 @@ namespace CityFare.Platform.Input;
 /// <summary>
 /// Input as the game sees it for one frame. A host writes the current state before each
 /// frame (<see cref="SetKey"/> and friends); the engine turns it into held / pressed /
-/// released answers at the start of the frame.
+/// released answers at the start of the frame. A host that also gets the window's key and
+/// button events queues them (<see cref="QueueKeyEvent"/>, <see cref="QueueMouseButtonEvent"/>):
+/// each frame then takes the next change from the queue, so a press and release that both
+/// came between two frames are still a press in one frame and a release in the next.
 /// </summary>
 public sealed class InputState
 {
@@ -25,6 +28,8 @@ public sealed class InputState
     private readonly float[] _axesNext = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly float[] _assistAxes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly Queue<bool>[] _keyEvents = NewQueues(KeyCount);
+    private readonly Queue<(bool Down, Vector2 At)>[] _mouseEvents = Enumerable.Range(0, MouseButtonCount).Select(_ => new Queue<(bool, Vector2)>()).ToArray();
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -54,6 +59,12 @@ public sealed class InputState
     /// </summary>
     public void SetAssistAxis(GamepadAxis axis, float value) => _assistAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
+    /// <summary>A key went down or up, in the order the window reported it.</summary>
+    public void QueueKeyEvent(Key key, bool down) => _keyEvents[(int)key].Enqueue(down);
+
+    /// <summary>A mouse button went down or up with the pointer at <paramref name="windowPixels"/>, in the order the window reported it.</summary>
+    public void QueueMouseButtonEvent(MouseButton button, bool down, Vector2 windowPixels) => _mouseEvents[(int)button].Enqueue((down, windowPixels));
+
     /// <summary>Releases everything (the window lost focus).</summary>
     public void ReleaseAll()
     {
@@ -61,23 +72,65 @@ public sealed class InputState
         Array.Clear(_padNext);
         Array.Clear(_mouseNext);
         Array.Clear(_axesNext);
+        foreach (var queue in _keyEvents)
+        {
+            queue.Clear();
+        }
+        foreach (var queue in _mouseEvents)
+        {
+            queue.Clear();
+        }
     }
 
     internal void BeginFrame()
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
-        Array.Copy(_keysNext, _keys, _keys.Length);
         Array.Copy(_pad, _padPrev, _pad.Length);
         Array.Copy(_padNext, _pad, _pad.Length);
         Array.Copy(_mouse, _mousePrev, _mouse.Length);
-        Array.Copy(_mouseNext, _mouse, _mouse.Length);
+        PointerPosition = _pointerNext;
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = NextChange(_keyEvents[i], _keysPrev[i]) ?? _keysNext[i];
+        }
+        for (var i = 0; i < _mouse.Length; i++)
+        {
+            var queue = _mouseEvents[i];
+            var state = _mousePrev[i];
+            // The next event that changes the button; repeats of the state it is in change nothing.
+            while (queue.TryDequeue(out var e))
+            {
+                if (e.Down != state)
+                {
+                    state = e.Down;
+                    // The press or release lands where it happened, even if the pointer has moved on since.
+                    PointerPosition = e.At;
+                    break;
+                }
+            }
+            _mouse[i] = state != _mousePrev[i] || queue.Count > 0 ? state : _mouseNext[i];
+        }
         for (var i = 0; i < _axes.Length; i++)
         {
             _axes[i] = _assistAxes[i] != 0f ? _assistAxes[i] : _axesNext[i];
         }
-        PointerPosition = _pointerNext;
         GamepadConnected = _gamepadNext;
     }
+
+    /// <summary>The first queued state that differs from <paramref name="was"/>, or null when the queue holds no change.</summary>
+    private static bool? NextChange(Queue<bool> queue, bool was)
+    {
+        while (queue.TryDequeue(out var down))
+        {
+            if (down != was)
+            {
+                return down;
+            }
+        }
+        return null;
+    }
+
+    private static Queue<bool>[] NewQueues(int count) => Enumerable.Range(0, count).Select(_ => new Queue<bool>()).ToArray();
 
     // Game side.
     public bool GetKey(Key key) => _keys[(int)key];

@@ -62,6 +62,22 @@ public sealed class RoutePlannerTests : IDisposable
         Assert.Contains(Node(1, 2), route.Points);
     }
 
+    [Theory]
+    [InlineData(0.1f, 2, 2)]
+    [InlineData(0.9f, 3, 2)]
+    public void A_car_on_a_closed_road_leaves_it_by_the_crossing_on_its_side_of_the_closure(float t, int exitX, int exitZ)
+    {
+        // Heading west on (2,2)–(3,2), whose barrier stands mid-way: from near (2,2) it drives on,
+        // from near (3,2) the barrier is ahead and the car must turn back.
+        var from = Vector3.Lerp(Node(2, 2), Node(3, 2), t);
+        var to = Vector3.Lerp(Node(2, 5), Node(3, 5), 0.5f);
+
+        var route = RoutePlanner.Plan(_net, from, -Vector3.UnitX, to, Closed((2, 2, 3, 2)))!;
+
+        Assert.Equal(Node(exitX, exitZ), route.Points[1]);
+        Assert.Equal(exitX == 3, route.StartsBackwards);
+    }
+
     [Fact]
     public void A_target_cut_off_by_closures_has_no_route()
     {

@@ -74,24 +74,50 @@ public sealed class LevelCatalogTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void Every_level_can_be_driven_and_grows_longer_and_harder_than_the_one_before(int mode)
+    public void Every_level_can_be_driven_through_three_turns_or_more_and_the_last_is_the_hardest(int mode)
     {
         var levels = LevelCatalog.ForMode(mode)
-            .Select(l => (Tour: LevelRoutes.LongestTour(l, _net), Closures: l.ClosedRoads.Count(), PlayTime: LevelRoutes.PlayTime(l, _net)))
+            .Select(l => (Plan: l, Route: LevelRoutes.StartToDestination(l, _net), Tour: LevelRoutes.LongestTour(l, _net), Closures: l.ClosedRoads.Count(), PlayTime: LevelRoutes.PlayTime(l, _net)))
             .ToList();
         foreach (var (l, i) in levels.Select((l, i) => (l, i + 1)))
         {
-            _output.WriteLine($"mode {mode} level {i}: tour {l.Tour:0} m, {l.Closures} closures, play time {l.PlayTime} s, {l.Tour / l.PlayTime:0.0} m/s needed");
+            Assert.True(l.Route is not null && l.Tour is not null, $"level {i} cannot be driven");
+            var turns = LevelRoutes.TurnIndices(l.Route).Count();
+            _output.WriteLine($"mode {mode} level {i}: tour {l.Tour:0} m, {turns} turns, {l.Closures} closures, play time {l.PlayTime} s, {l.Tour / l.PlayTime:0.0} m/s needed");
+            Assert.True(turns >= 3, $"level {i} turns only {turns} times on its way to the stand");
+            Assert.False(l.Route.StartsBackwards, $"level {i} starts facing away from its way");
         }
-        for (var i = 0; i < levels.Count; i++)
+        var (first, last) = (levels[0], levels[^1]);
+        Assert.True(last.Tour > first.Tour && last.Closures > first.Closures, "the tenth level is no longer or more closed than the first");
+        Assert.True(last.Tour / last.PlayTime > first.Tour / first.PlayTime * 1.3f, "the tenth level asks no quicker pace than the first");
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Hazards_stand_on_the_way_past_its_turns_and_bonuses_a_block_off_it(int mode)
+    {
+        foreach (var (level, i) in LevelCatalog.ForMode(mode).Select((l, i) => (l, i + 1)))
         {
-            Assert.True(levels[i].Tour is not null, $"level {i + 1} cannot be driven");
-            if (i > 0)
-            {
-                Assert.True(levels[i].Tour >= levels[i - 1].Tour * 0.95f, $"level {i + 1} is shorter than level {i}");
-                Assert.True(levels[i].Closures >= levels[i - 1].Closures, $"level {i + 1} closes fewer roads than level {i}");
-            }
+            var route = LevelRoutes.StartToDestination(level, _net)!;
+            var crossings = LevelRoutes.Crossings(route, _net);
+            var way = crossings.Zip(crossings.Skip(1), (a, b) => new RoadEdge(a, b)).ToHashSet();
+            var hazards = RoutePlacement.Hazards(level, route, _net);
+            var bonuses = RoutePlacement.SideRoadBonuses(level, route, _net);
+
+            Assert.True(level.RouteHazards == hazards.Count, $"level {i}: {hazards.Count} of {level.RouteHazards} hazards placed");
+            Assert.True(level.RouteBonuses == bonuses.Count, $"level {i}: {bonuses.Count} of {level.RouteBonuses} bonuses placed");
+            Assert.All(hazards, h => Assert.True(way.Contains(h.At.Edge) && !h.ClosesRoad, $"level {i}: hazard at {h.At} is off the way or closes it"));
+            Assert.All(bonuses, b => Assert.True(!way.Contains(b.Edge) && crossings.Contains(b.A) && !LevelRoutes.Closed(level).Contains(b.Edge), $"level {i}: bonus at {b} is not a block off the way"));
         }
+    }
+
+    [Fact]
+    public void Every_level_has_an_objective_of_its_own()
+    {
+        var briefs = LevelCatalog.Taxi.Concat(LevelCatalog.Rush).Select(l => l.Brief).ToList();
+
+        Assert.All(briefs, b => Assert.True(b.Length > 40, $"'{b}' says too little"));
+        Assert.Equal(briefs.Count, briefs.Distinct().Count());
     }
 
     private static IEnumerable<(string What, RoadSpot Spot)> Spots(LevelPlan level)

@@ -171,6 +171,36 @@ public sealed class ShopTests
         Assert.Equal(["vehicle-2-purchased", "vehicle-2-selected"], rig.EventsAtGamePlay.TakeLast(2));
     }
 
+    [Theory]
+    [InlineData(2, 0, false)]
+    [InlineData(1, 1, true)]
+    public void The_shop_opens_on_the_taxi_chosen_in_the_garage(int nexts, int owned, bool plays)
+    {
+        using var rig = MenuRig.AtMainMenu(prefs: p => p.SetInt(playerPrefz.GUNS + owned, 1));
+        var garageScreen = rig.Menus._shopScreen!.GetComponent<shop_script>()!.garage!.SceneObject;
+        rig.Click(rig.Menus._mainmenuScreen!, "GarageButton");
+        for (var i = 0; i < nexts; i++)
+        {
+            rig.Click(garageScreen, "NextArrow");
+        }
+        rig.Click(garageScreen, "SelectButton");
+        rig.Click(garageScreen, "BackButton");
+
+        var shop = OpenShop(rig);
+
+        Assert.Equal(nexts, shop.currentItem);
+        Assert.Equal(nexts, shop.listWeapons!.Children.ToList().FindIndex(c => c.ActiveSelf));
+        Assert.Equal(shop.weaponInfo[nexts].damage * 0.2f, shop.imgDamage!.FillAmount, 5);
+        Assert.Equal(plays, Shown(shop.playButton));
+        Assert.Equal(!plays, Shown(shop.lockImage));
+        Assert.Equal(plays ? "" : shop.pricesWeapons[nexts] + "$", shop.buyText!.Text);
+        if (plays)
+        {
+            rig.Click(shop.SceneObject, "PlayButton");
+            Assert.Equal(nexts, rig.VehicleAtGamePlay);
+        }
+    }
+
     [Fact]
     public void Items_without_a_price_cannot_be_bought()
     {

@@ -40,15 +40,15 @@ internal static class GarageBuilder
         {
             var taxi = MenuUi.Node(showroom, TaxiPalette.Taxis[i].Name + "Taxi", new Vector2(ParkedX, 0f), new Vector2(540f, 300f));
             MenuUi.Icon(taxi, "Picture", TaxiArt.Of(i), new Vector2(0f, 20f), new Vector2(520f, 260f));
-            MenuUi.Label(taxi, "Name", TaxiPalette.Taxis[i].Name + " Taxi", 32f, MenuPalette.Light, new Vector2(0f, -200f), new Vector2(400f, 44f), bold: true)
+            MenuUi.Label(taxi, "Name", TaxiPalette.Taxis[i].Name + " Taxi", 32f, MenuPalette.Light, new Vector2(0f, 172f), new Vector2(400f, 44f), bold: true)
                 .Shadow = MenuUi.TextShadow;
             taxis[i] = taxi;
         }
 
         var back = MenuUi.RoundButton(screen, "BackArrow", new Vector2(-470f, 10f), 84f, MenuPalette.Yellow, MenuIcons.ChevronLeft);
         var next = MenuUi.RoundButton(screen, "NextArrow", new Vector2(470f, 10f), 84f, MenuPalette.Yellow, MenuIcons.ChevronRight);
-        var select = MenuUi.Button(screen, "SelectButton", new Vector2(0f, -270f), new Vector2(320f, 80f), MenuPalette.Yellow, "Select", MenuIcons.Check, 34f);
-        var selected = MenuUi.Node(screen, "SelectedMark", new Vector2(0f, -270f), new Vector2(320f, 80f));
+        var select = MenuUi.Button(screen, "SelectButton", new Vector2(0f, -222f), new Vector2(320f, 80f), MenuPalette.Yellow, "Select", MenuIcons.Check, 34f);
+        var selected = MenuUi.Node(screen, "SelectedMark", new Vector2(0f, -222f), new Vector2(320f, 80f));
         MenuUi.Panel(selected, MenuPalette.Green, 22f, MenuUi.ButtonShadow);
         MenuUi.Icon(selected, "Icon", MenuIcons.Check, new Vector2(-78f, 0f), new Vector2(40f), MenuPalette.Light);
         MenuUi.Label(selected, "Label", "Selected", 34f, MenuPalette.Light, new Vector2(22f, 0f), new Vector2(200f, 60f), bold: true);

@@ -25,7 +25,7 @@ internal static class LevelSelectionBuilder
     {
         var screen = MenuUi.Stretch(canvas, "LevelSelection");
         MenuUi.Dimmer(screen);
-        var card = MenuUi.Card(screen, "Card", new Vector2(0f, -10f), new Vector2(1160f, 630f));
+        var card = MenuUi.Card(screen, "Card", new Vector2(0f, 20f), new Vector2(1160f, 600f));
         MenuUi.Title(card, "Select Level", new Vector2(0f, 255f));
         MenuUi.RoundButton(card, "BackButton", new Vector2(-515f, 255f), 66f, MenuPalette.Slate, MenuIcons.ChevronLeft)
             .AddHandler(() => menus.backToMainMenuFrom(screen));

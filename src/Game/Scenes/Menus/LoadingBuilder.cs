@@ -11,7 +11,7 @@ internal static class LoadingBuilder
     public static SceneObject Build(SceneObject canvas)
     {
         var screen = MenuUi.Stretch(canvas, "LoadingImage");
-        screen.AddComponent<UiImage>(i => i.Sprite = MenuArt.Backdrop);
+        MenuUi.Backdrop(screen);
         MenuUi.Dimmer(screen, MenuPalette.Night.WithAlpha(0.6f));
         MenuUi.Icon(screen, "Taxi", TaxiArt.Of(2), new Vector2(0f, 40f), new Vector2(440f, 220f));
         MenuUi.Title(screen, "Loading…", new Vector2(0f, -120f), 48f, MenuPalette.Yellow);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityFare.Game.Scenes.Art;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
 using CityFare.Platform.UI;
@@ -35,6 +36,19 @@ internal static class MenuUi
     {
         var obj = parent.CreateChild(name);
         obj.AddComponent<UiRect>(r => r.Stretch(inset));
+        return obj;
+    }
+
+    /// <summary>The night-city backdrop behind a screen, covering it at the picture's own shape whatever the window's.</summary>
+    public static SceneObject Backdrop(SceneObject parent)
+    {
+        var obj = Node(parent, "Backdrop", UiAnchor.Bottom, Vector2.Zero, new Vector2(1280f, 720f));
+        obj.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = MenuArt.Backdrop;
+            i.RaycastTarget = false;
+        });
+        obj.AddComponent<CoverCanvas>(c => c.Aspect = MenuArt.Backdrop.Rect.Width / MenuArt.Backdrop.Rect.Height);
         return obj;
     }
 

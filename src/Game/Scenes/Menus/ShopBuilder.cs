@@ -24,7 +24,7 @@ internal static class ShopBuilder
     public static SceneObject Build(SceneObject canvas)
     {
         var screen = MenuUi.Stretch(canvas, "Shop");
-        screen.AddComponent<UiImage>(i => i.Sprite = MenuArt.Backdrop);
+        MenuUi.Backdrop(screen);
         MenuUi.Dimmer(screen, MenuPalette.Night.WithAlpha(0.78f));
         MenuUi.Title(screen, "Taxi Shop", new Vector2(0f, 290f), 54f);
         var back = MenuUi.RoundButton(screen, "BackButton", new Vector2(70f, -60f), 66f, MenuPalette.Slate, MenuIcons.ChevronLeft, UiAnchor.TopLeft);
@@ -35,7 +35,7 @@ internal static class ShopBuilder
         var cash = MenuUi.Label(wallet, "Cash", "0$", 30f, MenuPalette.Gold, new Vector2(20f, 0f), new Vector2(150f, 44f), bold: true);
         var earn = MenuUi.Button(screen, "EarnCashButton", new Vector2(-200f, -124f), new Vector2(230f, 50f), MenuPalette.Teal, "+100$", MenuIcons.Video, 24f, UiAnchor.TopRight);
 
-        var stage = MenuUi.Node(screen, "Stage", new Vector2(-150f, 0f), new Vector2(640f, 420f));
+        var stage = MenuUi.Node(screen, "Stage", new Vector2(-150f, 40f), new Vector2(640f, 420f));
         var floor = MenuUi.Node(stage, "Floor", new Vector2(0f, -100f), new Vector2(580f, 80f));
         MenuUi.Panel(floor, MenuPalette.Inset, 40f, MenuUi.CardShadow, new UiOutline(MenuPalette.Yellow.WithAlpha(0.7f), 3f));
         var items = MenuUi.Marker(stage, "Items", Vector2.Zero);
@@ -53,17 +53,17 @@ internal static class ShopBuilder
         var left = MenuUi.RoundButton(stage, "LeftButton", new Vector2(-330f, 10f), 76f, MenuPalette.Yellow, MenuIcons.ChevronLeft);
         var right = MenuUi.RoundButton(stage, "RightButton", new Vector2(330f, 10f), 76f, MenuPalette.Yellow, MenuIcons.ChevronRight);
 
-        var info = MenuUi.Card(screen, "Info", new Vector2(410f, 0f), new Vector2(360f, 260f));
+        var info = MenuUi.Card(screen, "Info", new Vector2(410f, 20f), new Vector2(360f, 260f));
         MenuUi.Label(info, "Heading", "Ratings", 30f, MenuPalette.Light, new Vector2(0f, 92f), new Vector2(300f, 40f), bold: true);
         var speed = Bar(info, "Speed", new Vector2(0f, 22f), MenuPalette.Yellow);
         var comfort = Bar(info, "Comfort", new Vector2(0f, -68f), MenuPalette.Teal);
 
-        var buy = MenuUi.Button(screen, "BuyButton", new Vector2(-150f, -270f), new Vector2(360f, 86f), MenuPalette.Yellow, "BUY", MenuIcons.Cart, 40f);
-        var tag = MenuUi.Node(buy.SceneObject, "PriceTag", new Vector2(0f, 78f), new Vector2(210f, 52f));
+        var buy = MenuUi.Button(screen, "BuyButton", new Vector2(-150f, -222f), new Vector2(360f, 86f), MenuPalette.Yellow, "BUY", MenuIcons.Cart, 40f);
+        var tag = MenuUi.Node(buy.SceneObject, "PriceTag", new Vector2(0f, 82f), new Vector2(210f, 52f));
         MenuUi.Panel(tag, MenuPalette.Inset, 26f, null, new UiOutline(MenuPalette.Gold, 2f)).RaycastTarget = false;
         MenuUi.Icon(tag, "Coin", MenuArt.Coin, new Vector2(-70f, 0f), new Vector2(36f));
         var price = MenuUi.Label(tag, "Price", "", 30f, MenuPalette.Gold, new Vector2(18f, 0f), new Vector2(150f, 42f), bold: true);
-        var play = MenuUi.Button(screen, "PlayButton", new Vector2(-150f, -270f), new Vector2(360f, 86f), MenuPalette.Green, "PLAY", MenuIcons.Play, 40f);
+        var play = MenuUi.Button(screen, "PlayButton", new Vector2(-150f, -222f), new Vector2(360f, 86f), MenuPalette.Green, "PLAY", MenuIcons.Play, 40f);
 
         var (buyPanel, buyCard) = DialogBuilder.Dialog(screen, "BuyPanel", MenuIcons.Cart, MenuPalette.Yellow, "Buy this taxi?", "");
         var question = buyCard.FindChild("Text")!.GetComponent<UiText>()!;
