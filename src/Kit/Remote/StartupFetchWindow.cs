@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 
 namespace CityFare.Kit.Remote;
@@ -11,7 +11,7 @@ namespace CityFare.Kit.Remote;
 /// </summary>
 public sealed class StartupFetchWindow
 {
-    private readonly Stopwatch _clock = new();
+    private readonly RealClock _clock = new();
     private TimeSpan _bound;
 
     public static StartupFetchWindow For(Engine engine)

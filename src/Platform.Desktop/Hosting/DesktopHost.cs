@@ -22,7 +22,7 @@ public sealed class DesktopHost
     private readonly DesktopAppHost _appHost;
     private readonly List<IDesktopOverlay> _overlays = [];
     private readonly SceneRenderer _renderer;
-    private readonly Stopwatch _clock = new();
+    private readonly RealClock _clock = new();
     private bool _focused = true;
     private bool _screenshotTaken;
     private double _firstFrameAt = -1;
@@ -71,7 +71,10 @@ public sealed class DesktopHost
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
+            // The build worker is joined before the engine is touched again: blocking here is the point.
+#pragma warning disable RS0030
             build.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             Engine.Log.Error("Window: could not open a window (no display?).");
             Engine.NotifyQuitting();
             return 1;
@@ -87,7 +90,10 @@ public sealed class DesktopHost
         RaylibAudioOutput? audio = null;
         try
         {
+            // Joins the build worker, as above.
+#pragma warning disable RS0030
             build.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             foreach (var o in _overlays)
             {
                 o.Load();
@@ -98,11 +104,8 @@ public sealed class DesktopHost
             DrawFrame();
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
             _firstFrameAt = FirstFrameSeconds;
-            using (var process = Process.GetCurrentProcess())
-            {
-                var sinceStart = (DateTime.Now - process.StartTime).TotalSeconds;
-                Engine.Log.Info($"First frame after {FirstFrameSeconds:0.000} s ({sinceStart:0.000} s from process start).");
-            }
+            var sinceStart = RealClock.SinceProcessStart().TotalSeconds;
+            Engine.Log.Info($"First frame after {FirstFrameSeconds:0.000} s ({sinceStart:0.000} s from process start).");
             FrameEnded?.Invoke();
             Loop(audio);
         }

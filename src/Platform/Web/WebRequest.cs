@@ -110,7 +110,11 @@ public sealed class WebRequest : IYieldInstruction
         TimeSpan wait = bound < TimeSpan.Zero ? TimeSpan.Zero
             : bound > TimeSpan.FromMilliseconds(int.MaxValue) ? TimeSpan.FromMilliseconds(int.MaxValue)
             : bound;
-        if (!transfer.Wait(wait))
+        // A blocking fetch is what this method is for (the kit's bounded start-up fetches).
+#pragma warning disable RS0030
+        var finished = transfer.Wait(wait);
+#pragma warning restore RS0030
+        if (!finished)
         {
             Publish(WebOutcome.NoResponse(TimedOutText(wait)));
             lock (_cancelGate)

@@ -81,7 +81,10 @@ public sealed class GameCopy : IDisposable
             var written = Listing(sandbox).Where(p => p != "a-file").Select(p => "{sandbox}/" + p)
                 .Concat(Listing(Folder).Except(before).Select(p => "game/" + p))
                 .ToList();
+            // The game has exited, so both streams have ended and their reads are complete.
+#pragma warning disable RS0030
             return new GameStart(process.ExitCode, output.Result, errors.Result, written);
+#pragma warning restore RS0030
         }
         finally
         {
