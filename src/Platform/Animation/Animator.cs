@@ -10,7 +10,7 @@ namespace CityFare.Platform.Animation;
 /// weights (all weights start each pass at 0), and the animator bends the limbs and turns the
 /// head to meet them. Bones are the objects below it named after <see cref="HumanBone"/>.
 /// </summary>
-public class Animator : Component
+public sealed class Animator : Component
 {
     private const float MaxLookAngle = MathF.PI * 0.45f;
 

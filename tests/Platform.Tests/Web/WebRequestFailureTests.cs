@@ -4,7 +4,7 @@ using CityFare.Platform.Web;
 
 namespace CityFare.Platform.Tests.Web;
 
-public class WebRequestFailureTests
+public sealed class WebRequestFailureTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
