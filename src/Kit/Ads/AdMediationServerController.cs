@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Json;
@@ -10,8 +9,6 @@ namespace CityFare.Kit.Ads;
 /// when the server cannot be reached, writes the document into the ads manager's model and
 /// then tells the subscribers. Every application builds new model objects; nothing is merged.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the mediation contract.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Addresses are plain fields of the controller.")]
 public sealed class AdMediationServerController
 {
     /// <summary>The folder of mediation documents on the kit server.</summary>

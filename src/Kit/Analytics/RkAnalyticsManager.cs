@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.Analytics;
@@ -11,8 +10,6 @@ namespace CityFare.Kit.Analytics;
 /// then sends the launch event; it also records the app's pause, resume and quit. Every event
 /// goes to both services, started or not.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the analytics model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object and written by the analytics document.")]
 public sealed class RkAnalyticsManager : Component
 {
     public const string NotCreatedLine = "LOAD SPLASH SCREEN ANALYTICS NOT WORKING...";

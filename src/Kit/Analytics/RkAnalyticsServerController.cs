@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Json;
@@ -10,8 +9,6 @@ namespace CityFare.Kit.Analytics;
 /// one), writes it into the analytics manager and, when it enables analytics, notifies the
 /// subscribers, which start the analytics services.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the analytics model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The address fields are plain fields of the controller.")]
 public sealed class RkAnalyticsServerController
 {
     public const string FolderName = "RkAnalytics/";

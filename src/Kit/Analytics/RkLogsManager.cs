@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 
@@ -9,7 +8,6 @@ namespace CityFare.Kit.Analytics;
 /// <see cref="_DebugLog"/> switch on the logger's scene object turns them all on or off.
 /// Without a logger in the loaded scenes every line is dropped.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object like the other kit records.")]
 public sealed class RkLogsManager : Component
 {
     private const string Prefix = "RkLogsManager: ";

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CityFare.Kit.Analytics;
 using CityFare.Platform.Engine;
@@ -21,8 +20,6 @@ namespace CityFare.Kit.CrossPromo;
 /// <see cref="ShowIcons"/> with <see cref="ScreeName.MainMenu"/>): a player who closed it sees it
 /// again after a level, never on the screen where it was just closed.
 /// </remarks>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene references and state named by the cross-promotion model.")]
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the cross-promotion model.")]
 public sealed class CrossPromoClientController : Component
 {
     public const string IconAnimation = "IconAnim";
@@ -52,7 +49,6 @@ public sealed class CrossPromoClientController : Component
     }
 
     /// <summary>One screen's panel settings; x and y of <paramref name="iconPosition"/> place the panel relative to its anchors.</summary>
-    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the cross-promotion model.")]
     public sealed record CrossPromoModel(ScreeName _screenName, StatusOfCrossButtonShow hideButtonShowstatus, Vector3 iconPosition, Vector2 iconSize);
 
     /// <summary>Element i holds the settings of the screen whose value is i.</summary>

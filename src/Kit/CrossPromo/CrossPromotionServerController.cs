@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Engine;
@@ -20,8 +19,6 @@ namespace CityFare.Kit.CrossPromo;
 /// cannot steer requests to other paths or hosts. Images over <see cref="WebRequest.ImageMaxBodyBytes"/>
 /// or <see cref="PromoImage.MaxDimension"/> pixels a side count as failed downloads.
 /// </remarks>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Settings of the scene object, named by the cross-promotion model.")]
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Notification names fixed by the cross-promotion model.")]
 public sealed class CrossPromotionServerController : Component
 {
     public const string FolderName = "CrossPromotion/";
