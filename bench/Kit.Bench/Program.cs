@@ -5,7 +5,6 @@ using CityFare.Kit.Analytics;
 using CityFare.Kit.Bench;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Hosting;
-using CityFare.Platform.Sdk.Ads;
 
 // The mediation document's cost: parse and apply a document of 20 placements with 5 networks each,
 // and one ShowInterstitial dispatch that walks three networks of the last placement of the

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CityFare.Platform.Audio;
 using CityFare.Platform.Desktop.Audio;
 using CityFare.Platform.Desktop.Input;

@@ -44,6 +44,8 @@ public sealed class GameCopy : IDisposable
 
     /// <inheritdoc cref="Start(string?, string[])"/>
     /// <param name="environment">Variables set for the start after the sandbox's own, "{sandbox}" replaced as in the arguments.</param>
+    /// <param name="settings">As in the overload without <paramref name="environment"/>.</param>
+    /// <param name="args">As in the overload without <paramref name="environment"/>.</param>
     public GameStart Start(IReadOnlyDictionary<string, string> environment, string? settings, params string[] args)
     {
         var sandbox = Directory.CreateTempSubdirectory("cityfare-start-").FullName;

@@ -10,7 +10,6 @@ using CityFare.Kit.Tests.Ads;
 using CityFare.Kit.Tests.Analytics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
-using CityFare.Platform.Sdk.Ads;
 using CityFare.Platform.Sdk.Analytics;
 using CityFare.Platform.UI;
 using CityFare.Platform.Vehicles;

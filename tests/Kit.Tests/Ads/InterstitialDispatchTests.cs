@@ -1,5 +1,4 @@
 using CityFare.Kit.Ads;
-using CityFare.Platform.Engine;
 
 namespace CityFare.Kit.Tests.Ads;
 

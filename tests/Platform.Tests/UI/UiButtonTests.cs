@@ -1,4 +1,3 @@
-using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
