@@ -1,6 +1,5 @@
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Input;
-using CityFare.Platform.Physics;
 using CityFare.Platform.Storage;
 
 namespace CityFare.Platform.Engine;
@@ -12,6 +11,7 @@ namespace CityFare.Platform.Engine;
 public sealed class Engine
 {
     private readonly List<IEngineSystem> _systems = [];
+    private readonly List<IFixedStepSystem> _fixedStepSystems = [];
     private readonly Queue<SceneObject> _pendingClicks = new();
     private readonly List<SceneObject> _allObjects = [];
     private double _physicsAccumulator;
@@ -26,7 +26,6 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Preferences = new StoredPreferences(dataFolder, Log);
-        Physics = new PhysicsWorld(this);
         Current = this;
     }
 
@@ -56,8 +55,6 @@ public sealed class Engine
 
     public ComponentLifecycle Lifecycle { get; }
 
-    public PhysicsWorld Physics { get; }
-
     /// <summary>Services that other modules hang on the engine (audio, UI, renderer, SDKs), one per type.</summary>
     public EngineServices Services { get; } = new();
 
@@ -77,6 +74,15 @@ public sealed class Engine
         if (!_systems.Contains(system))
         {
             _systems.Add(system);
+        }
+    }
+
+    /// <summary>Adds a system that runs in every fixed step (the physics world), in the order added.</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system)
+    {
+        if (!_fixedStepSystems.Contains(system))
+        {
+            _fixedStepSystems.Add(system);
         }
     }
 
@@ -212,13 +218,19 @@ public sealed class Engine
             try
             {
                 Lifecycle.Run(FrameHook.PhysicsStep);
-                Physics.Step(EngineTime.FixedDeltaTime);
+                foreach (var system in _fixedStepSystems)
+                {
+                    system.Advance(EngineTime.FixedDeltaTime);
+                }
             }
             finally
             {
                 Time.InPhysicsStep = false;
             }
-            Physics.DispatchContacts();
+            foreach (var system in _fixedStepSystems)
+            {
+                system.AfterStep();
+            }
         }
     }
 

@@ -1,6 +1,7 @@
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
+using CityFare.Platform.Physics;
 
 namespace CityFare.Platform.Hosting;
 
@@ -94,7 +95,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Physics.Dispose();
+        Engine.Services.Get<PhysicsWorld>()?.Dispose();
         if (!_ownsFolder)
         {
             return;

@@ -54,11 +54,11 @@ public abstract class Collider : Component
     {
         if (Slot is not null)
         {
-            Engine.Physics.Reattach(this);
+            PhysicsWorld.Of(Engine).Reattach(this);
         }
     }
 
-    protected internal override void OnEnabled() => Engine.Physics.Attach(this);
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Engine).Attach(this);
 
-    protected internal override void OnDisabled() => Engine.Physics.Detach(this);
+    protected internal override void OnDisabled() => PhysicsWorld.Of(Engine).Detach(this);
 }

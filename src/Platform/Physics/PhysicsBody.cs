@@ -32,7 +32,7 @@ public sealed class PhysicsBody : Component
             _motion = value;
             if (Slot is not null)
             {
-                Engine.Physics.Reattach(this);
+                PhysicsWorld.Of(Engine).Reattach(this);
             }
         }
     }
@@ -266,7 +266,7 @@ public sealed class PhysicsBody : Component
         _ => MotionType.Dynamic,
     };
 
-    protected internal override void OnEnabled() => Engine.Physics.AddBody(this);
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Engine).AddBody(this);
 
     protected internal override void OnDisabled()
     {
@@ -276,7 +276,7 @@ public sealed class PhysicsBody : Component
             _velocity = slot.Body.Velocity.ToNumerics();
             _angularVelocity = slot.Body.AngularVelocity.ToNumerics();
         }
-        Engine.Physics.RemoveBody(this);
+        PhysicsWorld.Of(Engine).RemoveBody(this);
     }
 
     private void Apply()

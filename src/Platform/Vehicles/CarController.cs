@@ -123,7 +123,7 @@ public sealed class CarController : Component
         var controls = IsPlayerCar ? VehicleRegistry.Of(Engine).Controls : null;
         Input = controls?.Read() ?? DrivingInput.None;
         var dt = EngineTime.FixedDeltaTime;
-        _simulation.Step(Engine.Physics, body, Tuning, Input, dt);
+        _simulation.Step(PhysicsWorld.Of(Engine), body, Tuning, Input, dt);
         EnginePitch = 0.7f + (1.3f * Math.Clamp(MathF.Abs(ForwardSpeed) / Tuning.TopSpeed, 0f, 1f)) + (0.1f * Math.Clamp(Input.Throttle, 0f, 1f));
         WatchForRecovery(body, dt);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityFare.Platform.Engine;
+using CityFare.Platform.Physics;
 
 namespace CityFare.Platform.Vehicles;
 
@@ -90,7 +91,7 @@ public sealed class ChaseCamera : Component
         var pivot = car.Transform.Position + (Vector3.UnitY * PivotHeight);
         var toCamera = position - pivot;
         var length = toCamera.Length();
-        if (length > 1e-4f && Engine.Physics.RayCast(pivot, toCamera, length + WallMargin, out var hit, ignore: car.Body))
+        if (length > 1e-4f && PhysicsWorld.Of(Engine).RayCast(pivot, toCamera, length + WallMargin, out var hit, ignore: car.Body))
         {
             position = pivot + (toCamera / length * MathF.Max(0f, hit.Distance - WallMargin));
         }

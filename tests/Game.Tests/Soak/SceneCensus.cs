@@ -1,4 +1,5 @@
 using CityFare.Platform.Engine;
+using CityFare.Platform.Physics;
 using CityFare.Platform.Sdk.Ads;
 
 namespace CityFare.Game.Tests.Soak;
@@ -73,7 +74,7 @@ internal sealed record SceneCensus
             SurvivorComponents = survivorComponents,
             Components = engine.Lifecycle.Count,
             Routines = engine.Routines.Count,
-            Bodies = engine.Physics.BodyCount,
+            Bodies = PhysicsWorld.Of(engine).BodyCount,
             AdsShowing = engine.FindObjectsOfType<TestAdOverlay>(includeInactive: true).Count,
             Leftovers = leftovers,
         };

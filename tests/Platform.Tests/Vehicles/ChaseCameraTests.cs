@@ -67,7 +67,7 @@ public sealed class ChaseCameraTests : IDisposable
         // Pulled in close, it looks over the car rather than straight at it.
         AssertBehindAndLooking(minBehind: 1f, minFacing: 0.6f);
         var pivot = _rig.Position + new Vector3(0f, _camera.PivotHeight, 0f);
-        Assert.False(_rig.Engine.Physics.RayCast(pivot, CameraPosition - pivot, Vector3.Distance(pivot, CameraPosition), out _, ignore: _rig.Body));
+        Assert.False(PhysicsWorld.Of(_rig.Engine).RayCast(pivot, CameraPosition - pivot, Vector3.Distance(pivot, CameraPosition), out _, ignore: _rig.Body));
     }
 
     [Fact]
