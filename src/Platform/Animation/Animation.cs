@@ -39,8 +39,6 @@ public sealed class Animation : Component
         Clip ??= clip;
     }
 
-    public AnimationClip? GetClip(string name) => _clips.GetValueOrDefault(name);
-
     /// <summary>Starts the named clip from its beginning; false (and a log line) when there is no such clip.</summary>
     public bool Play(string name)
     {

@@ -73,13 +73,6 @@ public sealed class Animator : Component
         return _bones[(int)bone]?.Transform;
     }
 
-    /// <summary>Finds the bones again and takes their present local rotations as the rest pose.</summary>
-    public void Rebind()
-    {
-        _bound = false;
-        EnsureBound();
-    }
-
     public void SetLookAtWeight(float weight) => _lookWeight = Weight(weight);
 
     public void SetLookAtPosition(Vector3 position) => _lookPosition = position;
@@ -101,8 +94,6 @@ public sealed class Animator : Component
     public float GetIKRotationWeight(AvatarIKGoal goal) => _goals[(int)goal].RotationWeight;
 
     public Vector3 GetIKPosition(AvatarIKGoal goal) => _goals[(int)goal].Position;
-
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _goals[(int)goal].Rotation;
 
     /// <summary>One frame of the figure: rest pose, clip, IK hooks, solver.</summary>
     internal void Step(EngineTime time)

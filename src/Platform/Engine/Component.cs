@@ -69,8 +69,6 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => Engine.Routines.StopOwnedBy(this);
-
     /// <summary>Once, when the object is first active after the component was added or its scene built.</summary>
     protected internal virtual void OnCreated()
     {

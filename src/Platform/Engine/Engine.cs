@@ -134,19 +134,6 @@ public sealed class Engine
         return list;
     }
 
-    /// <summary>The first active object with a tag.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var o in _allObjects)
-        {
-            if (o.ActiveInHierarchy && o.Tag == tag)
-            {
-                return o;
-            }
-        }
-        return null;
-    }
-
     public List<SceneObject> FindAllWithTag(string tag) => _allObjects.Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
 
     /// <summary>An active object by name anywhere in the loaded scenes.</summary>

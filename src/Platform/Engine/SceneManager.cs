@@ -38,14 +38,10 @@ public sealed class SceneManager
         }
     }
 
-    public IReadOnlyCollection<string> Registered => _builders.Keys;
-
     /// <summary>Raised after a scene has been built and its hooks have run.</summary>
     public event Action<Scene>? SceneLoaded;
 
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
-
-    public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>Asks for <paramref name="name"/> to be loaded at the end of this frame; the last request wins.</summary>
     public void Load(string name)
@@ -57,8 +53,6 @@ public sealed class SceneManager
         }
         _pending = name;
     }
-
-    public bool HasPendingLoad => _pending is not null;
 
     internal void ApplyPendingLoad()
     {

@@ -106,19 +106,6 @@ public sealed class Texture
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
-    public void SetPixel(int x, int y, Color c)
-    {
-        var i = Index(x, y);
-        Pixels[i] = Color.ToByte(c.R);
-        Pixels[i + 1] = Color.ToByte(c.G);
-        Pixels[i + 2] = Color.ToByte(c.B);
-        Pixels[i + 3] = Color.ToByte(c.A);
-        Version++;
-    }
-
-    /// <summary>Marks pixels written straight into <see cref="Pixels"/> as changed.</summary>
-    public void MarkChanged() => Version++;
-
     /// <summary>Texture coordinates of a pixel rectangle (top-left origin) in the renderer's convention: v = 0 at the bottom.</summary>
     public (Vector2 Min, Vector2 Max) UvRect(float x, float y, float width, float height) =>
         (new Vector2(x / Width, 1f - (y + height) / Height), new Vector2((x + width) / Width, 1f - y / Height));

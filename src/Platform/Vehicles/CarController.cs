@@ -59,19 +59,6 @@ public sealed class CarController : Component
         return VehicleRegistry.Of(engine).PlayerCar;
     }
 
-    /// <summary>Replaces the wheels (mount points in the car's local space); takes effect at once.</summary>
-    public void SetWheels(params Wheel[] wheels)
-    {
-        ArgumentNullException.ThrowIfNull(wheels);
-        if (wheels.Length == 0)
-        {
-            Engine.Log.Error($"CarController on '{Name}': a car needs at least one wheel; the wheels stay as they were.");
-            return;
-        }
-        _wheels = [.. wheels];
-        _simulation = new CarSimulation(_wheels);
-    }
-
     /// <summary>Stands the car upright where it is, facing the way it faced, a little above the ground, at rest.</summary>
     public void ResetOnWheels()
     {
