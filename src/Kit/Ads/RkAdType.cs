@@ -18,10 +18,13 @@ public sealed class RkBannerMediation
     public AdNetworkName[]? _adNetworkName;
 }
 
-/// <summary>The interstitial placements, in document order.</summary>
+/// <summary>The interstitial placements, in document order, and the optional pacing across all of them.</summary>
 public sealed class RkInterstitialMediation
 {
     public PlaceHolder[]? _placeHolder;
+
+    /// <summary>Least scaled seconds between two interstitials on any placement; null (no pacing) when the document sets none.</summary>
+    public double? _pacingSeconds;
 }
 
 /// <summary>The rewarded placements, in document order.</summary>

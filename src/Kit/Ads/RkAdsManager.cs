@@ -13,7 +13,7 @@ namespace CityFare.Kit.Ads;
 /// Nothing here throws or reports back to the game: failures become kit log lines.
 /// </summary>
 /// <remarks>The other parts of this class: start-up, fetch, interstitial, rewarded and banner steps.</remarks>
-public sealed partial class RkAdsManager : Component, IUnityAdsListener, IAppLovinEventReceiver
+public sealed partial class RkAdsManager : Component, IUnityAdsListener, IUnityAdsLoadListener, IAppLovinEventReceiver
 {
     /// <summary>The scene object name AppLovin delivers its events to.</summary>
     public const string SceneObjectName = "AdsManager";

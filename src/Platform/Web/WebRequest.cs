@@ -97,31 +97,38 @@ public sealed class WebRequest : IYieldInstruction
 
     /// <summary>
     /// Sends the request if needed and blocks until it is done, at most <paramref name="bound"/>
-    /// (a negative bound counts as zero). Past the bound the transfer is cancelled and the request
-    /// ends as <see cref="WebRequestState.NoResponse"/> with a timeout error text.
+    /// (a negative bound counts as zero) on the clock of <paramref name="time"/> (the system's when
+    /// null). Past the bound the transfer is cancelled and the request ends as
+    /// <see cref="WebRequestState.NoResponse"/> with a timeout error text. Returns false when the
+    /// wait gave up at the bound.
     /// </summary>
-    public void WaitBlocking(TimeSpan bound)
+    public bool WaitBlocking(TimeSpan bound, TimeProvider? time = null)
     {
         Send();
         if (IsDone || _transfer is not { } transfer)
         {
-            return;
+            return true;
         }
         TimeSpan wait = bound < TimeSpan.Zero ? TimeSpan.Zero
             : bound > TimeSpan.FromMilliseconds(int.MaxValue) ? TimeSpan.FromMilliseconds(int.MaxValue)
             : bound;
+        using var stopDeadline = new CancellationTokenSource();
+        Task deadline = Task.Delay(wait, time ?? TimeProvider.System, stopDeadline.Token);
         // A blocking fetch is what this method is for (the kit's bounded start-up fetches).
 #pragma warning disable RS0030
-        var finished = transfer.Wait(wait);
+        Task.WaitAny(transfer, deadline);
 #pragma warning restore RS0030
-        if (!finished)
+        stopDeadline.Cancel();
+        if (transfer.IsCompleted)
         {
-            Publish(WebOutcome.NoResponse(TimedOutText(wait)));
-            lock (_cancelGate)
-            {
-                _cancel?.Cancel();
-            }
+            return true;
         }
+        Publish(WebOutcome.NoResponse(TimedOutText(wait)));
+        lock (_cancelGate)
+        {
+            _cancel?.Cancel();
+        }
+        return false;
     }
 
     private async Task TransferAsync(Uri address)
