@@ -105,7 +105,7 @@ public sealed partial class RkAdsManager
 
     // --- AdMob ---
 
-    public void intializeAdmobInterstitial()
+    internal void intializeAdmobInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -128,7 +128,7 @@ public sealed partial class RkAdsManager
         RequestAdmobInterstitial();
     }
 
-    public void RequestAdmobInterstitial()
+    internal void RequestAdmobInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -138,7 +138,7 @@ public sealed partial class RkAdsManager
     }
 
     /// <summary>Shows through the loading badge: the ad itself comes up 3 seconds later.</summary>
-    public bool showAdmobInterstitial()
+    internal bool showAdmobInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -182,9 +182,9 @@ public sealed partial class RkAdsManager
 
     // --- Unity Ads (placement "video" is loaded at start-up) ---
 
-    public void RequestUnityInterstitial() => Sdks.UnityAds.Load(UnityAdVideoPlacement);
+    internal void RequestUnityInterstitial() => Sdks.UnityAds.Load(UnityAdVideoPlacement);
 
-    public bool ShowUnityInterstitial()
+    internal bool ShowUnityInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -208,7 +208,7 @@ public sealed partial class RkAdsManager
 
     // --- Cross promotion (loads itself; never re-requested) ---
 
-    public bool ShowRkAdsInterstitial()
+    internal bool ShowRkAdsInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -230,11 +230,11 @@ public sealed partial class RkAdsManager
 
     // --- AppLovin ---
 
-    public void InitializeAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
+    internal void InitializeAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
 
-    public void RequestAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
+    internal void RequestAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
 
-    public bool ShowAppLovinInterstitial()
+    internal bool ShowAppLovinInterstitial()
     {
         var appLovin = Sdks.AppLovin;
         if (appLovin.HasPreloadedInterstitial())
@@ -249,7 +249,7 @@ public sealed partial class RkAdsManager
 
     // --- IronSource ---
 
-    public void InitializeISInterstitial()
+    internal void InitializeISInterstitial()
     {
         var ironSource = Sdks.IronSource;
         ironSource.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
@@ -257,22 +257,22 @@ public sealed partial class RkAdsManager
         ironSource.LoadInterstitial();
     }
 
-    public void InterstitialAdReadyEvent()
+    internal void InterstitialAdReadyEvent()
     {
         Log("Iron source Interstitial Ad Loaded!!");
         LoadSucceeded(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial);
     }
 
     /// <summary>Logged, then asked again after the growing delay.</summary>
-    public void InterstitialAdLoadFailedEvent(IronSourceError error)
+    internal void InterstitialAdLoadFailedEvent(IronSourceError error)
     {
         Log("Iron Source Interstitial Ad Load Failed With Error: " + error?.Description);
         LoadFailed(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial);
     }
 
-    public void RequestISInterstitial() => Sdks.IronSource.LoadInterstitial();
+    internal void RequestISInterstitial() => Sdks.IronSource.LoadInterstitial();
 
-    public bool ShowISInterstitial()
+    internal bool ShowISInterstitial()
     {
         var ironSource = Sdks.IronSource;
         if (ironSource.IsInterstitialReady())

@@ -89,7 +89,7 @@ public sealed partial class RkAdsManager
 
     // --- AdMob: a fresh rewarded ad per request; superseded ones stay subscribed ---
 
-    public void RequestAdmobRewardedVideo()
+    internal void RequestAdmobRewardedVideo()
     {
         if (!ShouldProceedForAds())
         {
@@ -116,7 +116,7 @@ public sealed partial class RkAdsManager
         ad.LoadAd(new AdMobAdRequest());
     }
 
-    public bool showAdmobRewardedAds()
+    internal bool showAdmobRewardedAds()
     {
         if (!ShouldProceedForAds())
         {
@@ -136,31 +136,31 @@ public sealed partial class RkAdsManager
         return true;
     }
 
-    public void HandleRewardedAdLoaded()
+    internal void HandleRewardedAdLoaded()
     {
         Log("HandleRewardedAdLoaded event received");
         LoadSucceeded(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
     }
 
     /// <summary>Logged, then asked again after the growing delay.</summary>
-    public void HandleRewardedAdFailedToLoad(AdMobAdError error)
+    internal void HandleRewardedAdFailedToLoad(AdMobAdError error)
     {
         Log("HandleRewardedAdFailedToLoad event received with message: " + error?.Message);
         LoadFailed(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
     }
 
-    public void HandleRewardedAdOpening() => Log("HandleRewardedAdOpening event received");
+    internal void HandleRewardedAdOpening() => Log("HandleRewardedAdOpening event received");
 
-    public void HandleRewardedAdFailedToShow(AdMobAdError error) =>
+    internal void HandleRewardedAdFailedToShow(AdMobAdError error) =>
         Log("HandleRewardedAdFailedToShow event received with message: " + error?.Message);
 
-    public void HandleRewardedAdClosed()
+    internal void HandleRewardedAdClosed()
     {
         Log("HandleRewardedAdClosed event received");
         StartRoutine(RequestRewardedCR(AdNetworkName.ADMOB));
     }
 
-    public void HandleUserEarnedReward(AdMobReward reward)
+    internal void HandleUserEarnedReward(AdMobReward reward)
     {
         var amount = reward?.Amount.ToString(CultureInfo.InvariantCulture);
         Log("HandleRewardedAdRewarded event received for " + amount + " " + reward?.Type);
@@ -169,7 +169,7 @@ public sealed partial class RkAdsManager
 
     // --- Unity Ads: the manager listens to every placement ---
 
-    public void RequestUnityRewardedAds()
+    internal void RequestUnityRewardedAds()
     {
         if (!ShouldProceedForAds())
         {
@@ -178,7 +178,7 @@ public sealed partial class RkAdsManager
         Sdks.UnityAds.Load(UnityAdRewardPlacement);
     }
 
-    public bool ShowUnityRewardedAds()
+    internal bool ShowUnityRewardedAds()
     {
         if (!ShouldProceedForAds())
         {
@@ -225,7 +225,7 @@ public sealed partial class RkAdsManager
 
     // --- IronSource: loads rewarded videos by itself ---
 
-    public void InitializeISRewarded()
+    internal void InitializeISRewarded()
     {
         var ironSource = Sdks.IronSource;
         ironSource.RewardedVideoAvailabilityChangedEvent += RewardedVideoAvailabilityChangedEvent;
@@ -233,24 +233,24 @@ public sealed partial class RkAdsManager
         ironSource.RewardedVideoAdShowFailedEvent += RewardedVideoAdShowFailedEvent;
     }
 
-    public void RewardedVideoAvailabilityChangedEvent(bool available) =>
+    internal void RewardedVideoAvailabilityChangedEvent(bool available) =>
         Log("Iron Source Rewarded Availability Status Changed: " + (available ? "True" : "False"));
 
-    public void RewardedVideoAdRewardedEvent(IronSourcePlacement placement)
+    internal void RewardedVideoAdRewardedEvent(IronSourcePlacement placement)
     {
         Log("Iron Source Rewarded Complete");
         DeliverReward();
     }
 
-    public void RewardedVideoAdShowFailedEvent(IronSourceError error) =>
+    internal void RewardedVideoAdShowFailedEvent(IronSourceError error) =>
         Log("Iron Source Rewarded Failed with Error: " + error?.Description);
 
     /// <summary>Does nothing: IronSource keeps a rewarded video loaded on its own.</summary>
-    public void RequestISRewarded()
+    internal void RequestISRewarded()
     {
     }
 
-    public bool ShowISRewarded()
+    internal bool ShowISRewarded()
     {
         var ironSource = Sdks.IronSource;
         if (ironSource.IsRewardedVideoAvailable())
@@ -264,11 +264,11 @@ public sealed partial class RkAdsManager
 
     // --- AppLovin ---
 
-    public void InitializeAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
+    internal void InitializeAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
 
-    public void RequestAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
+    internal void RequestAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
 
-    public bool ShowApplovinRewarded()
+    internal bool ShowApplovinRewarded()
     {
         var appLovin = Sdks.AppLovin;
         if (appLovin.IsIncentInterstitialReady())
