@@ -83,6 +83,7 @@ public sealed partial class RkAdsManager
         _currentBannerNetwork = AdNetworkName.APPLOVIN;
     }
 
+    /// <summary>Shows the current banner again after <see cref="hideBanner"/>, when ads are on.</summary>
     public void showBanner()
     {
         if (!ShouldProceedForAds())
@@ -93,6 +94,7 @@ public sealed partial class RkAdsManager
         ShowCurrentBanner();
     }
 
+    /// <summary>Hides the current banner (it stays made) until <see cref="showBanner"/>, when ads are on.</summary>
     public void hideBanner()
     {
         if (!ShouldProceedForAds())

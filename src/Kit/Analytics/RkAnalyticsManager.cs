@@ -65,6 +65,7 @@ public sealed class RkAnalyticsManager : Component
         sdks.EngineAnalytics.CustomEvent(EventName);
     }
 
+    /// <summary>True when the analytics document turned analytics on; otherwise logs that they are off.</summary>
     public bool ShouldProceedForAnalytics()
     {
         if (!_AnalyticsEnabled)
@@ -87,6 +88,7 @@ public sealed class RkAnalyticsManager : Component
         engineAnalytics.DebugMode = _DebugMode;
     }
 
+    /// <summary>Starts Flurry with the document's key; without a key it logs and does nothing.</summary>
     public void IntializeFlurry()
     {
         var key = _adAnalyticsIDS?._FlurryID;

@@ -42,6 +42,7 @@ public sealed class CrossPromoClientController : Component
         ItemSelection = 3,
     }
 
+    /// <summary>Whether a screen shows the cross-promotion icon button.</summary>
     public enum StatusOfCrossButtonShow
     {
         NO = 0,

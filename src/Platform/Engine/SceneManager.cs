@@ -23,6 +23,7 @@ public sealed class SceneManager
     /// <summary>The scene loaded last; objects created at run time go here.</summary>
     public Scene? Active { get; private set; }
 
+    /// <summary>The objects kept across scene loads (the kit's managers, the sound controller).</summary>
     public Scene Survivors { get; }
 
     /// <summary>The loaded scenes: the active one, then the survivors.</summary>
@@ -41,6 +42,7 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and its hooks have run.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Registers the builder of a scene under its name; loading the name runs it.</summary>
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
 
     /// <summary>Asks for <paramref name="name"/> to be loaded at the end of this frame; the last request wins.</summary>
