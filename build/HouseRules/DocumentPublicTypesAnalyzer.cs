@@ -34,7 +34,7 @@ public sealed class DocumentPublicTypesAnalyzer : DiagnosticAnalyzer
         context.RegisterSymbolAction(symbolContext =>
         {
             var type = (INamedTypeSymbol)symbolContext.Symbol;
-            if (type.IsImplicitlyDeclared || !IsVisibleOutside(type))
+            if (type.IsImplicitlyDeclared || !SymbolVisibility.IsVisibleOutside(type))
             {
                 return;
             }
@@ -45,17 +45,5 @@ public sealed class DocumentPublicTypesAnalyzer : DiagnosticAnalyzer
                 symbolContext.ReportDiagnostic(Diagnostic.Create(Rule, type.Locations.FirstOrDefault(), type.Name));
             }
         }, SymbolKind.NamedType);
-    }
-
-    private static bool IsVisibleOutside(INamedTypeSymbol type)
-    {
-        for (var current = type; current is not null; current = current.ContainingType)
-        {
-            if (current.DeclaredAccessibility != Accessibility.Public)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 }

@@ -64,8 +64,7 @@ public sealed class SealClassesAnalyzer : DiagnosticAnalyzer
 
     private static bool IsCandidate(INamedTypeSymbol type) =>
         !type.IsSealed && !type.IsAbstract && !type.IsStatic && !type.IsImplicitlyDeclared
-        && type.DeclaredAccessibility == Accessibility.Public
-        && IsVisibleOutside(type)
+        && SymbolVisibility.IsVisibleOutside(type)
         && type.GetMembers(WellKnownMemberNames.TopLevelStatementsEntryPointMethodName).IsEmpty
         && !type.GetMembers().Any(OffersExtension);
 
@@ -74,16 +73,4 @@ public sealed class SealClassesAnalyzer : DiagnosticAnalyzer
         !member.IsImplicitlyDeclared
         && (member.IsVirtual || member.IsAbstract
             || (!member.IsOverride && member.DeclaredAccessibility is Accessibility.Protected or Accessibility.ProtectedOrInternal or Accessibility.ProtectedAndInternal));
-
-    private static bool IsVisibleOutside(INamedTypeSymbol type)
-    {
-        for (var container = type.ContainingType; container is not null; container = container.ContainingType)
-        {
-            if (container.DeclaredAccessibility != Accessibility.Public)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
 }
