@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CityFare.Game.Autopilot;
 using CityFare.Game.Level;
+using CityFare.Game.LevelContent;
 using CityFare.Game.Scenes;
 using CityFare.Game.Screens;
 using CityFare.Game.State;

@@ -1,4 +1,5 @@
 using CityFare.Game.Autopilot;
+using CityFare.Game.LevelContent;
 using CityFare.Game.Scenes;
 using CityFare.Game.State;
 using CityFare.Platform.Desktop.Hosting;

@@ -1,13 +1,9 @@
-using System.Numerics;
 using CityFare.Game.Level;
-using CityFare.Game.Scenes;
+using CityFare.Game.Roads;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
-using CityFare.Kit.CrossPromo;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
-using CityFare.Platform.Sdk.Ads;
-using CityFare.Platform.UI;
 using CityFare.Platform.Vehicles;
 
 namespace CityFare.Game.Autopilot;
@@ -33,12 +29,10 @@ public sealed class Autopilot : IEngineSystem
     private Transform? _lastArrowTarget;
     private float _waitedAtStop;
     private float _sinceReplan;
-    private long _pressedOnFrame = -10;
-    private SceneObject? _reading;
     private LevelPhase _lastPhase;
-    private double _readingSince;
     private RoadNetwork? _roads;
     private readonly MenuPilot _menus;
+    private readonly DialogPilot _dialogs;
     private int _levelsBegun;
     private int _failures;
     private bool _waitingOut;
@@ -48,6 +42,7 @@ public sealed class Autopilot : IEngineSystem
         _engine = engine;
         Options = options;
         _menus = new MenuPilot(engine) { Mode = options.Mode, Level = options.Level };
+        _dialogs = new DialogPilot(engine, options);
     }
 
     public AutopilotOptions Options { get; }
@@ -101,8 +96,9 @@ public sealed class Autopilot : IEngineSystem
         {
             return;
         }
-        if (CloseTestAd())
+        if (_dialogs.CloseTestAd() is { } watching)
         {
+            Activity = watching;
             Release();
             return;
         }
@@ -119,8 +115,9 @@ public sealed class Autopilot : IEngineSystem
             NewLevel(manager);
         }
         CountEnds(manager.Phase);
-        if (Dialogs(ui, manager))
+        if (_dialogs.Answer(ui, manager, LevelsCompleted, _failures) is { } answering)
         {
+            Activity = answering;
             Release();
             return;
         }
@@ -192,59 +189,6 @@ public sealed class Autopilot : IEngineSystem
         _driver.Clear();
         _dropOffs = 0;
         _lastArrowTarget = null;
-    }
-
-    /// <summary>Answers whatever dialog is up; true when one was.</summary>
-    private bool Dialogs(GamePlayUIManager ui, GamePlayManager manager)
-    {
-        if (Shown(ui._LoadingScreen))
-        {
-            Activity = "Loading";
-            return true;
-        }
-        if (Shown(ui._ObjectiveScreen))
-        {
-            Activity = "Reading the objective";
-            return Press(ui._ObjectiveScreen!, 0, any: true);
-        }
-        if (Shown(ui._PauseScreen))
-        {
-            Activity = "Resuming";
-            return Press(ui._PauseScreen!, 2);
-        }
-        if (manager.Phase == LevelPhase.Completed && !Options.PlayOn)
-        {
-            Activity = "Level complete";
-            return true;
-        }
-        if (Shown(ui._RateUsScreen) && manager.Phase == LevelPhase.Completed)
-        {
-            Activity = "Declining to rate";
-            return Press(ui._RateUsScreen!, 0);
-        }
-        if (Shown(ui._LevelCompltScreen) && manager.Phase == LevelPhase.Completed)
-        {
-            var home = Options.MenuEvery > 0 && LevelsCompleted % Options.MenuEvery == 0;
-            Activity = home ? "Going to the main menu" : "Level complete";
-            return Press(ui._LevelCompltScreen!, home ? 1 : 2);
-        }
-        if (Shown(ui._LevelFailScreen))
-        {
-            var offered = Shown(ui._watchVideoScreen);
-            if (Options.ContinueByVideo && offered && _failures % Math.Max(1, Options.ContinueEvery) == 0)
-            {
-                Activity = "Continuing by video";
-                return Press(ui._LevelFailScreen!, 1);
-            }
-            if (manager.Phase == LevelPhase.Failed)
-            {
-                Activity = "Retrying";
-                return Press(ui._LevelFailScreen!, 0);
-            }
-            Activity = "Level failed";
-            return true;
-        }
-        return false;
     }
 
     private void DriveLevel(GamePlayManager manager)
@@ -352,70 +296,6 @@ public sealed class Autopilot : IEngineSystem
         }
         return _roads;
     }
-
-    /// <summary>Closes a full-screen ad as soon as it may be closed (a test video after its reward); true while one is up.</summary>
-    private bool CloseTestAd()
-    {
-        var promo = CrossPromoInterstitial.Instance;
-        if (Component.Alive(promo) && promo._interstitialPanel is { ActiveInHierarchy: true } panel)
-        {
-            Activity = "Closing the promotion";
-            var close = panel.GetComponentsInChildren<UiButton>().FirstOrDefault(b => !ReferenceEquals(b, promo._installButton));
-            if (close is not null && _engine.Time.FrameCount - _pressedOnFrame >= 2)
-            {
-                _pressedOnFrame = _engine.Time.FrameCount;
-                _engine.QueueClick(close.SceneObject);
-            }
-            return true;
-        }
-        // Full-screen ads live over everything, among the objects that survive scene changes.
-        TestAdOverlay? ad = null;
-        foreach (var root in _engine.Scenes.Survivors.RootObjects)
-        {
-            ad ??= root.GetComponentInChildren<TestAdOverlay>();
-        }
-        if (ad is null)
-        {
-            return false;
-        }
-        Activity = "Watching an ad";
-        if (ad.CanClose && (!ad.IsRewarded || ad.RewardEarned))
-        {
-            _engine.QueueClick(ad.CloseButton);
-        }
-        return true;
-    }
-
-    /// <summary>Clicks the dialog's button with number <paramref name="number"/> (or its only button).</summary>
-    private bool Press(SceneObject dialog, int number, bool any = false)
-    {
-        // A click takes a frame to arrive; pressing again before it has would press twice.
-        if (_engine.Time.FrameCount - _pressedOnFrame < 2)
-        {
-            return true;
-        }
-        if (!ReferenceEquals(dialog, _reading))
-        {
-            _reading = dialog;
-            _readingSince = _engine.Time.UnscaledTime;
-        }
-        if (_engine.Time.UnscaledTime - _readingSince < Options.ReadingSeconds)
-        {
-            return true;
-        }
-        foreach (var button in dialog.GetComponentsInChildren<UiButton>())
-        {
-            if ((any || button.ButtonNumber == number) && button.Interactable)
-            {
-                _pressedOnFrame = _engine.Time.FrameCount;
-                _engine.QueueClick(button.SceneObject);
-                return true;
-            }
-        }
-        return true;
-    }
-
-    private static bool Shown(SceneObject? screen) => screen is { ActiveInHierarchy: true };
 
     /// <summary>Hands the command to the game as a gamepad would: left stick to steer, right trigger for gas, left trigger to brake.</summary>
     private void Apply(DriveCommand command)

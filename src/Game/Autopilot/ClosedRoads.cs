@@ -1,4 +1,4 @@
-using CityFare.Game.Scenes;
+using CityFare.Game.Roads;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityFare.Game.Scenes;
+using CityFare.Game.Roads;
 
 namespace CityFare.Game.Autopilot;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityFare.Game.LevelContent;
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;

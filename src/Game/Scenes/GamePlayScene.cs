@@ -1,6 +1,8 @@
 using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Game.Level;
-using CityFare.Game.Screens;
+using CityFare.Game.LevelContent;
+using CityFare.Game.Roads;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;

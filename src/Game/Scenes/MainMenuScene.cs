@@ -1,6 +1,7 @@
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;
+using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 

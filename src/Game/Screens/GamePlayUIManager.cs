@@ -1,6 +1,5 @@
 using System.Globalization;
 using CityFare.Game.Level;
-using CityFare.Game.Scenes;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;

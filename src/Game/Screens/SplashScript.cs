@@ -1,5 +1,4 @@
 using System.Collections;
-using CityFare.Game.Scenes;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using CityFare.Game.Scenes;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;

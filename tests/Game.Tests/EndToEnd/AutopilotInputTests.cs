@@ -1,6 +1,6 @@
 using CityFare.Game.Autopilot;
 using CityFare.Game.Level;
-using CityFare.Game.Scenes;
+using CityFare.Game.LevelContent;
 using CityFare.Platform.Input;
 
 namespace CityFare.Game.Tests.EndToEnd;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityFare.Game.Autopilot;
 using CityFare.Game.Level;
-using CityFare.Game.Scenes;
+using CityFare.Game.LevelContent;
 using CityFare.Game.State;
 using CityFare.Platform.Input;
 using CityFare.Platform.Sdk.Ads;

@@ -1,6 +1,6 @@
 using CityFare.Game.Autopilot;
 using CityFare.Game.Level;
-using CityFare.Game.Scenes;
+using CityFare.Game.LevelContent;
 using CityFare.Game.State;
 using CityFare.Game.Tests.Menus;
 using GameAutopilot = CityFare.Game.Autopilot.Autopilot;

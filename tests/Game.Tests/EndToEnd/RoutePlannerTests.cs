@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityFare.Game.Scenes;
+using CityFare.Game.Roads;
 using CityFare.Platform.Hosting;
 
 namespace CityFare.Game.Tests.EndToEnd;

@@ -1,5 +1,4 @@
 using CityFare.Game.Level;
-using CityFare.Game.Scenes;
 using CityFare.Game.State;
 
 namespace CityFare.Game.Tests.Level;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using CityFare.Game.Scenes;
+using CityFare.Game.LevelContent;
+using CityFare.Game.Roads;
 using CityFare.Platform.Hosting;
 using Xunit.Abstractions;
 

@@ -205,7 +205,7 @@ public sealed class LevelSelectionTests
 
         rig.FinishRewarded(watched: true);
         Assert.Equal(1, rig.Pref(Constants.kKEYUNLOCKONELEVEL));
-        rig.Engine.Scenes.Load(Scenes.SceneNames.MainMenu);
+        rig.Engine.Scenes.Load(SceneNames.MainMenu);
         rig.Host.RunFrames(2);
         list = Open(rig);
 

@@ -1,4 +1,4 @@
-using CityFare.Game.Scenes;
+using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Tests.Ads;
 

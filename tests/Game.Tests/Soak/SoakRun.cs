@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using CityFare.Game.Autopilot;
-using CityFare.Game.Scenes;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;

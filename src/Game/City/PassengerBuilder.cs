@@ -1,12 +1,14 @@
 using System.Numerics;
 using CityFare.Game.Level;
+using CityFare.Game.LevelContent;
+using CityFare.Game.Roads;
 using CityFare.Game.State;
 using CityFare.Platform.Animation;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Physics;
 using CityFare.Platform.Rendering;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.City;
 
 /// <summary>
 /// Builds the passenger slots of a taxi level: for each slot the waiting passenger on a pick-up

@@ -1,6 +1,7 @@
 using System.Numerics;
+using CityFare.Game.Roads;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.LevelContent;
 
 /// <summary>
 /// A place on a road: <see cref="T"/> of the way from crossing A to crossing B, on the centre

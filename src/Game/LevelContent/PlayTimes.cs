@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using CityFare.Game.Roads;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.LevelContent;
 
 /// <summary>The play times of a list of levels, worked out once per process: the levels and the city never change.</summary>
 internal static class PlayTimes

@@ -1,4 +1,4 @@
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.State;
 
 /// <summary>The names scenes are registered and loaded by.</summary>
 public static class SceneNames

@@ -1,6 +1,6 @@
 using CityFare.Platform.Rendering;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.City;
 
 /// <summary>
 /// The city's textures, painted in code once per process: asphalt, paving, grass, facades

@@ -1,4 +1,6 @@
-namespace CityFare.Game.Scenes;
+using CityFare.Game.Roads;
+
+namespace CityFare.Game.LevelContent;
 
 /// <summary>
 /// The ten levels of each game mode. Taxi levels (mode 0) put passengers out on the way to the

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.City;
 
 /// <summary>
 /// Collects flat quads and boxes of scenery per material and turns them into a few large

@@ -6,7 +6,7 @@ using CityFare.Platform.Physics;
 using CityFare.Platform.Rendering;
 using CityFare.Platform.Vehicles;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.City;
 
 /// <summary>
 /// Builds a level's taxi: a car of the vehicle kit with its chassis, wheels and engine hum, a

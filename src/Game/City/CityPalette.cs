@@ -1,6 +1,6 @@
 using CityFare.Platform.Rendering;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.City;
 
 /// <summary>The city's shared materials, made once per process; static scenery is merged per material.</summary>
 internal static class CityPalette

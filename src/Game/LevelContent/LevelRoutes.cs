@@ -1,6 +1,7 @@
 using System.Numerics;
+using CityFare.Game.Roads;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.LevelContent;
 
 /// <summary>
 /// The drives a level asks for, planned over the road grid with its closures: the way from the

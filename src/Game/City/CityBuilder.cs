@@ -1,9 +1,10 @@
 using System.Numerics;
+using CityFare.Game.Roads;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Physics;
 using CityFare.Platform.Rendering;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.City;
 
 /// <summary>
 /// Builds the daytime city of the level scene: a square grid of two-lane roads with markings

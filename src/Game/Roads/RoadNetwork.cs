@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityFare.Platform.Engine;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.Roads;
 
 /// <summary>A crossing of the road grid, by column (x) and row (z).</summary>
 public readonly record struct GridNode(int X, int Z);

@@ -1,12 +1,15 @@
 using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Game.Level;
+using CityFare.Game.Roads;
+using CityFare.Game.Scenes;
 using CityFare.Game.State;
 using CityFare.Platform.Animation;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Physics;
 using CityFare.Platform.Rendering;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.LevelContent;
 
 /// <summary>
 /// Builds what belongs to one level apart from its taxi: the start marker, the taxi stand it

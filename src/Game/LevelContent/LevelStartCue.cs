@@ -2,7 +2,7 @@ using CityFare.Game.Level;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.LevelContent;
 
 /// <summary>
 /// On the taxi of a level: when the level starts and the taxi comes out, it puts the first

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.Roads;
 
 /// <summary>A planned drive: the points to pass in order, from the car to the target, along road centre lines.</summary>
 public sealed record Route(IReadOnlyList<Vector3> Points, float Cost)
