@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using CityFare.Kit.Ads;
-using CityFare.Kit.Analytics;
 using CityFare.Kit.Bench;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Hosting;
 

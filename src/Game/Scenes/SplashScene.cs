@@ -4,6 +4,7 @@ using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
 using CityFare.Platform.Audio;
 using CityFare.Platform.Engine;

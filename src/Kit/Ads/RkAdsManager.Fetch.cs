@@ -1,5 +1,5 @@
 using System.Collections;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 
 namespace CityFare.Kit.Ads;

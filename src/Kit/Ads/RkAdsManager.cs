@@ -1,4 +1,4 @@
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.Ads;
 using GameEngine = CityFare.Platform.Engine.Engine;

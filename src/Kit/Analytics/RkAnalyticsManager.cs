@@ -1,3 +1,4 @@
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.Analytics;

@@ -1,4 +1,4 @@
-using CityFare.Kit.Ads;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Json;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 using PlatformAnimation = CityFare.Platform.Animation.Animation;

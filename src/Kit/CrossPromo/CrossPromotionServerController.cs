@@ -1,5 +1,5 @@
 using System.Collections;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Json;

@@ -5,6 +5,7 @@ using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Kit.Tests.Ads;
 using CityFare.Kit.Tests.Analytics;

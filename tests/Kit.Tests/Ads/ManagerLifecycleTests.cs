@@ -1,5 +1,5 @@
 using CityFare.Kit.Ads;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 
 namespace CityFare.Kit.Tests.Ads;
 

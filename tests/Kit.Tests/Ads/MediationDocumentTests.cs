@@ -1,4 +1,5 @@
 using CityFare.Kit.Ads;
+using CityFare.Kit.Remote;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Json;
 

@@ -1,4 +1,5 @@
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.KitServer;
 using CityFare.Platform.Diagnostics;

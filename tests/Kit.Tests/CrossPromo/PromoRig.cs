@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
 using CityFare.Kit.Tests.Analytics;
 using CityFare.KitServer;

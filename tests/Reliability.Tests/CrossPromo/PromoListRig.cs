@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
 using CityFare.KitServer;
 using CityFare.Platform.Hosting;

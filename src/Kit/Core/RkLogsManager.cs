@@ -1,7 +1,7 @@
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 
-namespace CityFare.Kit.Analytics;
+namespace CityFare.Kit.Core;
 
 /// <summary>
 /// The kit's one logger. Every kit class writes its diagnostic lines through it; the
