@@ -7,13 +7,12 @@ using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.CrossPromo;
 using CityFare.Kit.Remote;
-using CityFare.Kit.Tests.Ads;
-using CityFare.Kit.Tests.Analytics;
 using CityFare.KitServer;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
-using CityFare.Platform.Sdk.Analytics;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Game.Tests.Reliability;
 
@@ -38,15 +37,17 @@ public sealed class StartupRun : IAsyncDisposable
     private readonly TextWriter _requestLog;
     private readonly OnPopulateRkAdsParm _onAds;
     private readonly OnPopulateRkAdsParm _onAnalytics;
+    private readonly GameRig _game;
     private TimeSpan _lastFrame;
 
-    private StartupRun(RunningKitServer server, StringWriter requestText, TextWriter requestLog)
+    private StartupRun(RunningKitServer server, StringWriter requestText, TextWriter requestLog, string? refused, TimeSpan bound)
     {
         _requestText = requestText;
         _requestLog = requestLog;
         Server = server;
-        Constants.ResetForNewProcess();
-        Host = new HeadlessHost(StartupServerData.App);
+        // The refused part points at a closed port.
+        var closed = ClosedPortUrl();
+        _game = new GameRig(StartupServerData.App, server.BaseUrl, bound, folder => refused == "*" || refused == folder ? closed : server.BaseUrl);
         Engine.ComponentFailed += (component, error) => Failures.Add($"{component.GetType().Name}: {error.Message}");
         _onAds = () => AdsNotifications++;
         _onAnalytics = () => AnalyticsNotifications++;
@@ -58,13 +59,13 @@ public sealed class StartupRun : IAsyncDisposable
 
     public RunningKitServer Server { get; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public Engine Engine => Host.Engine;
 
-    public FakeAdSdks Ads { get; } = new();
+    public FakeAdSdks Ads => _game.Fakes;
 
-    public RecordingFlurry Flurry { get; } = new();
+    public RecordingFlurry Flurry => _game.Flurry;
 
     public int AdsNotifications { get; private set; }
 
@@ -101,8 +102,9 @@ public sealed class StartupRun : IAsyncDisposable
             Faults = [.. faults.Select(FaultRule.Parse)],
             RequestLog = log,
         });
-        var run = new StartupRun(server, text, log);
-        run.Install(refused, bound);
+        var run = new StartupRun(server, text, log, refused, bound);
+        MenuScenes.Register(run.Engine);
+        GamePlayScene.Register(run.Engine);
         return run;
     }
 
@@ -170,28 +172,9 @@ public sealed class StartupRun : IAsyncDisposable
         RkAnalyticsServerController.onPopulateRkAdsParmsCallback -= _onAnalytics;
         CrossPromotionServerController._onCrossPromoIconLoaded -= IconLists.Add;
         CrossPromotionServerController._onInterstitialLoaded -= InterstitialLists.Add;
-        foreach (var obj in Engine.AllObjects.Where(o => o.Parent is null).ToArray())
-        {
-            obj.Destroy();
-        }
+        _game.DestroyObjects();
         await Server.DisposeAsync();
-        Host.Dispose();
-        Constants.ResetForNewProcess();
-    }
-
-    /// <summary>The game's composition with the SDK fakes; the refused part points at a closed port.</summary>
-    private void Install(string? refused, TimeSpan bound)
-    {
-        var closed = ClosedPortUrl();
-        string BaseFor(string folder) => refused == "*" || refused == folder ? closed : Server.BaseUrl;
-        KitSetup.Install(Engine, new KitServerSettings { BaseUrl = BaseFor("CrossPromotion"), FetchBound = bound });
-        // The document controllers live for the process and took their address when first made.
-        AdMediationServerController.Instance.baseURL = BaseFor("AdsMediation") + AdMediationServerController.MediationFolder;
-        RkAnalyticsServerController.Instance.baseURL = BaseFor("RkAnalytics") + RkAnalyticsServerController.FolderName;
-        Engine.Services.Set(Ads.Sdks);
-        Engine.Services.Set(new AnalyticsSdks(Flurry, new RecordingEngineAnalytics()));
-        MenuScenes.Register(Engine);
-        GamePlayScene.Register(Engine);
+        _game.Dispose();
     }
 
     private void RealFrame(Stopwatch clock)

@@ -3,6 +3,8 @@ using System.Net.Sockets;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Diagnostics;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Ads;
 
@@ -22,7 +24,7 @@ public sealed class MediationFetchTests
     public async Task A_served_document_is_applied_and_announced_without_reading_the_packaged_one()
     {
         await using var server = await MediationServer.StartAsync(App, ServerDocument);
-        using var rig = new AdsRig(App, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
 
         var manager = rig.Start();
 
@@ -41,7 +43,7 @@ public sealed class MediationFetchTests
         await using var server = fault is null
             ? await MediationServer.StartAsync(App, document: null)
             : await MediationServer.StartAsync(App, ServerDocument, fault);
-        using var rig = new AdsRig(App, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
 
         var manager = rig.Start();
 
@@ -66,7 +68,7 @@ public sealed class MediationFetchTests
     public async Task No_usable_response_falls_back_to_the_packaged_document(string label, string[] faults)
     {
         await using var server = await MediationServer.StartAsync(App, ServerDocument, faults);
-        using var rig = new AdsRig(App, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
         var before = KitServerSettings.Current;
         KitServerSettings.Current = before with { FetchBound = TimeSpan.FromSeconds(0.5) };
         try
@@ -95,7 +97,7 @@ public sealed class MediationFetchTests
     [Fact]
     public async Task A_refused_connection_falls_back_to_the_packaged_document()
     {
-        using var rig = new AdsRig(App, $"http://127.0.0.1:{UnusedPort()}/AdsMediation/").Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, $"http://127.0.0.1:{UnusedPort()}/").Packaging(PackagedDocument);
 
         var manager = rig.Start();
 
@@ -110,7 +112,7 @@ public sealed class MediationFetchTests
     public async Task A_success_without_a_document_applies_nothing_and_reads_no_packaged_document(string fault, string? body)
     {
         await using var server = await MediationServer.StartAsync(App, ServerDocument, fault);
-        using var rig = new AdsRig(App, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
 
         var manager = rig.Start(m => m._AllEnabled = true);
 
@@ -128,7 +130,7 @@ public sealed class MediationFetchTests
     {
         const string bad = "com.example/../other";
         await using var server = await MediationServer.StartAsync(App, ServerDocument);
-        using var rig = new AdsRig(bad, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(bad, server.Server.BaseUrl).Packaging(PackagedDocument);
 
         var manager = rig.Start();
 
@@ -141,7 +143,7 @@ public sealed class MediationFetchTests
     [Fact]
     public void A_plain_http_server_that_is_not_on_this_machine_is_refused()
     {
-        using var rig = new AdsRig(App, AdsRig.RefusedFolder).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, KitStart.RefusedServer).Packaging(PackagedDocument);
 
         var manager = rig.Start();
 

@@ -1,6 +1,6 @@
 using CityFare.Kit.Ads;
 using CityFare.Kit.CrossPromo;
-using CityFare.Kit.Tests.Ads;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.CrossPromo;
 

@@ -2,12 +2,12 @@ using System.Diagnostics;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
-using CityFare.Kit.Tests.Analytics;
 using CityFare.KitServer;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
 using CityFare.Platform.Sdk.Analytics;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.CrossPromo;
 

@@ -4,10 +4,10 @@ using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 
-namespace CityFare.Game.Tests.Soak;
+namespace CityFare.Support.Soak;
 
 /// <summary>How long a soak plays and how it is measured; times are simulated (unscaled engine) minutes.</summary>
-internal sealed record SoakPlan
+public sealed record SoakPlan
 {
     public double Minutes { get; init; } = 60;
 
@@ -38,13 +38,13 @@ internal sealed record SoakPlan
 }
 
 /// <summary>A managed heap sample: bytes in use after a full, compacting collection.</summary>
-internal readonly record struct HeapSample(double Minute, long Bytes);
+public readonly record struct HeapSample(double Minute, long Bytes);
 
 /// <summary>
 /// Plays the game with the autopilot for a plan's simulated minutes, taking a census a frame
 /// after every scene load (so routines stopped by the unload are gone) and sampling the heap.
 /// </summary>
-internal static class SoakRun
+public static class SoakRun
 {
     public static async Task<SoakReport> PlayAsync(SoakPlan plan, Action<string>? progress = null)
     {
