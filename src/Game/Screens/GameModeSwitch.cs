@@ -1,4 +1,5 @@
 using CityFare.Game.State;
+using CityFare.Kit.Analytics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
 using CityFare.Platform.UI;
@@ -7,7 +8,7 @@ namespace CityFare.Game.Screens;
 
 /// <summary>
 /// The level list's mode switch: one button per game mode, in mode order. Pressing one writes
-/// its number into <see cref="Constants.gameMode"/>; the chosen one is drawn lit.
+/// its number into <see cref="Constants.gameMode"/> and sends "gamemode-n-selected"; the chosen one is drawn lit.
 /// </summary>
 public sealed class GameModeSwitch : Component
 {
@@ -26,6 +27,7 @@ public sealed class GameModeSwitch : Component
         }
         MenuClick.Play();
         Constants.gameMode = mode;
+        RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.GameModeSelected, mode);
         ShowChoice();
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
+using CityFare.Platform.Addresses;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Json;
 using CityFare.Platform.Rendering;
@@ -132,7 +133,7 @@ public sealed class CrossPromotionServerController : Component
             {
                 continue;
             }
-            if (!StoreLink.IsPackageName(identifier))
+            if (!PackageName.IsValid(identifier))
             {
                 KitLog("Listed app skipped, not a package name: " + StoreLink.Quoted(identifier));
                 continue;

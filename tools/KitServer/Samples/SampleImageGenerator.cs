@@ -1,5 +1,5 @@
+using CityFare.Platform.Addresses;
 using System.Text.Json;
-using CityFare.KitServer.Http;
 using StbImageWriteSharp;
 
 namespace CityFare.KitServer.Samples;
@@ -64,7 +64,7 @@ internal static class SampleImageGenerator
         {
             Dictionary<string, string[]>? groups = JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllBytes(listPath));
             string[] apps = [.. (groups ?? []).Values.SelectMany(group => group).Distinct(StringComparer.Ordinal)];
-            string? unsafeName = apps.FirstOrDefault(app => !SafeName.IsValid(app));
+            string? unsafeName = apps.FirstOrDefault(app => !PackageName.IsValid(app));
             return unsafeName is null ? apps : throw new InvalidDataException($"{listPath} lists \"{unsafeName}\", which is not an app identifier.");
         }
         catch (Exception e) when (e is IOException or JsonException)
