@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityFare.Platform.Engine;
+using CityFare.Platform.Json;
 
 namespace CityFare.Platform.Web;
 
@@ -16,7 +17,7 @@ namespace CityFare.Platform.Web;
 public sealed class WebRequest : IYieldInstruction
 {
     /// <summary>Default body limit, sized for configuration documents and short texts.</summary>
-    public const int DefaultMaxBodyBytes = 1024 * 1024;
+    public const int DefaultMaxBodyBytes = DocumentText.MaxDocumentBytes;
 
     /// <summary>Body limit for image downloads.</summary>
     public const int ImageMaxBodyBytes = 4 * 1024 * 1024;
