@@ -15,9 +15,9 @@ const int dispatchBatches = 200;
 const int dispatchesPerBatch = 500;
 
 using var host = new HeadlessHost();
-KitSetup.Install(host.Engine);
+// A refused address: the manager applies the packaged document without touching the network.
+KitSetup.Install(host.Engine, new KitServerSettings { BaseUrl = "http://kit.invalid/" });
 host.Engine.Services.Set(new QuietSdks().AsSdks());
-AdMediationServerController.Instance.baseURL = "http://kit.invalid/AdsMediation/";
 var document = MediationDocument();
 host.Engine.Resources.Set(RkConstants.FILE_PATH_ADSDATA, document);
 RkAdsManager manager = null!;

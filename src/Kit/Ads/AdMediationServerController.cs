@@ -24,7 +24,7 @@ public sealed class AdMediationServerController
 
     private AdMediationServerController()
     {
-        baseURL = KitServerSettings.Current.FolderUrl(MediationFolder);
+        baseURL = KitServerSettings.Defaults.FolderUrl(MediationFolder);
         packagesURL = string.Empty;
     }
 
@@ -39,6 +39,8 @@ public sealed class AdMediationServerController
         ArgumentNullException.ThrowIfNull(manager);
         var appIdentifier = manager.Engine.AppIdentifier;
         packagesURL = RemoteDocumentRequest.FileNameFor(appIdentifier);
+        // The engine's settings are read at each fetch, so the address follows what the app installed.
+        baseURL = KitServerSettings.For(manager.Engine).FolderUrl(MediationFolder);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, appIdentifier));
         RemoteDocumentSteps.Handle(
             request, this, manager, packagesURL, "AllDataJson: ",

@@ -16,7 +16,7 @@ public sealed class RkAnalyticsServerController
     private static RkAnalyticsServerController? _instance;
 
     /// <summary>The analytics folder on the kit server.</summary>
-    public string baseURL = KitServerSettings.Current.FolderUrl(FolderName);
+    public string baseURL = KitServerSettings.Defaults.FolderUrl(FolderName);
 
     /// <summary>The document's file name, app identifier + ".json"; empty until the first fetch.</summary>
     public string packagesURL = string.Empty;
@@ -38,6 +38,8 @@ public sealed class RkAnalyticsServerController
     {
         ArgumentNullException.ThrowIfNull(manager);
         packagesURL = RemoteDocumentRequest.FileNameFor(manager.Engine.AppIdentifier);
+        // The engine's settings are read at each fetch, so the address follows what the app installed.
+        baseURL = KitServerSettings.For(manager.Engine).FolderUrl(FolderName);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, manager.Engine.AppIdentifier));
         RemoteDocumentSteps.Handle(
             request, this, manager, packagesURL, "AllJsonData: ",

@@ -27,7 +27,7 @@ public sealed class CrossPromotionServerController : Component
 
     public string googleStoreBaseURL = GooglePlayDetailsUrl;
     public string storeBaseURL;
-    public string baseURL = KitServerSettings.Current.FolderUrl(FolderName);
+    public string baseURL = KitServerSettings.Defaults.FolderUrl(FolderName);
     public string packagesURL = "MoreApps.json";
     public string controllerName = "GroupsController.php?unique_identifier=";
     public string controllerName2 = "EnableController.php?unique_identifier=";

@@ -69,28 +69,21 @@ public sealed class MediationFetchTests
     {
         await using var server = await MediationServer.StartAsync(App, ServerDocument, faults);
         using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
-        var before = KitServerSettings.Current;
-        KitServerSettings.Current = before with { FetchBound = TimeSpan.FromSeconds(0.5) };
-        try
-        {
-            var manager = rig.Start();
+        rig.Engine.Services.Set(KitServerSettings.For(rig.Engine) with { FetchBound = TimeSpan.FromSeconds(0.5) });
+        var manager = rig.Start();
 
-            Assert.Equal("SettingsBtn", OnlyInterstitial(manager));
-            Assert.Equal(1, rig.Notifications);
-            var error = Assert.Single(rig.KitLines, l => l.Channel == LogChannel.Error);
-            Assert.StartsWith("RkLogsManager: AdMediationServerController: ", error.Text, StringComparison.Ordinal);
-            if (label == "past the bound")
-            {
-                Assert.EndsWith("timed out after 0.5 s", error.Text, StringComparison.Ordinal);
-            }
-            if (label == "over 1 MiB")
-            {
-                Assert.Contains("larger than the limit of 1048576 bytes", error.Text, StringComparison.Ordinal);
-            }
-        }
-        finally
+
+        Assert.Equal("SettingsBtn", OnlyInterstitial(manager));
+        Assert.Equal(1, rig.Notifications);
+        var error = Assert.Single(rig.KitLines, l => l.Channel == LogChannel.Error);
+        Assert.StartsWith("RkLogsManager: AdMediationServerController: ", error.Text, StringComparison.Ordinal);
+        if (label == "past the bound")
         {
-            KitServerSettings.Current = before;
+            Assert.EndsWith("timed out after 0.5 s", error.Text, StringComparison.Ordinal);
+        }
+        if (label == "over 1 MiB")
+        {
+            Assert.Contains("larger than the limit of 1048576 bytes", error.Text, StringComparison.Ordinal);
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class AnalyticsRig : IAsyncDisposable
         }
         else
         {
-            KitStart.PointAt(server.BaseUrl);
+            KitStart.PointAt(host.Engine, server.BaseUrl);
         }
     }
 
