@@ -1,6 +1,5 @@
 using CityFare.Kit.Ads;
 using CityFare.Kit.CrossPromo;
-using CityFare.Support;
 using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.CrossPromo;
@@ -15,7 +14,6 @@ public sealed class MediationTests
         await using var rig = await PromoRig.StartServerAsync();
         var fakes = new FakeAdSdks();
         rig.Engine.Services.Set(fakes.Sdks);
-        KitStart.PointAt(rig.Engine, rig.Server.BaseUrl);
         rig.LoadFirstScene(alongside: () => rig.Engine.CreateObject(RkAdsManager.SceneObjectName).AddComponent<RkAdsManager>());
         rig.RunUntil(() => rig.InterstitialLists.Count > 0, "the interstitial list arrived");
         var interstitial = rig.Promo.Interstitial;
