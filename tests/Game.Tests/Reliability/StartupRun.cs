@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using CityFare.Game.Scenes;
@@ -111,7 +110,7 @@ public sealed class StartupRun : IAsyncDisposable
     /// <summary>Runs from the splash to the main menu's first frame, timing it on both clocks.</summary>
     public void RunToMainMenu()
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         _lastFrame = TimeSpan.Zero;
         MenuScenes.Start(Engine);
         while (Engine.Scenes.Active?.Name != SceneNames.MainMenu)
@@ -127,7 +126,7 @@ public sealed class StartupRun : IAsyncDisposable
     /// <summary>Goes on running frames, with real time for the transfers, until the condition holds.</summary>
     public void RunUntil(Func<bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         _lastFrame = TimeSpan.Zero;
         while (!condition())
         {
@@ -140,7 +139,7 @@ public sealed class StartupRun : IAsyncDisposable
     /// <summary>Runs <paramref name="count"/> more frames, with real time for the transfers.</summary>
     public void RunFrames(int count)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         _lastFrame = TimeSpan.Zero;
         for (var i = 0; i < count; i++)
         {
@@ -177,7 +176,7 @@ public sealed class StartupRun : IAsyncDisposable
         _game.Dispose();
     }
 
-    private void RealFrame(Stopwatch clock)
+    private void RealFrame(RealTimer clock)
     {
         var now = clock.Elapsed;
         Engine.RunFrame(Math.Max((float)(now - _lastFrame).TotalSeconds, Step));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
@@ -119,7 +118,7 @@ public sealed class PromoRig : IAsyncDisposable
     /// <summary>Runs frames of <see cref="Step"/> scaled seconds until the condition holds, giving the transfers real time.</summary>
     public void RunUntil(Func<bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         while (!condition())
         {
             Assert.True(clock.Elapsed < RealTimeBound, "Timed out waiting until " + what);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CityFare.Game.Autopilot;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
@@ -73,7 +72,7 @@ public static class SoakRun
             menus = null;
         };
 
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         game.Start();
         var frames = 0L;
         var nextSample = plan.SampleEveryMinutes;
@@ -106,13 +105,13 @@ public static class SoakRun
                 nextSample += plan.SampleEveryMinutes;
             }
         }
-        clock.Stop();
+        var realSeconds = clock.Elapsed.TotalSeconds;
 
         return new SoakReport
         {
             Plan = plan,
             SimulatedMinutes = Minutes(engine),
-            RealSeconds = clock.Elapsed.TotalSeconds,
+            RealSeconds = realSeconds,
             Frames = frames,
             LevelsPlayed = loads.GetValueOrDefault(SceneNames.GamePlay),
             LevelsCompleted = game.Pilot.LevelsCompleted,
