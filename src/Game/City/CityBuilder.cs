@@ -8,9 +8,10 @@ namespace CityFare.Game.City;
 
 /// <summary>
 /// Builds the daytime city of the level scene: a square grid of two-lane roads with markings
-/// and crossings, raised pavements, blocks of buildings with windows, a park, trees, lamps and
-/// a few landmarks. Scenery is merged into large static meshes; buildings, kerbs, trees, lamps
-/// and the hedge round the city are solid.
+/// and crossings, raised pavements, blocks of buildings with windows, a park, trees, lamps,
+/// hydrants, street signs and a few landmarks. Scenery is merged into large static meshes; every
+/// piece that looks solid is: buildings, kerbs (low enough for a car's wheels to climb), trees,
+/// lamps, hydrants, signs, benches and the hedge round the city.
 /// </summary>
 internal sealed class CityBuilder
 {
@@ -261,7 +262,37 @@ internal sealed class CityBuilder
                 Lamp(side + along * s);
             }
             Tree(side + along * (random.Next(2) == 0 ? -4f : 4f), 1f + (float)random.NextDouble() * 0.4f, random.Next(2) == 0);
+            if (random.Next(2) == 0)
+            {
+                Hydrant(side + along * 7.5f);
+            }
         }
+        // A street sign at two opposite corners of the block.
+        foreach (var corner in new[] { new Vector2(inset, inset), new Vector2(-inset, -inset) })
+        {
+            StreetSign(c + corner);
+        }
+    }
+
+    /// <summary>A red fire hydrant with a cap and two outlets.</summary>
+    private void Hydrant(Vector2 at)
+    {
+        var baseY = KerbHeight;
+        _meshes.Mesh(CityPalette.RedPaint, Tube.Value, Place(new Vector3(at.X, baseY + 0.3f, at.Y), new Vector3(0.28f, 0.6f, 0.28f)));
+        _meshes.Mesh(CityPalette.RedPaint, Ball.Value, Place(new Vector3(at.X, baseY + 0.6f, at.Y), new Vector3(0.3f, 0.22f, 0.3f)));
+        _meshes.Mesh(CityPalette.Metal, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 0.4f, at.Y), new Vector3(0.46f, 0.09f, 0.09f)));
+        _meshes.Mesh(CityPalette.Metal, Tube.Value, Place(new Vector3(at.X, baseY + 0.73f, at.Y), new Vector3(0.08f, 0.08f, 0.08f)));
+        Solid(new Vector3(at.X, baseY + 0.4f, at.Y), new Vector3(0.46f, 0.8f, 0.46f));
+    }
+
+    /// <summary>A post with two crossed street-name blades on top.</summary>
+    private void StreetSign(Vector2 at)
+    {
+        var baseY = KerbHeight;
+        _meshes.Mesh(CityPalette.Metal, Tube.Value, Place(new Vector3(at.X, baseY + 1.4f, at.Y), new Vector3(0.09f, 2.8f, 0.09f)));
+        _meshes.Mesh(CityPalette.StreetSign, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 2.65f, at.Y), new Vector3(1.1f, 0.22f, 0.04f)));
+        _meshes.Mesh(CityPalette.StreetSign, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 2.4f, at.Y), new Vector3(0.04f, 0.22f, 1.1f)));
+        Solid(new Vector3(at.X, baseY + 1.4f, at.Y), new Vector3(0.2f, 2.8f, 0.2f));
     }
 
     private void Lamp(Vector2 at)
@@ -306,7 +337,7 @@ internal sealed class CityBuilder
             Tree(q + new Vector2(-3f, -2f), 1.3f, true);
             Tree(q + new Vector2(3f, 3f), 1.1f, false);
             Tree(q + new Vector2(2.5f, -4f), 1.2f, true);
-            _meshes.Mesh(CityPalette.Bench, MeshPrimitives.Cube, Place(new Vector3(q.X - qx * 5.5f, y + 0.45f, c.Y + qz * 2.6f), new Vector3(2f, 0.12f, 0.5f)));
+            Bench(new Vector3(q.X - qx * 5.5f, y, c.Y + qz * 2.6f));
         }
         foreach (var (dx, dz) in new[] { (1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f) })
         {
@@ -314,6 +345,18 @@ internal sealed class CityBuilder
             Lamp(side + new Vector2(dz, dx) * 11f);
             Lamp(side - new Vector2(dz, dx) * 11f);
         }
+    }
+
+    /// <summary>A park bench on two legs, seat and back, standing at <paramref name="at"/>.</summary>
+    private void Bench(Vector3 at)
+    {
+        _meshes.Mesh(CityPalette.Bench, MeshPrimitives.Cube, Place(at + new Vector3(0f, 0.45f, 0f), new Vector3(2f, 0.1f, 0.5f)));
+        _meshes.Mesh(CityPalette.Bench, MeshPrimitives.Cube, Place(at + new Vector3(0f, 0.8f, 0.22f), new Vector3(2f, 0.35f, 0.06f)));
+        foreach (var x in new[] { -0.85f, 0.85f })
+        {
+            _meshes.Mesh(CityPalette.Metal, MeshPrimitives.Cube, Place(at + new Vector3(x, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.45f)));
+        }
+        Solid(at + new Vector3(0f, 0.45f, 0.05f), new Vector3(2f, 0.9f, 0.55f));
     }
 
     private void ClockTower(Vector2 c)

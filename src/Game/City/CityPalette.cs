@@ -61,5 +61,7 @@ internal static class CityPalette
 
     public static Material Bench { get; } = new("Bench", new Color(0.55f, 0.36f, 0.2f));
 
+    public static Material StreetSign { get; } = new("Street sign", new Color(0.12f, 0.42f, 0.3f));
+
     public static Material RedPaint { get; } = new("Red paint", new Color(0.78f, 0.14f, 0.12f));
 }

@@ -113,6 +113,8 @@ internal static class PassengerBuilder
             r.Mesh = MeshPrimitives.Tube;
             r.SharedMaterial = CityPalette.Metal;
         });
+        // Solid like any other post: a car stops at it.
+        post.AddComponent<BoxCollider>();
         var sign = dropOff.CreateChild("Stop sign");
         sign.Transform.LocalPosition = new Vector3(FigureOffset - 1.2f, CityBuilder.KerbHeight + 2.7f, 2.5f);
         sign.Transform.LocalScale = new Vector3(0.05f, 0.7f, 0.7f);

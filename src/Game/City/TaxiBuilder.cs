@@ -12,29 +12,27 @@ namespace CityFare.Game.City;
 /// Builds a level's taxi: a car of the vehicle kit with its chassis, wheels and engine hum, a
 /// trigger volume a little larger than the body (so it touches obstacles before the bumpers
 /// do), the trigger and passenger handling, the direction arrow, the back seat with its grips,
-/// and the body painted in the player's colour through a shared material.
+/// and the low-poly taxi model: its body leans on the suspension, its wheels spin and steer,
+/// its brake lights follow the brakes, and its paint is the palette's shade of the colour the
+/// level's <see cref="MaterialHandler"/> sets for the player's choice.
 /// </summary>
 internal static class TaxiBuilder
 {
     /// <summary>Height of the car's origin above the road when it stands on its wheels.</summary>
     public const float RideHeight = 0.56f;
 
-    public static readonly Vector3 ChassisSize = new(1.8f, 1.1f, 4.4f);
+    public static readonly Vector3 ChassisSize = new(1.9f, 1.1f, 4.5f);
     public static readonly Vector3 ChassisCentre = new(0f, 0.42f, 0f);
 
     private static readonly Lazy<AudioClip> EngineClip = new(GameSounds.EngineLoop);
-    private static readonly Lazy<Mesh> WheelMesh = new(() => MeshPrimitives.Cylinder(0.34f, 0.26f, 18));
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrowMesh);
 
-    /// <summary>The shared paint of every taxi body; the level's <see cref="MaterialHandler"/> colours it.</summary>
-    public static Material Paint { get; } = new("Taxi paint", new Color(1f, 0.85f, 0.1f));
+    /// <summary>The shared vehicle-colour material of every taxi; the level's <see cref="MaterialHandler"/> colours it.</summary>
+    public static Material Paint { get; } = new("Taxi colour", TaxiPalette.Taxis[2].VehicleColor);
 
-    private static readonly Material Window = new("Taxi glass", new Color(0.55f, 0.7f, 0.8f, 0.3f)) { Transparent = true };
-    private static readonly Material Tyre = new("Tyre", new Color(0.08f, 0.08f, 0.09f));
-    private static readonly Material Chrome = new("Chrome", new Color(0.75f, 0.76f, 0.78f));
-    private static readonly Material SignLight = new("Taxi roof sign", new Color(1f, 0.97f, 0.85f)) { EmissionColor = new Color(0.9f, 0.75f, 0.3f) };
-    private static readonly Material HeadLight = new("Head light", Color.White) { EmissionColor = new Color(0.9f, 0.9f, 0.8f) };
-    private static readonly Material TailLight = new("Tail light", new Color(0.7f, 0.05f, 0.05f)) { EmissionColor = new Color(0.5f, 0.02f, 0.02f) };
+    /// <summary>The shared paint every taxi body is drawn with, following <see cref="Paint"/> through the palette.</summary>
+    public static Material BodyPaint { get; } = new("Taxi paint", TaxiPalette.Taxis[2].Paint);
+
     private static readonly Material ArrowPaint = new("Direction arrow", new Color(0.2f, 1f, 0.35f)) { EmissionColor = new Color(0.05f, 0.35f, 0.1f) };
 
     /// <summary>The parts of a built taxi the level needs to reach.</summary>
@@ -67,7 +65,7 @@ internal static class TaxiBuilder
             c.IsTrigger = true;
         });
 
-        Body(taxi);
+        Body(taxi, car);
         Wheels(taxi, car);
 
         var arrow = taxi.CreateChild("Direction arrow");
@@ -90,39 +88,22 @@ internal static class TaxiBuilder
         return new Parts(taxi, arrow, seat, gaze.Transform);
     }
 
-    private static void Body(SceneObject taxi)
+    private static void Body(SceneObject taxi, CarController car)
     {
-        var body = taxi.CreateChild("Body");
+        var tailLights = CarModels.TailLights();
+        var body = CarModels.PlaceBody(taxi, CarModels.Of(CarStyle.Taxi), BodyPaint, tailLights, isStatic: false);
         body.AddComponent<MaterialHandler>(h => h.mat = Paint);
-        Part(body, Paint, new Vector3(0f, 0.35f, 0f), new Vector3(1.8f, 0.62f, 4.4f));
-        // The cabin: a roof on four pillars over see-through glass, so passengers show inside.
-        Part(body, Paint, new Vector3(0f, 1.15f, -0.25f), new Vector3(1.62f, 0.08f, 2.2f));
-        foreach (var (x, z) in new[] { (-0.76f, 0.8f), (0.76f, 0.8f), (-0.76f, -1.3f), (0.76f, -1.3f) })
+        body.AddComponent<TaxiPaint>(p =>
         {
-            Part(body, Paint, new Vector3(x, 0.9f, z), new Vector3(0.08f, 0.5f, 0.1f));
-        }
-        Part(body, Window, new Vector3(0f, 0.9f, 0.82f), new Vector3(1.5f, 0.46f, 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f));
-        Part(body, Window, new Vector3(0f, 0.9f, -1.32f), new Vector3(1.5f, 0.46f, 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f));
-        foreach (var side in new[] { -0.78f, 0.78f })
+            p.VehicleColor = Paint;
+            p.Body = BodyPaint;
+        });
+        taxi.AddComponent<BrakeLights>(b =>
         {
-            Part(body, Window, new Vector3(side, 0.9f, -0.25f), new Vector3(0.03f, 0.46f, 2.05f));
-        }
-        Part(body, Chrome, new Vector3(0f, 0.12f, 2.22f), new Vector3(1.82f, 0.2f, 0.12f));
-        Part(body, Chrome, new Vector3(0f, 0.12f, -2.22f), new Vector3(1.82f, 0.2f, 0.12f));
-        foreach (var side in new[] { -0.62f, 0.62f })
-        {
-            Part(body, HeadLight, new Vector3(side, 0.42f, 2.21f), new Vector3(0.36f, 0.16f, 0.04f));
-            Part(body, TailLight, new Vector3(side, 0.45f, -2.21f), new Vector3(0.34f, 0.14f, 0.04f));
-        }
-        Part(body, SignLight, new Vector3(0f, 1.3f, -0.2f), new Vector3(0.7f, 0.2f, 0.3f));
-        // The chequered band along each flank.
-        foreach (var side in new[] { -0.905f, 0.905f })
-        {
-            for (var k = 0; k < 8; k++)
-            {
-                Part(body, k % 2 == 0 ? Tyre : Chrome, new Vector3(side, 0.55f, -1.4f + k * 0.4f), new Vector3(0.02f, 0.12f, 0.4f));
-            }
-        }
+            b.Car = car;
+            b.Lights = tailLights;
+        });
+        car.BodyVisual = body;
     }
 
     private static void Wheels(SceneObject taxi, CarController car)
@@ -131,28 +112,9 @@ internal static class TaxiBuilder
         {
             var visual = taxi.CreateChild("Wheel");
             visual.Transform.LocalPosition = wheel.MountPoint - new Vector3(0f, 0.2f, 0f);
-            var tyre = visual.CreateChild("Tyre");
-            tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-            tyre.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = WheelMesh.Value;
-                r.SharedMaterial = Tyre;
-            });
+            CarModels.PlaceWheel(visual, MathF.Sign(wheel.MountPoint.X), isStatic: false);
             wheel.Visual = visual;
         }
-    }
-
-    private static void Part(SceneObject parent, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null)
-    {
-        var o = parent.CreateChild(material.Name);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        o.Transform.LocalScale = size;
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshPrimitives.Cube;
-            r.SharedMaterial = material;
-        });
     }
 
     /// <summary>A round arrow pointing along +Z, about a metre long: it reads from any side, even seen nearly edge-on.</summary>

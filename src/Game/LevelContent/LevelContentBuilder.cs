@@ -46,13 +46,6 @@ internal sealed class LevelContentBuilder
     private static readonly Material Sand = new("Sand", new Color(0.76f, 0.64f, 0.42f));
     private static readonly Material Digger = new("Digger", new Color(0.95f, 0.7f, 0.1f));
     private static readonly Material BonusPaint = new("Time bonus", new Color(0.2f, 0.75f, 1f)) { EmissionColor = new Color(0.1f, 0.45f, 0.7f) };
-    private static readonly Material[] CarPaints =
-    [
-        new("Parked car blue", new Color(0.2f, 0.3f, 0.7f)),
-        new("Parked car red", new Color(0.7f, 0.15f, 0.12f)),
-        new("Parked car silver", new Color(0.7f, 0.72f, 0.74f)),
-        new("Parked car green", new Color(0.2f, 0.5f, 0.3f)),
-    ];
 
     private readonly RoadNetwork _net;
 
@@ -243,7 +236,7 @@ internal sealed class LevelContentBuilder
         switch (plan.Kind)
         {
             case ObstacleKind.ParkedCar:
-                ParkedCar(path, spot.Position(_net) + right * (_net.HalfRoad - 1.25f), heading * spot.Side, CarPaints[random.Next(CarPaints.Length)]);
+                ParkedCar(path, spot.Position(_net) + right * (_net.HalfRoad - 1.25f), heading * spot.Side, random.Next(ParkedCars.Looks));
                 break;
             case ObstacleKind.Cones:
                 Cones(path, spot.Position(_net) + right * (_net.LaneWidth + 1.1f), heading);
@@ -272,16 +265,10 @@ internal sealed class LevelContentBuilder
         return o;
     }
 
-    private static void ParkedCar(SceneObject parent, Vector3 at, Vector3 forward, Material paint)
+    private static void ParkedCar(SceneObject parent, Vector3 at, Vector3 forward, int look)
     {
-        var car = Solid(parent, "Parked car", at, forward, new Vector3(1.8f, 1.4f, 4.3f), 0.75f);
-        Piece(car, paint, MeshPrimitives.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.8f, 0.65f, 4.3f), isStatic: true);
-        Piece(car, paint, MeshPrimitives.Cube, new Vector3(0f, 1.15f, -0.3f), new Vector3(1.6f, 0.5f, 2.2f), isStatic: true);
-        Piece(car, CityPalette.Glass, MeshPrimitives.Cube, new Vector3(0f, 1.15f, -0.3f), new Vector3(1.64f, 0.38f, 2f), isStatic: true);
-        foreach (var (x, z) in new[] { (-0.8f, 1.35f), (0.8f, 1.35f), (-0.8f, -1.3f), (0.8f, -1.3f) })
-        {
-            Piece(car, CityPalette.Metal, MeshPrimitives.Tube, new Vector3(x, 0.32f, z), new Vector3(0.64f, 0.24f, 0.64f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), isStatic: true);
-        }
+        var car = Solid(parent, "Parked car", at, forward, ParkedCars.SolidSize, ParkedCars.SolidCentreY);
+        ParkedCars.Dress(car, look);
     }
 
     private static void Cones(SceneObject parent, Vector3 at, Vector3 forward)

@@ -5,10 +5,11 @@ using Jitter2.LinearMath;
 
 namespace CityFare.Platform.Physics;
 
-/// <summary>Ray casts and overlap queries against the colliders in the world.</summary>
+/// <summary>Ray casts, sphere casts and overlap queries against the colliders in the world.</summary>
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private Jitter2.Dynamics.RigidBody? _rayIgnores;
     private bool _rayHitsTriggers;
 
@@ -25,25 +26,58 @@ public sealed partial class PhysicsWorld
             return false;
         }
         var unit = direction / length;
-        _rayIgnores = ignore?.Slot?.Body;
-        _rayHitsTriggers = hitTriggers;
         bool found;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        try
+        using (new CastFilter(this, ignore, hitTriggers))
         {
             found = _world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
         }
-        finally
-        {
-            _rayIgnores = null;
-        }
-        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+        if (!found || ColliderOf(proxy) is not { } collider)
         {
             return false;
         }
         hit = new RayHit(origin + unit * lambda, normal.ToNumerics(), lambda, collider);
+        return true;
+    }
+
+    /// <summary>
+    /// The first collider a sphere of <paramref name="radius"/> touches when moved from
+    /// <paramref name="origin"/> along <paramref name="direction"/> for up to <paramref name="maxDistance"/>,
+    /// skipping the colliders of <paramref name="ignore"/> and, unless asked for, triggers. The hit's
+    /// distance is how far the sphere's centre travels before it touches (0 when it starts touching,
+    /// whichever way it is cast),
+    /// its point is where the sphere touches the collider.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, bool hitTriggers = false)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (_world is null || !JitterConvert.IsFinite(origin) || !float.IsFinite(length) || length < 1e-6f
+            || !(radius > 0f) || !float.IsFinite(radius) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+        var unit = (direction / length).ToJitter();
+        var position = origin.ToJitter();
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        using (new CastFilter(this, ignore, hitTriggers))
+        {
+            found = _world.DynamicTree.SweepCastSphere(radius, in position, in unit, maxDistance, _sweepFilter, null, out proxy, out _, out _, out normal, out lambda);
+        }
+        if (!found || ColliderOf(proxy) is not { } collider)
+        {
+            return false;
+        }
+        // The normal runs from the sphere to what it touched: the touching point lies that way from the centre.
+        var centre = origin + (unit.ToNumerics() * lambda);
+        var toTarget = normal.ToNumerics();
+        var point = toTarget.LengthSquared() > 0.5f ? centre + (toTarget * radius) : centre;
+        hit = new RayHit(point, -toTarget, lambda, collider);
         return true;
     }
 
@@ -114,9 +148,27 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    private Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
+        proxy is RigidBodyShape shape && _shapeOwners.TryGetValue(shape.ShapeId, out var collider) ? collider : null;
+
     private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape
         && shape.RigidBody != _rayIgnores
         && _shapeOwners.TryGetValue(shape.ShapeId, out var collider)
         && (_rayHitsTriggers || !collider.IsTrigger);
+
+    /// <summary>What a cast skips, for the length of one cast.</summary>
+    private readonly ref struct CastFilter
+    {
+        private readonly PhysicsWorld _world;
+
+        public CastFilter(PhysicsWorld world, PhysicsBody? ignore, bool hitTriggers)
+        {
+            _world = world;
+            world._rayIgnores = ignore?.Slot?.Body;
+            world._rayHitsTriggers = hitTriggers;
+        }
+
+        public void Dispose() => _world._rayIgnores = null;
+    }
 }

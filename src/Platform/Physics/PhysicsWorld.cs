@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         _onBeginCollide = arbiter => _collisions.Began(arbiter, _collisionEvents);
         _onEndCollide = arbiter => _collisions.Ended(arbiter, _collisionEvents);
         _rayFilter = AcceptsRayCandidate;
+        _sweepFilter = AcceptsRayCandidate;
     }
 
     internal Engine.Engine Engine { get; }

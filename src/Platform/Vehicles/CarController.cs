@@ -12,6 +12,8 @@ namespace CityFare.Platform.Vehicles;
 /// other car, or the player's car while no controls are enabled, rolls to a stop. A car left
 /// on its roof or its side is stood back on its wheels where it lies; one stranded with no
 /// wheel on the ground (beached on an obstacle) goes back to where it last stood on all four.
+/// Its look follows the driving: wheel visuals spin and steer, a body visual leans and pitches
+/// with the suspension, and <see cref="IsBraking"/> tells brake lights when to light up.
 /// </summary>
 public sealed class CarController : Component
 {
@@ -21,6 +23,7 @@ public sealed class CarController : Component
     private float _flippedFor;
     private float _strandedFor;
     private (Vector3 Position, Quaternion Rotation)? _lastFirmPose;
+    private Vector3 _velocityBefore;
 
     public CarController() => _simulation = new CarSimulation(_wheels);
 
@@ -46,6 +49,25 @@ public sealed class CarController : Component
 
     /// <summary>A looping engine sound whose pitch follows <see cref="EnginePitch"/> every frame.</summary>
     public AudioSource? EngineSound { get; set; }
+
+    /// <summary>True while a pedal or the handbrake is braking the car.</summary>
+    public bool IsBraking => _simulation.Braking;
+
+    /// <summary>
+    /// A child drawn as the car's body (without the wheels): it leans into the side whose springs
+    /// are pressed in and pitches over the axle that carries more, by <see cref="LeanGain"/> times
+    /// what the suspension alone shows, so the car reads as sprung.
+    /// </summary>
+    public SceneObject? BodyVisual { get; set; }
+
+    /// <summary>How many times its own suspension angle the body visual leans and pitches.</summary>
+    public float LeanGain { get; set; } = 2.5f;
+
+    /// <summary>Largest lean or pitch of the body visual, degrees.</summary>
+    public float MaxLean { get; set; } = 5f;
+
+    /// <summary>Raised when the chassis strikes something solid: what it hit, how fast the car was going, and where.</summary>
+    public event Action<CarImpact>? Impact;
 
     /// <summary>How many times the car was put back on its wheels.</summary>
     public int ResetCount { get; private set; }
@@ -110,6 +132,7 @@ public sealed class CarController : Component
         var controls = IsPlayerCar ? VehicleRegistry.Of(Engine).Controls : null;
         Input = controls?.Read() ?? DrivingInput.None;
         var dt = EngineTime.FixedDeltaTime;
+        _velocityBefore = body.Velocity;
         _simulation.Step(PhysicsWorld.Of(Engine), body, Tuning, Input, dt);
         EnginePitch = 0.7f + (1.3f * Math.Clamp(MathF.Abs(ForwardSpeed) / Tuning.TopSpeed, 0f, 1f)) + (0.1f * Math.Clamp(Input.Throttle, 0f, 1f));
         WatchForRecovery(body, dt);
@@ -133,6 +156,50 @@ public sealed class CarController : Component
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, -wheel.SteerAngle * MathF.PI / 180f)
                 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, wheel.SpinAngle * MathF.PI / 180f);
         }
+        Lean();
+    }
+
+    protected internal override void OnCollisionStart(SceneObject other)
+    {
+        if (_body is null || Impact is null)
+        {
+            return;
+        }
+        // Jitter2 has already pushed the car back this step; the velocity before it says how hard it struck.
+        var velocity = _velocityBefore;
+        var speed = velocity.Length();
+        var centre = _body.Position;
+        var point = centre;
+        if (speed > 1e-3f && PhysicsWorld.Of(Engine).RayCast(centre, velocity, 6f, out var hit, ignore: _body))
+        {
+            point = hit.Point;
+        }
+        Impact.Invoke(new CarImpact(other, speed, point));
+    }
+
+    /// <summary>Tilts the body visual by the compression differences across the car and between the axles.</summary>
+    private void Lean()
+    {
+        if (BodyVisual is null)
+        {
+            return;
+        }
+        // Left minus right, front minus rear: the mean compression differences, per metre of track and wheelbase.
+        float side = 0f, axle = 0f, width = 0f, length = 0f;
+        foreach (var wheel in _wheels)
+        {
+            var m = wheel.MountPoint;
+            side += wheel.Compression * MathF.Sign(m.X);
+            axle += wheel.Compression * MathF.Sign(m.Z);
+            width = MathF.Max(width, MathF.Abs(m.X) * 2f);
+            length = MathF.Max(length, MathF.Abs(m.Z) * 2f);
+        }
+        var half = _wheels.Length / 2f;
+        var limit = MaxLean * MathF.PI / 180f;
+        var roll = width > 0f ? Math.Clamp(LeanGain * side / half / width, -limit, limit) : 0f;
+        var pitch = length > 0f ? Math.Clamp(LeanGain * axle / half / length, -limit, limit) : 0f;
+        // +X is the car's left: a pressed-in left side dips the left (a turn about −Z), a pressed-in front dips the nose.
+        BodyVisual.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -roll) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
     }
 
     private void WatchForRecovery(PhysicsBody body, float dt)

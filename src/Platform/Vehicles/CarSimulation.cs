@@ -27,6 +27,9 @@ internal sealed class CarSimulation
 
     public int GroundedWheels { get; private set; }
 
+    /// <summary>True in a step where a pedal or the handbrake braked the car (not the hold at a standstill).</summary>
+    public bool Braking { get; private set; }
+
     /// <summary>Forward speed at the start of the last step, metres per second (negative backwards).</summary>
     private float ForwardSpeed { get; set; }
 
@@ -41,6 +44,7 @@ internal sealed class CarSimulation
 
         Steer(tuning, input.Steer, dt);
         var (drive, brake) = Pedals(tuning, input);
+        Braking = input.Handbrake || (brake > 0f && MathF.Abs(ForwardSpeed) >= 0.5f);
         FindGround(world, body, tuning, up);
         ApplyAntiRoll(tuning);
         ComputeTyres(body, tuning, input, drive, brake, up, forward, right, dt);

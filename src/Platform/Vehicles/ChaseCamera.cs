@@ -6,9 +6,10 @@ namespace CityFare.Platform.Vehicles;
 
 /// <summary>
 /// Moves its object behind and above the player's car, easing after it, looking a little ahead
-/// and into turns. A ray from the car to the camera pulls the camera in front of anything solid
-/// in between, so a building never comes between them. The renderer's camera on the same object
-/// draws from here. While the time scale is 0 it stands still.
+/// and into turns. A sphere swept from the car to the camera pulls the camera in front of anything
+/// solid in between, so neither a building nor a pole comes between them, and the sphere, wider
+/// than the near clip plane's corners, keeps the view out of walls. The renderer's camera on the
+/// same object draws from here. While the time scale is 0 it stands still.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -42,7 +43,10 @@ public sealed class ChaseCamera : Component
 
     public float MaxTurnLook { get; set; } = 3f;
 
-    /// <summary>Space kept between the camera and a surface that pulled it in.</summary>
+    /// <summary>Radius of the sphere swept from the pivot to the camera: the room kept round the camera.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Space kept between the camera and a surface when the car itself is closer to it than <see cref="Radius"/>.</summary>
     public float WallMargin { get; set; } = 0.3f;
 
     /// <summary>Puts the camera straight at its place behind the car, with no easing.</summary>
@@ -91,9 +95,9 @@ public sealed class ChaseCamera : Component
         var pivot = car.Transform.Position + (Vector3.UnitY * PivotHeight);
         var toCamera = position - pivot;
         var length = toCamera.Length();
-        if (length > 1e-4f && PhysicsWorld.Of(Engine).RayCast(pivot, toCamera, length + WallMargin, out var hit, ignore: car.Body))
+        if (length > 1e-4f)
         {
-            position = pivot + (toCamera / length * MathF.Max(0f, hit.Distance - WallMargin));
+            position = pivot + (toCamera / length * ClearDistance(car, pivot, toCamera / length, length));
         }
         var turning = car.Body!.AngularVelocity.Y;
         var left = Vector3.Cross(Vector3.UnitY, _heading);
@@ -101,6 +105,24 @@ public sealed class ChaseCamera : Component
         _lookOffset = Vector3.Lerp(_lookOffset, wantedLook, lookEase);
         Transform.Position = position;
         Transform.LookAt(pivot + (_heading * LookAhead) + _lookOffset, Vector3.UnitY);
+    }
+
+    /// <summary>How far from the pivot towards the camera the view is clear of solids, up to <paramref name="length"/>.</summary>
+    private float ClearDistance(CarController car, Vector3 pivot, Vector3 direction, float length)
+    {
+        var physics = PhysicsWorld.Of(Engine);
+        if (!physics.SphereCast(pivot, Radius, direction, length, out var hit, ignore: car.Body))
+        {
+            return length;
+        }
+        if (hit.Distance > 0f)
+        {
+            return hit.Distance;
+        }
+        // The car stands so close to a wall that the sphere starts in it: fall back to a ray.
+        return physics.RayCast(pivot, direction, length + WallMargin, out var rayHit, ignore: car.Body)
+            ? MathF.Max(0f, rayHit.Distance - WallMargin)
+            : length;
     }
 
     private static Vector3 FlatForward(CarController car, Vector3 fallback)

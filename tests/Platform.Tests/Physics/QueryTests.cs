@@ -50,6 +50,54 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_sphere_cast_stops_where_the_sphere_first_touches_and_skips_the_ignored_body_and_triggers()
+    {
+        // A post 0.4 m beside the path: a ray passes it, a sphere of 0.5 m does not.
+        _scene.StaticBox("Post", new Vector3(0.55f, 0f, 6f), new Vector3(0.3f, 4f, 0.3f));
+        _scene.StaticBox("Wall", new Vector3(0f, 0f, 12f), new Vector3(10f, 10f, 1f));
+        _scene.StaticBox("Gate", new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 0.2f), trigger: true);
+        var near = _scene.DynamicBox("Near", new Vector3(0f, 0f, 1.5f), Vector3.One);
+        near.GetComponent<PhysicsBody>()!.UseGravity = false;
+        var nearBody = near.GetComponent<PhysicsBody>();
+
+        Assert.True(_scene.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 20f, out var ray, ignore: nearBody));
+        Assert.Equal("Wall", ray.SceneObject.Name);
+
+        Assert.True(_scene.Physics.SphereCast(Vector3.Zero, 0.5f, new Vector3(0f, 0f, 2f), 20f, out var hit, ignore: nearBody));
+        Assert.Equal("Post", hit.SceneObject.Name);
+        // The sphere's edge reaches the post's near corner edge (x 0.4, z 5.85) when its centre is at z ≈ 5.85 − √(0.5² − 0.4²) = 5.55.
+        Assert.Equal(5.55f, hit.Distance, 0.03f);
+        Assert.Equal(0.4f, hit.Point.X, 0.03f);
+        Assert.Equal(5.85f, hit.Point.Z, 0.03f);
+
+        Assert.True(_scene.Physics.SphereCast(new Vector3(-2f, 0f, 0f), 0.5f, Vector3.UnitZ, 20f, out hit, ignore: nearBody));
+        Assert.Equal(("Wall", 11f), (hit.SceneObject.Name, MathF.Round(hit.Distance, 2)));
+        Assert.Equal(-Vector3.UnitZ, Vector3.Round(hit.Normal));
+        Assert.Equal(11.5f, hit.Point.Z, 0.01f);
+
+        Assert.True(_scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f, out hit));
+        Assert.Equal("Near", hit.SceneObject.Name);
+        Assert.True(_scene.Physics.SphereCast(new Vector3(-2f, 0f, 0f), 0.5f, Vector3.UnitZ, 20f, out hit, hitTriggers: true));
+        Assert.Equal("Gate", hit.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_sphere_cast_that_starts_touching_reports_distance_zero_whichever_way_it_goes_and_bad_casts_hit_nothing()
+    {
+        _scene.StaticBox("Wall", new Vector3(0f, 0f, 0.8f), new Vector3(4f, 4f, 1f));
+
+        Assert.True(_scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 5f, out var hit));
+        Assert.Equal(("Wall", 0f), (hit.SceneObject.Name, hit.Distance));
+        Assert.True(_scene.Physics.SphereCast(Vector3.Zero, 0.5f, -Vector3.UnitZ, 5f, out hit));
+        Assert.Equal(0f, hit.Distance);
+        Assert.False(_scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.Zero, 5f, out _));
+        Assert.False(_scene.Physics.SphereCast(Vector3.Zero, 0f, Vector3.UnitZ, 5f, out _));
+        Assert.False(_scene.Physics.SphereCast(Vector3.Zero, float.NaN, Vector3.UnitZ, 5f, out _));
+        Assert.False(_scene.Physics.SphereCast(new Vector3(float.NaN, 0f, 0f), 0.5f, Vector3.UnitZ, 5f, out _));
+        Assert.False(_scene.Physics.SphereCast(new Vector3(0f, 0f, -3f), 0.5f, Vector3.UnitZ, 1f, out _));
+    }
+
+    [Fact]
     public void An_overlap_sphere_finds_what_it_touches_and_not_what_only_its_bounds_touch()
     {
         _scene.StaticBox("Inside", new Vector3(1f, 0f, 0f), Vector3.One);

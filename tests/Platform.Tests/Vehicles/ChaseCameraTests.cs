@@ -66,8 +66,23 @@ public sealed class ChaseCameraTests : IDisposable
         }
         // Pulled in close, it looks over the car rather than straight at it.
         AssertBehindAndLooking(minBehind: 1f, minFacing: 0.6f);
-        var pivot = _rig.Position + new Vector3(0f, _camera.PivotHeight, 0f);
-        Assert.False(PhysicsWorld.Of(_rig.Engine).RayCast(pivot, CameraPosition - pivot, Vector3.Distance(pivot, CameraPosition), out _, ignore: _rig.Body));
+        AssertClearView();
+    }
+
+    [Fact]
+    public void A_pole_just_beside_the_line_of_sight_pulls_the_camera_in_front_of_it()
+    {
+        // The pole stands 3.5 m behind the car, 0.2 m to the side of the line from the car to the
+        // camera: a ray along that line misses it, yet it would stand in the picture.
+        var pole = _rig.Engine.CreateObject("Lamp post");
+        pole.Transform.Position = new Vector3(0.35f, 3f, -3.5f);
+        pole.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 6f, 0.3f));
+        _cameraObject.SetActive(true);
+        _rig.Drive(0.5f);
+
+        Assert.True(CameraPosition.Z > -3.35f, $"camera at {CameraPosition}, behind the pole");
+        AssertBehindAndLooking(minBehind: 1f, minFacing: 0.6f);
+        AssertClearView();
     }
 
     [Fact]
@@ -94,6 +109,17 @@ public sealed class ChaseCameraTests : IDisposable
 
         Assert.Equal(new Vector3(50f, 50f, 50f), CameraPosition);
         Assert.Null(CarController.ActivePlayerCar(_rig.Engine));
+    }
+
+    /// <summary>Nothing solid is between the car and the camera, nor within reach of the camera's near plane.</summary>
+    private void AssertClearView()
+    {
+        var physics = PhysicsWorld.Of(_rig.Engine);
+        var pivot = _rig.Position + new Vector3(0f, _camera.PivotHeight, 0f);
+        Assert.False(physics.RayCast(pivot, CameraPosition - pivot, Vector3.Distance(pivot, CameraPosition), out _, ignore: _rig.Body));
+        var near = new List<Collider>();
+        physics.OverlapSphere(CameraPosition, _camera.Radius * 0.95f, near);
+        Assert.DoesNotContain(near, c => c.SceneObject != _rig.CarObject && c.SceneObject.Parent != _rig.CarObject);
     }
 
     private void AssertBehindAndLooking(float minBehind, float minFacing = 0.9f)

@@ -1,28 +1,18 @@
 using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Platform.Rendering;
 
 namespace CityFare.Game.Scenes.Art;
 
-/// <summary>Side views of the four taxis (red, green, yellow, blue), facing right, drawn once per process.</summary>
+/// <summary>Side views of the four taxis in the palette's paints (red, green, yellow, blue), facing right, drawn once per process.</summary>
 internal static class TaxiArt
 {
     public const int Width = 320;
     public const int Height = 160;
 
-    /// <summary>Body colours by colour index: 0 red, 1 green, 2 yellow, 3 blue.</summary>
-    public static readonly Color[] BodyColors =
-    [
-        Color.FromHex("#E53935"),
-        Color.FromHex("#43A047"),
-        Color.FromHex("#FDD835"),
-        Color.FromHex("#1E88E5"),
-    ];
-
-    public static readonly string[] ColorNames = ["Red", "Green", "Yellow", "Blue"];
-
     private static readonly Lazy<Sprite>[] Sprites =
     [
-        .. BodyColors.Select((c, i) => new Lazy<Sprite>(() => Draw(c, ColorNames[i]))),
+        .. TaxiPalette.Taxis.Select(t => new Lazy<Sprite>(() => Draw(t.Paint, t.Name))),
     ];
 
     public static Sprite Of(int colorIndex) => Sprites[Math.Clamp(colorIndex, 0, Sprites.Length - 1)].Value;
@@ -38,7 +28,7 @@ internal static class TaxiArt
         var cabin = Shapes.Grow(Shapes.Polygon(new(88, 76), new(116, 40), new(206, 40), new(244, 76)), 6);
         var hull = Shapes.Box(new(160, 100), new(140, 30), 18);
         var shell = Shapes.Subtract(Shapes.Union(hull, cabin), Shapes.Union(Shapes.Circle(rear, 27), Shapes.Circle(front, 27)));
-        canvas.FillVertical(shell, Color.Lerp(body, Color.White, 0.25f), Color.Lerp(body, Color.Black, 0.3f));
+        canvas.FillVertical(shell, Color.Lerp(body, Color.White, 0.22f), Color.Lerp(body, Color.Black, 0.12f));
         canvas.Fill(Shapes.Polygon(new(104, 72), new(122, 46), new(174, 46), new(174, 72)), glass);
         canvas.Fill(Shapes.Polygon(new(182, 46), new(202, 46), new(232, 72), new(182, 72)), glass);
         canvas.Fill(Shapes.Polygon(new(122, 46), new(134, 46), new(116, 72), new(104, 72)), Color.White.WithAlpha(0.45f));

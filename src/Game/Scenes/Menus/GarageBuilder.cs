@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Screens;
 using CityFare.Platform.Engine;
@@ -34,12 +35,12 @@ internal static class GarageBuilder
         var leftPos = MenuUi.Marker(showroom, "LeftPos", new Vector2(-ParkedX, 0f));
         var centerPos = MenuUi.Marker(showroom, "CenterPos", Vector2.Zero);
         var rightPos = MenuUi.Marker(showroom, "RightPos", new Vector2(ParkedX, 0f));
-        var taxis = new SceneObject[TaxiArt.BodyColors.Length];
+        var taxis = new SceneObject[TaxiPalette.Taxis.Count];
         for (var i = 0; i < taxis.Length; i++)
         {
-            var taxi = MenuUi.Node(showroom, TaxiArt.ColorNames[i] + "Taxi", new Vector2(ParkedX, 0f), new Vector2(540f, 300f));
+            var taxi = MenuUi.Node(showroom, TaxiPalette.Taxis[i].Name + "Taxi", new Vector2(ParkedX, 0f), new Vector2(540f, 300f));
             MenuUi.Icon(taxi, "Picture", TaxiArt.Of(i), new Vector2(0f, 20f), new Vector2(520f, 260f));
-            MenuUi.Label(taxi, "Name", TaxiArt.ColorNames[i] + " Taxi", 32f, MenuPalette.Light, new Vector2(0f, -200f), new Vector2(400f, 44f), bold: true)
+            MenuUi.Label(taxi, "Name", TaxiPalette.Taxis[i].Name + " Taxi", 32f, MenuPalette.Light, new Vector2(0f, -200f), new Vector2(400f, 44f), bold: true)
                 .Shadow = MenuUi.TextShadow;
             taxis[i] = taxi;
         }

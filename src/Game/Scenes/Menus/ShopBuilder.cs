@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Screens;
 using CityFare.Platform.Engine;
@@ -38,11 +39,11 @@ internal static class ShopBuilder
         var floor = MenuUi.Node(stage, "Floor", new Vector2(0f, -100f), new Vector2(580f, 80f));
         MenuUi.Panel(floor, MenuPalette.Inset, 40f, MenuUi.CardShadow, new UiOutline(MenuPalette.Yellow.WithAlpha(0.7f), 3f));
         var items = MenuUi.Marker(stage, "Items", Vector2.Zero);
-        for (var i = 0; i < TaxiArt.BodyColors.Length; i++)
+        for (var i = 0; i < TaxiPalette.Taxis.Count; i++)
         {
-            var item = MenuUi.Node(items, TaxiArt.ColorNames[i] + "Taxi", Vector2.Zero, new Vector2(520f, 300f));
+            var item = MenuUi.Node(items, TaxiPalette.Taxis[i].Name + "Taxi", Vector2.Zero, new Vector2(520f, 300f));
             MenuUi.Icon(item, "Picture", TaxiArt.Of(i), new Vector2(0f, 10f), new Vector2(500f, 250f));
-            MenuUi.Label(item, "Name", TaxiArt.ColorNames[i] + " Taxi", 34f, MenuPalette.Light, new Vector2(0f, 170f), new Vector2(400f, 46f), bold: true)
+            MenuUi.Label(item, "Name", TaxiPalette.Taxis[i].Name + " Taxi", 34f, MenuPalette.Light, new Vector2(0f, 170f), new Vector2(400f, 46f), bold: true)
                 .Shadow = MenuUi.TextShadow;
             item.SetActive(i == 0);
         }
