@@ -35,6 +35,22 @@ public sealed class MediationFetchTests
         Assert.DoesNotContain(rig.ManagerLines, l => l.StartsWith("jsonString: ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task The_address_is_read_from_the_engine_settings_when_the_document_is_fetched()
+    {
+        await using var server = await MediationServer.StartAsync(App, ServerDocument);
+        using var other = new AdsRig(App).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App).Packaging(PackagedDocument);
+        // Installed with a refused address; the settings change before the fetch, and another engine keeps its own.
+        rig.Engine.Services.Set(new KitServerSettings { BaseUrl = server.Server.BaseUrl });
+
+        var manager = rig.Start();
+
+        Assert.Equal("PauseBtn", OnlyInterstitial(manager));
+        Assert.Equal(server.FolderUrl, AdMediationServerController.Instance.baseURL);
+        Assert.Equal(KitStart.RefusedServer, KitServerSettings.For(other.Engine).FolderBaseUrls["AdsMediation"]);
+    }
+
     [Theory]
     [InlineData(null, "HTTP 404 Not Found")]
     [InlineData("AdsMediation/*=status:503", "HTTP 503 Service Unavailable")]
