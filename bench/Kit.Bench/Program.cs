@@ -9,6 +9,7 @@ using CityFare.Platform.Hosting;
 // The mediation document's cost: parse and apply a document of 20 placements with 5 networks each,
 // and one ShowInterstitial dispatch that walks three networks of the last placement of the
 // interstitial table. The kit logger is in the scene with its switch off, as in a release build.
+// Then the kit inspector's cost, closed and open.
 const int warmup = 2_000;
 const int applies = 20_000;
 const int dispatchBatches = 200;
@@ -69,6 +70,7 @@ Array.Sort(dispatchTimes);
 Console.WriteLine($"document: {document.Length} characters, 20 placements x 5 networks");
 Console.WriteLine($"parse + apply: median {applyTimes[applies / 2] / 1000:F4} ms, p95 {applyTimes[(int)(applies * 0.95)] / 1000:F4} ms (goal < 1 ms)");
 Console.WriteLine($"ShowInterstitial dispatch: median {dispatchTimes[dispatchBatches / 2]:F2} us, p95 {dispatchTimes[(int)(dispatchBatches * 0.95)]:F2} us (goal < 20 us)");
+InspectorCost.Run(host);
 
 // Thirteen interstitial and seven rewarded placements, five networks each. "Location1" lists
 // Unity (no video ready), AdMob (not loaded), then IronSource (ready), so a dispatch walks three.

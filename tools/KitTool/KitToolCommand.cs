@@ -1,9 +1,10 @@
 using System.CommandLine;
 using CityFare.KitTool.Lint;
+using CityFare.KitTool.Report;
 
 namespace CityFare.KitTool;
 
-/// <summary>The command line: lint a mediation or an analytics document with the kit's own reading.</summary>
+/// <summary>The command line: lint a mediation or an analytics document with the kit's own reading, or report on analytics files.</summary>
 internal static class KitToolCommand
 {
     /// <summary>Parses and runs <paramref name="args"/>; a usage error exits like an unreadable document.</summary>
@@ -18,6 +19,7 @@ internal static class KitToolCommand
     {
         LintCommand("lint-ads", "Show how the kit reads a mediation document (AdsMediation/<app>.json or the packaged AdsData).", AdsLint.Lint),
         LintCommand("lint-analytics", "Show how the kit reads an analytics document (RkAnalytics/<app>.json or the packaged AnalyticsData).", AnalyticsLint.Lint),
+        ReportCommand.Create(),
     };
 
     private static Command LintCommand(string name, string description, Func<LintDocument, LintReport> lint)

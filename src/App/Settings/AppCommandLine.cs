@@ -27,10 +27,11 @@ public static class AppCommandLine
         var exitAfter = new Option<double?>("--exit-after") { Description = "Quit by itself after SECONDS", HelpName = "SECONDS" };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget stored progress and settings before starting" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game drive itself" };
+        var kitInspector = new Option<bool>("--kit-inspector") { Description = "Open the kit inspector at start (F12 opens and closes it)" };
 
         var root = new RootCommand("CityFare: drive a taxi through the city, pick up passengers and beat the clock.")
         {
-            kitServer, appId, dataDir, fullscreen, width, height, screenshot, screenshotAfter, exitAfter, resetProgress, autoplay,
+            kitServer, appId, dataDir, fullscreen, width, height, screenshot, screenshotAfter, exitAfter, resetProgress, autoplay, kitInspector,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -66,6 +67,7 @@ public static class AppCommandLine
             ExitAfter = result.GetValue(exitAfter),
             ResetProgress = result.GetValue(resetProgress),
             Autoplay = result.GetValue(autoplay),
+            KitInspector = result.GetValue(kitInspector),
         };
         var problems = OptionRules.Check(options);
         if (problems.Count > 0)

@@ -15,4 +15,7 @@ public sealed record LaunchOptions
 
     /// <summary>Lets the game drive itself (for demonstrations and soak runs).</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Opens the kit inspector with the first frame.</summary>
+    public bool KitInspector { get; init; }
 }

@@ -50,6 +50,8 @@ public sealed class AdLoadRetry
         NextRetryAt = _scaledNow() + DelayAfter(FailuresInRow);
     }
 
+    internal void ClearCount() => FailuresInRow = 0;
+
     internal void Succeeded()
     {
         FailuresInRow = 0;

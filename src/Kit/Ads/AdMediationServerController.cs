@@ -22,6 +22,9 @@ public sealed class AdMediationServerController
     /// <summary>The document's file name, app identifier + ".json"; empty until the first fetch.</summary>
     public string packagesURL;
 
+    /// <summary>Where the document in force came from, for tools that show it.</summary>
+    public DocumentOrigin Origin { get; private set; } = DocumentOrigin.NotFetched;
+
     private AdMediationServerController()
     {
         baseURL = KitServerSettings.Defaults.FolderUrl(MediationFolder);
@@ -42,7 +45,7 @@ public sealed class AdMediationServerController
         // The engine's settings are read at each fetch, so the address follows what the app installed.
         baseURL = KitServerSettings.For(manager.Engine).FolderUrl(MediationFolder);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, appIdentifier));
-        RemoteDocumentSteps.Handle(
+        Origin = RemoteDocumentSteps.Handle(
             request, this, manager, packagesURL, "AllDataJson: ",
             manager.ReadJsonAdsDataFromFile, document => populateRkAdsParamsFromResponse(document, manager));
     }

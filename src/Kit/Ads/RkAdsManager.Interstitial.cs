@@ -47,12 +47,11 @@ public sealed partial class RkAdsManager
         }
         foreach (var network in entry._adNetworkName ?? [])
         {
-            switch (network)
+            switch (InterstitialRule(network))
             {
-                case AdNetworkName.FACEBOOK:
+                case WaterfallRule.PassOver:
                     continue;
-                case AdNetworkName.ADMOB or AdNetworkName.UNITY or AdNetworkName.RKADS
-                    or AdNetworkName.APPLOVIN or AdNetworkName.IRONSOURCE:
+                case WaterfallRule.Try:
                     Log("ShowInterstitial(): Adnetwork " + network + " Found");
                     if (!ShowInterstitialOn(network))
                     {
@@ -144,15 +143,14 @@ public sealed partial class RkAdsManager
         {
             return false;
         }
-        if (IsEmpty(_rKAdNetworkIDS?._admobInterstitialID))
-        {
-            Log("AdmobInterstitial ID Empty");
-            return false;
-        }
         // An ad already promised to an earlier dispatch counts as not loaded, so the next network is tried.
-        if (_admobInterstitialPending || AM_Interstitial?.IsLoaded() != true)
+        switch (InterstitialReadiness(AdNetworkName.ADMOB))
         {
-            return false;
+            case AdReadiness.NoIdentifier:
+                Log("AdmobInterstitial ID Empty");
+                return false;
+            case not AdReadiness.Ready:
+                return false;
         }
         LogAnalyticsEvent("showAdmobInterstitial");
         _admobInterstitialPending = true;
@@ -190,19 +188,17 @@ public sealed partial class RkAdsManager
         {
             return false;
         }
-        if (IsEmpty(_rKAdNetworkIDS?._unityAppID))
+        switch (InterstitialReadiness(AdNetworkName.UNITY))
         {
-            Log("Unity Ads ID Empty");
-            return false;
-        }
-        var unity = Sdks.UnityAds;
-        if (!unity.IsReady(UnityAdVideoPlacement))
-        {
-            Log("Unity Ad not available");
-            return false;
+            case AdReadiness.NoIdentifier:
+                Log("Unity Ads ID Empty");
+                return false;
+            case not AdReadiness.Ready:
+                Log("Unity Ad not available");
+                return false;
         }
         LogAnalyticsEvent("ShowUnityInterstitial");
-        unity.Show();
+        Sdks.UnityAds.Show();
         return true;
     }
 
@@ -215,7 +211,7 @@ public sealed partial class RkAdsManager
             return false;
         }
         var promo = CrossPromoInterstitialLink.Instance;
-        if (promo is null || !promo.isLoaded())
+        if (promo is null || InterstitialReadiness(AdNetworkName.RKADS) != AdReadiness.Ready)
         {
             Log("RkAd Ad not available");
             return false;
@@ -236,10 +232,9 @@ public sealed partial class RkAdsManager
 
     internal bool ShowAppLovinInterstitial()
     {
-        var appLovin = Sdks.AppLovin;
-        if (appLovin.HasPreloadedInterstitial())
+        if (InterstitialReadiness(AdNetworkName.APPLOVIN) == AdReadiness.Ready)
         {
-            appLovin.ShowInterstitial();
+            Sdks.AppLovin.ShowInterstitial();
             return true;
         }
         Log("AppLovin Interstitial Ad Not Ready. Requesting again ...");
@@ -274,10 +269,9 @@ public sealed partial class RkAdsManager
 
     internal bool ShowISInterstitial()
     {
-        var ironSource = Sdks.IronSource;
-        if (ironSource.IsInterstitialReady())
+        if (InterstitialReadiness(AdNetworkName.IRONSOURCE) == AdReadiness.Ready)
         {
-            ironSource.ShowInterstitial();
+            Sdks.IronSource.ShowInterstitial();
             return true;
         }
         Log("Iron source Interstitial Ad Not Ready. Requesting again ...");

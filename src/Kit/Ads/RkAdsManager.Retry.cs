@@ -37,6 +37,15 @@ public sealed partial class RkAdsManager
         return null;
     }
 
+    /// <summary>Starts every network's count of failures in a row again; a retry already waiting still comes when due.</summary>
+    public void ClearLoadFailureCounts()
+    {
+        foreach (var retry in LoadRetries)
+        {
+            retry.ClearCount();
+        }
+    }
+
     private double ScaledNow() => Engine.Time.Time;
 
     private void LoadSucceeded(AdNetworkName network, AdLoadKind kind) => LoadRetry(network, kind)?.Succeeded();

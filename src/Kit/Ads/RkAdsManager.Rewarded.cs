@@ -33,11 +33,11 @@ public sealed partial class RkAdsManager
         Log("ShowRewardedVideo(): PlaceholderName " + placeholderName + " Found");
         foreach (var network in entry._adNetworkName ?? [])
         {
-            switch (network)
+            switch (RewardedRule(network))
             {
-                case AdNetworkName.FACEBOOK:
+                case WaterfallRule.PassOver:
                     continue;
-                case AdNetworkName.ADMOB or AdNetworkName.UNITY or AdNetworkName.APPLOVIN or AdNetworkName.IRONSOURCE:
+                case WaterfallRule.Try:
                     Log("ShowRewardedVideo(): Adnetwork " + network + " Found");
                     if (ShowRewardedOn(network))
                     {
@@ -122,17 +122,16 @@ public sealed partial class RkAdsManager
         {
             return false;
         }
-        if (IsEmpty(_rKAdNetworkIDS?._admobRewardedID))
+        switch (RewardedReadiness(AdNetworkName.ADMOB))
         {
-            Log("AdmobRewarded ID Empty");
-            return false;
-        }
-        if (AM_rewardedAd?.IsLoaded() != true)
-        {
-            return false;
+            case AdReadiness.NoIdentifier:
+                Log("AdmobRewarded ID Empty");
+                return false;
+            case not AdReadiness.Ready:
+                return false;
         }
         LogAnalyticsEvent("showAdmobRewardedAds");
-        AM_rewardedAd.Show();
+        AM_rewardedAd!.Show();
         return true;
     }
 
@@ -184,19 +183,17 @@ public sealed partial class RkAdsManager
         {
             return false;
         }
-        if (IsEmpty(_rKAdNetworkIDS?._unityAppID))
+        switch (RewardedReadiness(AdNetworkName.UNITY))
         {
-            Log("Unity Ads ID Empty");
-            return false;
-        }
-        var unity = Sdks.UnityAds;
-        if (!unity.IsReady(UnityAdRewardPlacement))
-        {
-            Log("Unity Rewarded Ad not available");
-            return false;
+            case AdReadiness.NoIdentifier:
+                Log("Unity Ads ID Empty");
+                return false;
+            case not AdReadiness.Ready:
+                Log("Unity Rewarded Ad not available");
+                return false;
         }
         LogAnalyticsEvent("ShowUnityRewardedAds");
-        unity.Show(UnityAdRewardPlacement);
+        Sdks.UnityAds.Show(UnityAdRewardPlacement);
         return true;
     }
 
@@ -252,10 +249,9 @@ public sealed partial class RkAdsManager
 
     internal bool ShowISRewarded()
     {
-        var ironSource = Sdks.IronSource;
-        if (ironSource.IsRewardedVideoAvailable())
+        if (RewardedReadiness(AdNetworkName.IRONSOURCE) == AdReadiness.Ready)
         {
-            ironSource.ShowRewardedVideo();
+            Sdks.IronSource.ShowRewardedVideo();
             return true;
         }
         Log("Iron Spurce Rewarded Not available. Requesting again....");
@@ -270,10 +266,9 @@ public sealed partial class RkAdsManager
 
     internal bool ShowApplovinRewarded()
     {
-        var appLovin = Sdks.AppLovin;
-        if (appLovin.IsIncentInterstitialReady())
+        if (RewardedReadiness(AdNetworkName.APPLOVIN) == AdReadiness.Ready)
         {
-            appLovin.ShowRewardedInterstitial();
+            Sdks.AppLovin.ShowRewardedInterstitial();
             return true;
         }
         Log("AppLovin Rewarded Not available. Requesting again....");

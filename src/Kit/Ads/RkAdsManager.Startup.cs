@@ -53,6 +53,7 @@ public sealed partial class RkAdsManager
             ids._admobAppID = TestAdmobAppId;
         }
         Sdks.AdMob.Initialize(ids._admobAppID!);
+        _initialised.Add(AdNetworkName.ADMOB);
     }
 
     internal void intializeUnityAds()
@@ -69,6 +70,7 @@ public sealed partial class RkAdsManager
         }
         var unity = Sdks.UnityAds;
         unity.Initialize(gameId!, _TestMode);
+        _initialised.Add(AdNetworkName.UNITY);
         unity.AddListener(this);
         unity.Load(UnityAdVideoPlacement);
         unity.Load(UnityAdRewardPlacement);
@@ -85,6 +87,7 @@ public sealed partial class RkAdsManager
         CrossPromoInterstitialLink.AdOpening += CrossPromoInterstitial__onAdOpening;
         CrossPromoInterstitialLink.AdClosed += CrossPromoInterstitial__onAdClosed;
         _crossPromoSubscriptions++;
+        _initialised.Add(AdNetworkName.RKADS);
     }
 
     internal void CrossPromoInterstitial__onAdLoaded(string type) => Log("_onAdLoaded: " + type);
@@ -117,6 +120,7 @@ public sealed partial class RkAdsManager
             return;
         }
         Sdks.IronSource.Init(appKey!);
+        _initialised.Add(AdNetworkName.IRONSOURCE);
         InitializeISBanner();
         InitializeISInterstitial();
         InitializeISRewarded();
@@ -137,6 +141,7 @@ public sealed partial class RkAdsManager
         var appLovin = Sdks.AppLovin;
         appLovin.SetSdkKey(sdkKey!);
         appLovin.InitializeSdk();
+        _initialised.Add(AdNetworkName.APPLOVIN);
         InitializeAppLovinBanner();
         InitializeAppLovinInterstitial();
         InitializeAppLovinRewarded();

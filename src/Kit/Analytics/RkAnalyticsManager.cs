@@ -29,6 +29,14 @@ public sealed class RkAnalyticsManager : Component
 
     public RkAdAnalyticsIDS _adAnalyticsIDS = new();
 
+    /// <summary>The last events handed to this manager, sent or dropped, for tools that show them.</summary>
+    public RecentAnalyticsEvents RecentEvents { get; } = new();
+
+    /// <summary>Whether the kit started the engine's analytics service (and Flurry, when <see cref="FlurryStarted"/>).</summary>
+    public bool ServicesStarted { get; private set; }
+
+    public bool FlurryStarted { get; private set; }
+
     /// <summary>
     /// The process-wide manager. While the held one is absent (the detached placeholder, a
     /// destroyed one, or one left from an engine that is no longer the current one) the loaded
@@ -54,9 +62,11 @@ public sealed class RkAnalyticsManager : Component
     {
         if (!isFromAwake)
         {
+            RecentEvents.Add(0, EventName, sent: false);
             RkLogsManager.instance.DebugLogError(this, NotCreatedLine);
             return;
         }
+        RecentEvents.Add(Engine.Time.Time, EventName, sent: true);
         if (_DebugMode)
         {
             RkLogsManager.instance.DebugLog(this, "RkAnalytics EVENT: " + EventName);
@@ -84,6 +94,7 @@ public sealed class RkAnalyticsManager : Component
             return;
         }
         IntializeFlurry();
+        ServicesStarted = true;
         var engineAnalytics = AnalyticsSdks.For(Engine).EngineAnalytics;
         engineAnalytics.GameStart();
         engineAnalytics.DebugMode = _DebugMode;
@@ -99,6 +110,7 @@ public sealed class RkAnalyticsManager : Component
             return;
         }
         AnalyticsSdks.For(Engine).Flurry.Start(new FlurryStartOptions(key, CrashReporting: true, LogEnabled: _DebugMode, FlurryLogLevel.Verbose));
+        FlurryStarted = true;
     }
 
     /// <summary>Sends <paramref name="request"/> and holds the main thread until it is done, within the fetch bound.</summary>

@@ -15,6 +15,9 @@ public sealed class RkAnalyticsServerController
 
     private static RkAnalyticsServerController? _instance;
 
+    /// <summary>Where the document in force came from, for tools that show it.</summary>
+    public DocumentOrigin Origin { get; private set; } = DocumentOrigin.NotFetched;
+
     /// <summary>The analytics folder on the kit server.</summary>
     public string baseURL = KitServerSettings.Defaults.FolderUrl(FolderName);
 
@@ -41,7 +44,7 @@ public sealed class RkAnalyticsServerController
         // The engine's settings are read at each fetch, so the address follows what the app installed.
         baseURL = KitServerSettings.For(manager.Engine).FolderUrl(FolderName);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, manager.Engine.AppIdentifier));
-        RemoteDocumentSteps.Handle(
+        Origin = RemoteDocumentSteps.Handle(
             request, this, manager, packagesURL, "AllJsonData: ",
             manager.ReadJsonAdsDataFromFile, document => populateRkAnalyticsParamsFromResponse(document, manager));
     }

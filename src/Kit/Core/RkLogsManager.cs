@@ -6,11 +6,13 @@ namespace CityFare.Kit.Core;
 /// <summary>
 /// The kit's one logger. Every kit class writes its diagnostic lines through it; the
 /// <see cref="_DebugLog"/> switch on the logger's scene object turns them all on or off.
-/// Without a logger in the loaded scenes every line is dropped.
+/// Without a logger in the loaded scenes every line is dropped. The last lines written are kept in
+/// the engine's <see cref="KitLogRing"/>.
 /// </summary>
 public sealed class RkLogsManager : Component
 {
-    private const string Prefix = "RkLogsManager: ";
+    /// <summary>The start of every kit log line.</summary>
+    public const string Prefix = "RkLogsManager: ";
 
     /// <summary>Held until a logger in the loaded scenes is found; it writes nothing.</summary>
     private static readonly RkLogsManager Detached = new();
@@ -42,6 +44,9 @@ public sealed class RkLogsManager : Component
         {
             return;
         }
-        held.Engine.Log.Write(channel, Prefix + (source?.GetType().Name ?? string.Empty) + ": " + text);
+        var name = source?.GetType().Name ?? string.Empty;
+        var line = Prefix + name + ": " + text;
+        held.Engine.Log.Write(channel, line);
+        KitLogRing.Of(held.Engine).Add(channel, name, line);
     }
 }

@@ -67,6 +67,11 @@ public sealed class CrossPromoClientController : Component
     /// <summary>True after the player closed the panel.</summary>
     public bool HideFlag;
 
+    private readonly Dictionary<string, int> _impressions = new(StringComparer.Ordinal);
+
+    /// <summary>Times each promoted app's icon came up in the rotation this run, for tools that show them.</summary>
+    public IReadOnlyDictionary<string, int> ImpressionsByApp => _impressions;
+
     /// <summary>The process-wide icon panel, or null when none is running.</summary>
     public static CrossPromoClientController? Instance => SceneInstance.IsAbsent(_instance, Detached) ? null : _instance;
 
@@ -151,6 +156,7 @@ public sealed class CrossPromoClientController : Component
             }
             currentURL = app.url;
             currentPackage = app.packageName;
+            _impressions[currentPackage] = _impressions.GetValueOrDefault(currentPackage) + 1;
             currentIndex++;
             if (currentIndex >= appData.Count)
             {

@@ -74,6 +74,11 @@ public sealed class CrossPromoInterstitial : Component, ICrossPromoInterstitial
 
     public bool isLoaded() => _isLoaded;
 
+    /// <summary>Showings per promoted app in this run, for tools that show them.</summary>
+    public IReadOnlyDictionary<string, int> ImpressionsByApp => _impressions;
+
+    private readonly Dictionary<string, int> _impressions = new(StringComparer.Ordinal);
+
     /// <summary>Shows the current app full screen; does nothing unless loaded.</summary>
     public void showInterstitial()
     {
@@ -83,6 +88,7 @@ public sealed class CrossPromoInterstitial : Component, ICrossPromoInterstitial
         }
         CrossPromoInterstitialLink.RaiseAdOpening(ShowType);
         _interstitialPanel?.SetActive(true);
+        _impressions[currentPackage] = _impressions.GetValueOrDefault(currentPackage) + 1;
         RkAnalyticsManager.Instance.LogEvent("cp_inter_Impr_" + currentPackage);
     }
 

@@ -52,6 +52,9 @@ public sealed class CrossPromotionServerController : Component
 
     public CrossPromotionServerController() => storeBaseURL = googleStoreBaseURL;
 
+    /// <summary>How the latest fetch went, for tools that show it; a new fetch starts a new report.</summary>
+    public CrossPromoFetchReport LastFetch { get; private set; } = new();
+
     /// <summary>Raised with the finished icon list, when it holds at least one app.</summary>
     public static event OnCrossPromoIconLoaded? _onCrossPromoIconLoaded;
 
@@ -64,9 +67,11 @@ public sealed class CrossPromotionServerController : Component
     /// <summary>Asks for the group, then the switch (never both at once); on a known group that is switched on, reads the list.</summary>
     public IEnumerator GetGroup()
     {
+        var report = LastFetch = new CrossPromoFetchReport { Stage = "asking for the group and the switch" };
         var appIdentifier = Engine.AppIdentifier;
         if ((RemoteAddress.CheckServerUrl(baseURL) ?? RemoteAddress.CheckAppIdentifier(appIdentifier)) is { } refusal)
         {
+            report.Stop("refused: " + refusal);
             Engine.Log.Info(refusal);
             yield break;
         }
@@ -76,6 +81,7 @@ public sealed class CrossPromotionServerController : Component
         yield return switchRequest.Send();
         if (groupRequest.State != WebRequestState.Success)
         {
+            report.Stop("group request failed: " + groupRequest.Error);
             Engine.Log.Info(groupRequest.Error ?? "");
             yield break;
         }
@@ -84,14 +90,17 @@ public sealed class CrossPromotionServerController : Component
         IsEnabled = switchRequest.State == WebRequestState.Success ? switchRequest.Text : "";
         if (!IsGroupName(group))
         {
+            report.Stop("the group answer is not one of " + Name1 + " … " + Name5);
             Engine.Log.Info("PackageName Missmatch");
         }
         else if (IsEnabled == "1")
         {
+            report.Stage = "reading the list";
             StartRoutine(GetJSON());
         }
         else
         {
+            report.Stop(switchRequest.State == WebRequestState.Success ? "switched off on the server" : "switch request failed: " + switchRequest.Error);
             Engine.Log.Info("Cross Promotion Is Disabled From Server Side");
         }
     }
@@ -101,29 +110,33 @@ public sealed class CrossPromotionServerController : Component
     {
         var listRequest = new WebRequest(baseURL + packagesURL);
         yield return listRequest.Send();
+        var report = LastFetch;
         if (listRequest.State != WebRequestState.Success)
         {
+            report.Stop("list request failed: " + listRequest.Error);
             Engine.Log.Info(listRequest.Error ?? "");
             yield break;
         }
         var apps = JsonReader.Parse(listRequest.Text)[group];
+        report.Listed = apps.AsTextList().Select(a => a ?? "").ToArray();
+        report.Stage = "loading the images";
         StartRoutine(LoadIcons(apps, group));
         StartRoutine(LoadInterstitials(apps, group));
     }
 
     public IEnumerator LoadIcons(JsonItem jsonNode, string Group) =>
         LoadImages(jsonNode, iconsURL, iconsExtention, "icon Loading start For Package .... ", "Load Cross Promo Icon Error: ",
-            apps => _onCrossPromoIconLoaded?.Invoke(apps));
+            apps => _onCrossPromoIconLoaded?.Invoke(apps), LastFetch.Icons);
 
     public IEnumerator LoadInterstitials(JsonItem jsonNode, string Group) =>
         LoadImages(jsonNode, InterStitialURL, InterStitialExtention, "interstitial Loading start For Package .... ", "LoadInterstitials: ",
-            apps => _onInterstitialLoaded?.Invoke(apps));
+            apps => _onInterstitialLoaded?.Invoke(apps), LastFetch.Pictures);
 
     protected override void OnEnabled() => GetApps();
 
     /// <summary>Downloads one image per listed app, one at a time; a failed image leaves only that app out.</summary>
     private IEnumerator LoadImages(JsonItem jsonNode, string folder, string extension, string startText, string errorText,
-        Action<IReadOnlyList<AppDetails>> raise)
+        Action<IReadOnlyList<AppDetails>> raise, List<PromoImageOutcome> outcomes)
     {
         var apps = new List<AppDetails>();
         var appIdentifier = Engine.AppIdentifier;
@@ -131,10 +144,12 @@ public sealed class CrossPromotionServerController : Component
         {
             if (identifier == appIdentifier)
             {
+                outcomes.Add(new PromoImageOutcome(identifier, PromoImageState.Skipped, "this app itself"));
                 continue;
             }
             if (!PackageName.IsValid(identifier))
             {
+                outcomes.Add(new PromoImageOutcome(identifier ?? "", PromoImageState.Skipped, "not a package name"));
                 KitLog("Listed app skipped, not a package name: " + StoreLink.Quoted(identifier));
                 continue;
             }
@@ -143,9 +158,11 @@ public sealed class CrossPromotionServerController : Component
             yield return request.Send();
             if (Decoded(request, out var error) is not { } picture)
             {
+                outcomes.Add(new PromoImageOutcome(identifier!, PromoImageState.Failed, error));
                 KitLog(errorText + error);
                 continue;
             }
+            outcomes.Add(new PromoImageOutcome(identifier!, PromoImageState.Loaded, $"{picture.Width} × {picture.Height}"));
             texture = picture;
             apps.Add(new AppDetails(storeBaseURL + identifier, Sprite.Create(picture, new(0.5f, 0.5f)), identifier!));
         }

@@ -18,7 +18,8 @@ public static class RemoteDocumentSteps
     /// <param name="bodyLabel">The text in front of the logged body, e.g. "AllDataJson: ".</param>
     /// <param name="readPackaged">Reads and applies the packaged document.</param>
     /// <param name="apply">Applies a parsed document.</param>
-    public static void Handle(
+    /// <returns>Where the document in force came from.</returns>
+    public static DocumentOrigin Handle(
         RemoteDocumentRequest request,
         object controller,
         Component manager,
@@ -38,7 +39,7 @@ public static class RemoteDocumentSteps
                 log.DebugLogError(manager.SceneObject, request.Error);
                 log.DebugLogError(controller, "Package Name: " + packagesURL + " not Found On Server");
                 readPackaged();
-                return;
+                return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
             case RemoteOutcome.Body or RemoteOutcome.Empty:
                 var body = request.Text;
                 log.DebugLog(manager.SceneObject, bodyLabel + body);
@@ -46,17 +47,16 @@ public static class RemoteDocumentSteps
                 if (document.IsObjectOrArray)
                 {
                     apply(document);
+                    return new DocumentOrigin(DocumentSource.Server, request.Url, null);
                 }
-                else
-                {
-                    log.DebugLogError(manager.SceneObject, "Error in json response format");
-                }
-                return;
+                log.DebugLogError(manager.SceneObject, "Error in json response format");
+                return new DocumentOrigin(DocumentSource.None, request.Url,
+                    request.Outcome == RemoteOutcome.Empty ? "the server's answer was empty" : "the server's answer is not a JSON object or array");
             default:
                 // No response at all (a blocking wait past its bound ends here too).
                 log.DebugLogError(controller, request.Error);
                 readPackaged();
-                return;
+                return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
         }
     }
 }

@@ -19,7 +19,7 @@ public sealed class AppCommandLineTests
 
         var plain = Parse(defaults).Outcome.Options!;
         var overridden = Parse(defaults, "--app-id", "com.cityfare.other", "--width", "1024", "--data-dir", "/tmp/x", "--kit-server", "https://kit.example.com/base",
-            "--fullscreen", "--screenshot", "/tmp/a.png", "--screenshot-after", "1.5", "--exit-after", "4", "--reset-progress", "--autoplay").Outcome.Options!;
+            "--fullscreen", "--screenshot", "/tmp/a.png", "--screenshot-after", "1.5", "--exit-after", "4", "--reset-progress", "--autoplay", "--kit-inspector").Outcome.Options!;
 
         Assert.Equal(defaults, plain.Settings);
         Assert.Null(plain.ExitAfter);
@@ -32,6 +32,8 @@ public sealed class AppCommandLineTests
         Assert.Equal(("/tmp/a.png", 1.5, 4.0), (overridden.ScreenshotPath, overridden.ScreenshotAfter, overridden.ExitAfter!.Value));
         Assert.True(overridden.ResetProgress);
         Assert.True(overridden.Autoplay);
+        Assert.False(plain.KitInspector);
+        Assert.True(overridden.KitInspector);
     }
 
     [Fact]
@@ -42,7 +44,7 @@ public sealed class AppCommandLineTests
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
         Assert.Empty(error);
-        foreach (var option in new[] { "--kit-server", "--app-id", "--data-dir", "--fullscreen", "--width", "--height", "--screenshot", "--screenshot-after", "--exit-after", "--reset-progress", "--autoplay" })
+        foreach (var option in new[] { "--kit-server", "--app-id", "--data-dir", "--fullscreen", "--width", "--height", "--screenshot", "--screenshot-after", "--exit-after", "--reset-progress", "--autoplay", "--kit-inspector" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }

@@ -55,7 +55,7 @@ public static partial class PromoListDocuments
             outcome.LogLines.Where(l => l.StartsWith(Skipped, StringComparison.Ordinal)).Select(l => l[Skipped.Length..]));
     }
 
-    // The package-name form: dot-separated parts of letters, digits and underscores, each starting with a letter, at most 255 characters.
+    /// <summary>A package name is at most 255 characters long, as on the phone.</summary>
     private static bool IsPackageName(string? id) => id is { Length: <= 255 } && PackageName().IsMatch(id);
 
     private static string Handed(List<string?> requested, IReadOnlyDictionary<string, (int Width, int Height)> served)

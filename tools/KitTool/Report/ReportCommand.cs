@@ -1,0 +1,68 @@
+using System.CommandLine;
+using CityFare.KitTool.Lint;
+
+namespace CityFare.KitTool.Report;
+
+/// <summary>`report DATA-DIR... --out report.html`: the analytics of one or more sessions as one HTML page.</summary>
+internal static class ReportCommand
+{
+    public const string DefaultService = "engine";
+
+    public static Command Create()
+    {
+        Argument<string[]> folders = new("DATA-DIR")
+        {
+            Description = "A data folder (holding analytics/) or an analytics folder; several may be given.",
+            Arity = ArgumentArity.OneOrMore,
+        };
+        Option<string> output = new("--out") { Description = "The HTML file to write.", Required = true, HelpName = "FILE" };
+        Option<string> service = new("--service")
+        {
+            Description = "Whose event file to read: engine (every event from the start) or flurry. Both record the same events.",
+            DefaultValueFactory = _ => DefaultService,
+            HelpName = "NAME",
+        };
+        service.AcceptOnlyFromAmong("engine", "flurry");
+        Option<int> offset = new("--play-level-offset")
+        {
+            Description = "Added to N of level-N-play to match level-N-complete and level-N-failed (1 for CityFare, which sends the play with the 0-based index).",
+            HelpName = "N",
+        };
+        Command command = new("report", "Write an HTML report of the desktop analytics files: sessions, level funnel, ads shown, cross promotion, event counts.")
+        {
+            folders, output, service, offset,
+        };
+        command.SetAction(parse =>
+        {
+            var error = parse.InvocationConfiguration.Error;
+            var dirs = parse.GetRequiredValue(folders);
+            foreach (var dir in dirs.Where(d => !Directory.Exists(d)))
+            {
+                error.WriteLine($"report: no folder {dir}");
+                return ExitCodes.Unreadable;
+            }
+            var name = parse.GetRequiredValue(service);
+            var source = AnalyticsFiles.Read(dirs, name);
+            if (source.Files.Count == 0)
+            {
+                error.WriteLine($"report: no {name}.jsonl in {string.Join(", ", dirs)} (nor in an analytics folder inside)");
+                return ExitCodes.Unreadable;
+            }
+            var figures = ReportFigures.From(source.Events, parse.GetValue(offset));
+            var path = parse.GetRequiredValue(output);
+            try
+            {
+                File.WriteAllText(path, HtmlReport.Render(figures, source, name, DateTimeOffset.UtcNow));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"report: cannot write {path}: {ex.Message}");
+                return ExitCodes.Unreadable;
+            }
+            parse.InvocationConfiguration.Output.WriteLine(
+                $"Wrote {path}: {source.Events.Count} events, {figures.Sessions.Count} sessions, from {string.Join(", ", source.Files)}");
+            return ExitCodes.Clean;
+        });
+        return command;
+    }
+}

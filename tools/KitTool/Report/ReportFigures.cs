@@ -1,0 +1,116 @@
+namespace CityFare.KitTool.Report;
+
+/// <summary>One session: its events in time order (one run of the app, as one service recorded it).</summary>
+internal sealed record SessionFigures(string Id, DateTimeOffset Start, DateTimeOffset End, int Events)
+{
+    public TimeSpan Length => End - Start;
+}
+
+/// <summary>Plays, completes, fails and continues by video of one level in one game mode.</summary>
+internal sealed record LevelFigures(string Mode, int Level)
+{
+    public int Plays { get; set; }
+
+    public int Completes { get; set; }
+
+    public int Fails { get; set; }
+
+    public int ContinuesByVideo { get; set; }
+}
+
+/// <summary>The figures of a report, all counted from the events.</summary>
+internal sealed class ReportFigures
+{
+    /// <summary>The mode of a level played before any "gamemode-N-selected" in its session.</summary>
+    public const string NoMode = "-";
+
+    public required IReadOnlyList<SessionFigures> Sessions { get; init; }
+
+    /// <summary>By mode, then level.</summary>
+    public required IReadOnlyList<LevelFigures> Levels { get; init; }
+
+    /// <summary>Ad shows by (placement, network, kind).</summary>
+    public required IReadOnlyDictionary<(string Placement, string Network, AdKind Kind), int> AdShows { get; init; }
+
+    /// <summary>Per promoted app: interstitial impressions, interstitial clicks, icon clicks.</summary>
+    public required IReadOnlyDictionary<string, (int Impressions, int InterstitialClicks, int IconClicks)> CrossPromotion { get; init; }
+
+    /// <summary>Every event name with its count, most frequent first.</summary>
+    public required IReadOnlyList<(string Name, int Count)> EventCounts { get; init; }
+
+    /// <summary>
+    /// Counts everything from <paramref name="events"/>. <paramref name="playLevelOffset"/> is added to
+    /// the number of "level-N-play" before it is matched with "level-N-complete" and "level-N-failed"
+    /// (CityFare sends the play with the level's 0-based index and the outcomes with its number).
+    /// </summary>
+    public static ReportFigures From(IReadOnlyList<AnalyticsEvent> events, int playLevelOffset = 0)
+    {
+        var sessions = new List<SessionFigures>();
+        var levels = new Dictionary<(string, int), LevelFigures>();
+        var ads = new Dictionary<(string, string, AdKind), int>();
+        var promo = new Dictionary<string, (int, int, int)>(StringComparer.Ordinal);
+        foreach (var group in events.GroupBy(e => e.Session, StringComparer.Ordinal))
+        {
+            var session = group.OrderBy(e => e.Time).ToList();
+            sessions.Add(new SessionFigures(group.Key, session[0].Time, session[^1].Time, session.Count));
+            var mode = NoMode;
+            for (var i = 0; i < session.Count; i++)
+            {
+                var name = session[i].Name;
+                LevelFigures Level(int n) => levels.TryGetValue((mode, n), out var f) ? f : levels[(mode, n)] = new LevelFigures(mode, n);
+                if (EventNames.TryNumbered(name, "gamemode", out var m, out var modeSuffix) && modeSuffix == "selected")
+                {
+                    mode = m.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+                else if (EventNames.TryNumbered(name, "level", out var n, out var suffix))
+                {
+                    switch (suffix)
+                    {
+                        case "play":
+                            Level(n + playLevelOffset).Plays++;
+                            break;
+                        case "complete":
+                            Level(n).Completes++;
+                            break;
+                        case "failed":
+                            Level(n).Fails++;
+                            break;
+                    }
+                }
+                if (EventNames.AdShow(name) is { } show)
+                {
+                    var placement = PlacementGuess.For(session, i, show.Kind);
+                    ads[(placement, show.Network, show.Kind)] = ads.GetValueOrDefault((placement, show.Network, show.Kind)) + 1;
+                    if (placement == "LvlRetryRewarded" && PlacementGuess.LastLevelEvent(session, i) is { } failed)
+                    {
+                        Level(failed.Level).ContinuesByVideo++;
+                    }
+                }
+                Count(promo, name, EventNames.InterstitialImpressionPrefix, (1, 0, 0));
+                Count(promo, name, EventNames.InterstitialClickPrefix, (0, 1, 0));
+                Count(promo, name, EventNames.IconClickPrefix, (0, 0, 1));
+            }
+        }
+        return new ReportFigures
+        {
+            Sessions = [.. sessions.OrderBy(s => s.Start)],
+            Levels = [.. levels.Values.OrderBy(l => l.Mode, StringComparer.Ordinal).ThenBy(l => l.Level)],
+            AdShows = ads,
+            CrossPromotion = promo,
+            EventCounts = [.. events.GroupBy(e => e.Name, StringComparer.Ordinal)
+                .Select(g => (g.Key, g.Count()))
+                .OrderByDescending(c => c.Item2).ThenBy(c => c.Key, StringComparer.Ordinal)],
+        };
+    }
+
+    private static void Count(Dictionary<string, (int, int, int)> promo, string name, string prefix, (int, int, int) add)
+    {
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || name.Length == prefix.Length)
+        {
+            return;
+        }
+        var app = name[prefix.Length..];
+        var (a, b, c) = promo.GetValueOrDefault(app);
+        promo[app] = (a + add.Item1, b + add.Item2, c + add.Item3);
+    }
+}
