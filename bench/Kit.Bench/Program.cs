@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 using CityFare.Kit.Ads;
-using CityFare.Kit.Analytics;
 using CityFare.Kit.Bench;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Hosting;
-using CityFare.Platform.Sdk.Ads;
 
 // The mediation document's cost: parse and apply a document of 20 placements with 5 networks each,
 // and one ShowInterstitial dispatch that walks three networks of the last placement of the
@@ -17,9 +16,9 @@ const int dispatchBatches = 200;
 const int dispatchesPerBatch = 500;
 
 using var host = new HeadlessHost();
-KitSetup.Install(host.Engine);
+// A refused address: the manager applies the packaged document without touching the network.
+KitSetup.Install(host.Engine, new KitServerSettings { BaseUrl = "http://kit.invalid/" });
 host.Engine.Services.Set(new QuietSdks().AsSdks());
-AdMediationServerController.Instance.baseURL = "http://kit.invalid/AdsMediation/";
 var document = MediationDocument();
 host.Engine.Resources.Set(RkConstants.FILE_PATH_ADSDATA, document);
 RkAdsManager manager = null!;

@@ -6,6 +6,7 @@ using CityFare.Game.Scenes;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
+using CityFare.Platform.Physics;
 using CityFare.Platform.Vehicles;
 
 namespace CityFare.Level.Bench;
@@ -44,7 +45,7 @@ internal static class HeadlessLevels
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / Math.Max(1, times.Count);
         times.Sort();
         var car = CarController.ActivePlayerCar(host.Engine);
-        Console.WriteLine($"RESULT real city ({host.Engine.Physics.BodyCount} bodies, {host.Engine.Physics.ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes} bytes per frame; car at {car?.SpeedKmh:0} km/h at the end");
+        Console.WriteLine($"RESULT real city ({PhysicsWorld.Of(host.Engine).BodyCount} bodies, {PhysicsWorld.Of(host.Engine).ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes} bytes per frame; car at {car?.SpeedKmh:0} km/h at the end");
         return 0;
     }
 

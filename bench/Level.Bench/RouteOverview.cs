@@ -7,7 +7,6 @@ using CityFare.Game.Scenes;
 using CityFare.Game.State;
 using CityFare.Platform.Desktop.Hosting;
 using CityFare.Platform.Diagnostics;
-using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
 using Raylib_cs;
 using GameEngine = CityFare.Platform.Engine.Engine;

@@ -99,7 +99,7 @@ var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 var collections = GC.CollectionCount(0) - collectionsBefore;
 Array.Sort(times);
 
-Console.WriteLine($"scene: {buildings} static boxes, {triggers} triggers, 1 car; {engine.Physics.BodyCount} bodies, {engine.Physics.ColliderCount} colliders");
+Console.WriteLine($"scene: {buildings} static boxes, {triggers} triggers, 1 car; {PhysicsWorld.Of(engine).BodyCount} bodies, {PhysicsWorld.Of(engine).ColliderCount} colliders");
 Console.WriteLine($"steps measured: {measuredSteps} after {warmupSteps} warm-up steps; car at {controller.SpeedKmh:F0} km/h, {reports.Count - warmReports} trigger reports while measured");
 Console.WriteLine($"step time median: {times[measuredSteps / 2]:F4} ms, p95: {times[(int)(measuredSteps * 0.95)]:F4} ms, max: {times[^1]:F4} ms");
 Console.WriteLine($"bytes allocated per step: {(double)allocated / measuredSteps:F1} (gen-0 collections: {collections})");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityFare.Game.Autopilot;
-using CityFare.Game.City;
 using CityFare.Game.Level;
 using CityFare.Game.Scenes;
 using CityFare.Game.State;

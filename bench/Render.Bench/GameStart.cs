@@ -30,7 +30,10 @@ internal static partial class GameStart
             var stderr = game.StandardError.ReadToEndAsync();
             var output = game.StandardOutput.ReadToEnd();
             game.WaitForExit();
+            // The game has exited: its error stream is complete and only drained here.
+#pragma warning disable RS0030
             _ = stderr.Result;
+#pragma warning restore RS0030
             var match = FirstFrame().Match(output);
             var seconds = match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
             return string.Create(CultureInfo.InvariantCulture, $"RESULT game first={seconds:F3} median=0 p95=0 cpu=0 alloc=0 draws=0");

@@ -1,5 +1,5 @@
 using System.Globalization;
-using CityFare.Game.Tests.Soak;
+using CityFare.Support.Soak;
 
 // The long soak: the autopilot plays the whole game headless for an hour of simulated time
 // (or the minutes given, with the ad networks' draws from the seed given), then the figures

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -64,11 +63,12 @@ public sealed class FaultTests : ServerTestBase
     public async Task A_delay_fault_holds_the_answer_back_at_least_that_long(string rule, HttpStatusCode expected)
     {
         RunningKitServer server = await StartAsync(rule);
-        Stopwatch clock = Stopwatch.StartNew();
+        long started = TimeProvider.System.GetTimestamp();
 
         using HttpResponseMessage response = await Client.GetAsync(server.BaseUrl + MediationAddress);
 
-        Assert.True(clock.ElapsedMilliseconds >= 290, $"answered after {clock.ElapsedMilliseconds} ms");
+        double waited = TimeProvider.System.GetElapsedTime(started).TotalMilliseconds;
+        Assert.True(waited >= 290, $"answered after {waited:0} ms");
         Assert.Equal(expected, response.StatusCode);
         Assert.Equal(Data.Bytes(MediationAddress), await response.Content.ReadAsByteArrayAsync());
     }
@@ -77,11 +77,12 @@ public sealed class FaultTests : ServerTestBase
     public async Task A_delay_then_drop_fault_fails_the_request_after_the_delay()
     {
         RunningKitServer server = await StartAsync("RkAnalytics/*=delay:200,drop");
-        Stopwatch clock = Stopwatch.StartNew();
+        long started = TimeProvider.System.GetTimestamp();
 
         await Assert.ThrowsAsync<HttpRequestException>(() => Client.GetAsync(server.BaseUrl + "RkAnalytics/com.cityfare.taxi.json"));
 
-        Assert.True(clock.ElapsedMilliseconds >= 190, $"failed after {clock.ElapsedMilliseconds} ms");
+        double waited = TimeProvider.System.GetElapsedTime(started).TotalMilliseconds;
+        Assert.True(waited >= 190, $"failed after {waited:0} ms");
     }
 
     [Fact]

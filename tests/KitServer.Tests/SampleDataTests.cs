@@ -1,6 +1,6 @@
 using System.Text.Json;
 using CityFare.KitServer.Samples;
-using StbImageSharp;
+using CityFare.Platform.Rendering;
 
 namespace CityFare.KitServer.Tests;
 
@@ -80,8 +80,8 @@ public sealed class SampleDataTests
         Assert.NotEmpty(apps);
         Assert.All(apps, app =>
         {
-            ImageResult icon = Decode(File.ReadAllBytes(SampleFile($"CrossPromotion/Icons/{app}.png")));
-            ImageResult picture = Decode(File.ReadAllBytes(SampleFile($"CrossPromotion/Interstitials/{app}.jpg")));
+            Texture icon = Decode(File.ReadAllBytes(SampleFile($"CrossPromotion/Icons/{app}.png")));
+            Texture picture = Decode(File.ReadAllBytes(SampleFile($"CrossPromotion/Interstitials/{app}.jpg")));
             Assert.Equal((SampleImageGenerator.IconSize, SampleImageGenerator.IconSize), (icon.Width, icon.Height));
             Assert.Equal((SampleImageGenerator.InterstitialWidth, SampleImageGenerator.InterstitialHeight), (picture.Width, picture.Height));
         });
@@ -100,12 +100,12 @@ public sealed class SampleDataTests
     [Fact]
     public void Different_apps_get_different_icons_with_transparent_rounded_corners()
     {
-        ImageResult first = Decode(SampleImageGenerator.Icon("com.cityfare.busrush"));
-        ImageResult second = Decode(SampleImageGenerator.Icon("com.cityfare.parkingpro"));
+        Texture first = Decode(SampleImageGenerator.Icon("com.cityfare.busrush"));
+        Texture second = Decode(SampleImageGenerator.Icon("com.cityfare.parkingpro"));
 
-        Assert.NotEqual(first.Data, second.Data);
-        Assert.Equal(0, first.Data[3]);
-        Assert.Equal(255, first.Data[(((64 * 128) + 64) * 4) + 3]);
+        Assert.NotEqual(first.Pixels, second.Pixels);
+        Assert.Equal(0, first.Pixels[3]);
+        Assert.Equal(255, first.Pixels[(((64 * 128) + 64) * 4) + 3]);
     }
 
     [Fact]
@@ -133,14 +133,15 @@ public sealed class SampleDataTests
     private static Dictionary<string, string[]> Placements(JsonElement placementObject) =>
         placementObject.GetProperty("placeholder").EnumerateObject().ToDictionary(member => member.Name, member => Networks(member.Value));
 
-    private static ImageResult Decode(byte[] image) => ImageResult.FromMemory(image, ColorComponents.RedGreenBlueAlpha);
+    // Decoded as the game decodes the images it downloads.
+    private static Texture Decode(byte[] image) => Texture.Decode(image, out string error) ?? throw new InvalidDataException(error);
 
     // Compared as pixels with a small tolerance: floating-point maths may differ in the last bit between machines.
     private static void AssertSamePicture(byte[] expected, byte[] actual, string app)
     {
-        ImageResult want = Decode(expected), have = Decode(actual);
+        Texture want = Decode(expected), have = Decode(actual);
         Assert.Equal((want.Width, want.Height), (have.Width, have.Height));
-        double meanDifference = want.Data.Zip(have.Data, (a, b) => Math.Abs(a - b)).Average();
+        double meanDifference = want.Pixels.Zip(have.Pixels, (a, b) => Math.Abs(a - b)).Average();
         Assert.True(meanDifference < 1.0, $"{app}: bundled image differs from the generator's by {meanDifference:F2} per channel; run --generate-samples");
     }
 }

@@ -1,4 +1,3 @@
-using CityFare.KitTool;
 using CityFare.KitTool.Lint;
 
 // The kit's managers, controllers and logger are process-wide and found through the current engine.

@@ -1,9 +1,5 @@
 using System.Net;
 using CityFare.KitServer.Http;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
 
 namespace CityFare.KitServer;
 

@@ -1,5 +1,4 @@
 using CityFare.KitServer.Http;
-using Microsoft.AspNetCore.Builder;
 
 namespace CityFare.KitServer;
 

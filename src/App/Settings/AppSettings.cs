@@ -1,17 +1,20 @@
+using CityFare.Kit.Remote;
+
 namespace CityFare.App.Settings;
 
-/// <summary>Defaults of a start, read from the settings file next to the executable; command-line options override them.</summary>
+/// <summary>
+/// Defaults of a start, read from the settings file next to the executable; command-line options override them.
+/// The kit server's defaults are the kit's own (<see cref="KitServerSettings"/>).
+/// </summary>
 public sealed record AppSettings
 {
-    public const string DefaultKitServerUrl = "http://127.0.0.1:8787/";
-
     public const string DefaultAppId = "com.cityfare.taxi";
 
     /// <summary>The desktop test ad networks whose fill the settings may set.</summary>
     public static readonly IReadOnlyList<string> AdFillNetworks = ["AdMob", "UnityAds", "IronSource", "AppLovin"];
 
     /// <summary>Base URL of the kit server (configuration documents and cross promotion).</summary>
-    public string KitServerUrl { get; init; } = DefaultKitServerUrl;
+    public string KitServerUrl { get; init; } = KitServerSettings.DefaultBaseUrl;
 
     public string AppId { get; init; } = DefaultAppId;
 
@@ -25,7 +28,7 @@ public sealed record AppSettings
     public bool Fullscreen { get; init; }
 
     /// <summary>Longest wait, in seconds, for a configuration document fetched at start-up.</summary>
-    public double WebBoundSeconds { get; init; } = 3;
+    public double WebBoundSeconds { get; init; } = KitServerSettings.DefaultFetchBound.TotalSeconds;
 
     /// <summary>Chance, 0 … 1, that a desktop test ad network has an ad to show, by network name.</summary>
     public IReadOnlyDictionary<string, double> AdFill { get; init; } = new Dictionary<string, double>(StringComparer.Ordinal);

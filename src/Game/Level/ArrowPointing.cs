@@ -6,9 +6,7 @@ namespace CityFare.Game.Level;
 /// <summary>Turns its object (the vehicle's direction arrow) towards a target every frame.</summary>
 public sealed class ArrowPointing : Component
 {
-#pragma warning disable CA1051 // scene-configured field
     public Transform? target;
-#pragma warning restore CA1051
 
     public void SetTarget(Transform? nextTarget) => target = nextTarget;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
@@ -15,10 +14,6 @@ namespace CityFare.Game.Level;
 /// level-complete routines. A level that has ended stays ended until it runs again, so a
 /// second end (an obstacle after the destination, the destination touched twice) is ignored.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "Class-level instance reached by the other level components.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "Scene-configured arrays.")]
 public sealed class GamePlayManager : Component
 {
     public const int LevelReward = 100;

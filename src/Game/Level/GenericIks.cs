@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Animation;
 using CityFare.Platform.Engine;
 
@@ -8,8 +7,6 @@ namespace CityFare.Game.Level;
 /// Pins an animated figure's hands, feet and gaze to position markers in the animation's
 /// inverse-kinematics pass. Markers left unset leave their goal to the animation.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 public sealed class GenericIks : Component, IAnimatorIK
 {
     public Animator? animator;

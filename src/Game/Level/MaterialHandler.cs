@@ -7,9 +7,7 @@ namespace CityFare.Game.Level;
 /// <summary>Paints a shared material in the vehicle colour the player chose, once per level.</summary>
 public sealed class MaterialHandler : Component
 {
-#pragma warning disable CA1051 // scene-configured field
     public Material? mat;
-#pragma warning restore CA1051
 
     /// <summary>Colours by <see cref="Constants.vehicleNo"/>: red, green, yellow, blue.</summary>
     private static readonly Color[] VehicleColors =

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Engine;
 
 namespace CityFare.Game.Level;
@@ -8,8 +7,6 @@ namespace CityFare.Game.Level;
 /// boards, rides to its drop-off point and steps off there, and the next one is put out.
 /// The four arrays are parallel: entry k of each belongs to passenger slot k.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The field and the operation are both named by the game's data.")]
 public sealed class PassengersHandler : Component
 {
     public SceneObject[] standingPassengers = [];

@@ -23,9 +23,7 @@ public sealed class VehicleTriggerHandler : Component
     public static readonly Color MarkerOutside = new(1f, 235f / 255f, 4f / 255f, 1f);
 
     /// <summary>Dwell counter: dwell ticks completed since the last entry into or exit from a passenger or drop-off point.</summary>
-#pragma warning disable CA1051 // the game's own field
     public int i;
-#pragma warning restore CA1051
 
     private PassengersHandler? Passengers => GetComponent<PassengersHandler>();
 

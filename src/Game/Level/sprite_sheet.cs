@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
@@ -9,11 +8,7 @@ namespace CityFare.Game.Level;
 /// Plays a flip-book on its object's material: the main texture is a sheet of equal frames,
 /// shown one at a time at a fixed rate, counted from the scene load in scaled time.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-#pragma warning disable CS8981 // lower-case type name is the game's own
 public sealed class sprite_sheet : Component
-#pragma warning restore CS8981
 {
     /// <summary>Frame columns in the sheet.</summary>
     public int _uvTieX = 1;

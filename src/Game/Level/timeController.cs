@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
@@ -11,12 +10,7 @@ namespace CityFare.Game.Level;
 /// seconds left, adds collected time bonuses at the next step and fails the level at zero.
 /// It advances only in physics steps, so it stands still while the level is frozen.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "Class-level countdown values shared by the level components.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-#pragma warning disable CS8981 // lower-case type name is the game's own
 public sealed class timeController : Component
-#pragma warning restore CS8981
 {
     /// <summary>The countdown fails the level once the time left falls below this.</summary>
     private const float ExpiryThreshold = 0.1f;
@@ -56,7 +50,6 @@ public sealed class timeController : Component
     }
 
     /// <summary>The whole seconds left.</summary>
-    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Reached through the live instance, like the rest of the countdown.")]
     public int GetCurrentTime() => timeI;
 
     public void SetBoolForTimeInc(bool flag) => inc_Check = flag;

@@ -3,7 +3,6 @@ using CityFare.Game.City;
 using CityFare.Game.Level;
 using CityFare.Game.LevelContent;
 using CityFare.Game.Roads;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;

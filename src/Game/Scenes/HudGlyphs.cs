@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityFare.Game.Scenes.Art;
 using CityFare.Platform.Rendering;
 

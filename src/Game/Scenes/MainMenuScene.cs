@@ -1,4 +1,3 @@
-using CityFare.Game.Scenes.Art;
 using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;
 using CityFare.Game.State;

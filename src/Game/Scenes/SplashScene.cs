@@ -4,6 +4,7 @@ using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
 using CityFare.Platform.Audio;
 using CityFare.Platform.Engine;
@@ -71,7 +72,11 @@ public static class SplashScene
     /// <summary>Effects play on the controller's own source, music on a source of its child.</summary>
     private static void BuildSound(Engine engine)
     {
+        // The clips are synthesised on a worker from composition on; the splash joins it here so the sound
+        // controller starts with its clips.
+#pragma warning disable RS0030
         var clips = Clips.Value.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         var sound = engine.CreateObject("SoundController");
         sound.AddComponent<AudioSource>();
         var music = sound.CreateChild("Music").AddComponent<AudioSource>(s =>

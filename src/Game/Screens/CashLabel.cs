@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
@@ -7,7 +6,6 @@ using CityFare.Platform.UI;
 namespace CityFare.Game.Screens;
 
 /// <summary>Shows the player's cash, as "350$", on the label of its object each time it is shown.</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured field.")]
 public sealed class CashLabel : Component
 {
     public UiText? label;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
@@ -9,7 +8,6 @@ namespace CityFare.Game.Screens;
 /// The continue offer's countdown: a ring that empties and the whole seconds left, counted in
 /// game time from each showing, so it runs out with the level-failed routine's wait.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 public sealed class ContinueOfferCountdown : Component
 {
     public UiImage? ring;

@@ -1,11 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 
 namespace CityFare.Game.Screens;
 
 /// <summary>Fills an image from empty to full over a number of seconds of game time (a progress bar).</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 public sealed class FillOverTime : Component
 {
     public UiImage? image;

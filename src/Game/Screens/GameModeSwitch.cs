@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Game.State;
 using CityFare.Kit.Analytics;
 using CityFare.Platform.Engine;
@@ -11,8 +10,6 @@ namespace CityFare.Game.Screens;
 /// The level list's mode switch: one button per game mode, in mode order. Pressing one writes
 /// its number into <see cref="Constants.gameMode"/> and sends "gamemode-n-selected"; the chosen one is drawn lit.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "Scene-configured arrays.")]
 public sealed class GameModeSwitch : Component
 {
     /// <summary>Element i chooses game mode i.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CityFare.Game.Level;
 using CityFare.Game.State;
@@ -14,9 +13,6 @@ namespace CityFare.Game.Screens;
 /// the pause, level-failed, level-complete and rate dialogs and the loading cover. Its
 /// handlers drive the level's flow; its fields are written by the level components.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "Class-level instance reached by the level components.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 public sealed class GamePlayUIManager : Component
 {
     public const string RateUsKey = "RateUs";
@@ -181,7 +177,6 @@ public sealed class GamePlayUIManager : Component
         }
     }
 
-    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A button handler of the HUD.")]
     public void PlayHornSound() => SoundController.instance?.hornSound();
 
     public void SetPassengerCountValue() => _passengerCounterText?.Text = Constants.passengerCount.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
@@ -13,9 +12,6 @@ namespace CityFare.Game.Screens;
 /// stars), slides between its two pages, and opens one more level for a watched video.
 /// Buttons of locked levels keep the look the scene gave them.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "Scene-configured arrays.")]
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are the game's own.")]
 public sealed class LevelSelectionScript : Component
 {
     public const string OneLevelUnlockedLine = "One Level Unlocked";

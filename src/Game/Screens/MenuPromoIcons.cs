@@ -1,4 +1,3 @@
-using CityFare.Kit.CrossPromo;
 using static CityFare.Kit.CrossPromo.CrossPromoClientController;
 
 namespace CityFare.Game.Screens;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
@@ -11,10 +10,6 @@ namespace CityFare.Game.Screens;
 /// screen and hidden again; the buttons call the operations below with fixed numbers. Choosing a
 /// level writes it into <see cref="Constants"/> and loads the level, directly or through the shop.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are the game's own.")]
-[SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Button operations of the component, bound per scene.")]
 public sealed class MenusManager : Component
 {
     public SceneObject? _mainmenuScreen;

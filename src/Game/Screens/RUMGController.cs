@@ -1,12 +1,8 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Engine;
 
 namespace CityFare.Game.Screens;
 
 /// <summary>The yes / no logic of the rate-us and more-games panels; yes leaves for a store page.</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are the game's own.")]
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are the game's own.")]
 public sealed class RUMGController : Component
 {
     public SceneObject? rateUsPannel;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
@@ -10,10 +9,6 @@ namespace CityFare.Game.Screens;
 /// The settings screen: an effects toggle and a music toggle, each with an icon of its state.
 /// The icons are shown as the images' override sprites, so the images' own sprites stay as set.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "Scene-configured arrays.")]
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are the game's own.")]
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are the game's own.")]
 public sealed class SettingsScript : Component
 {
     /// <summary>[0] effects on, [1] effects off, [2] music on, [3] music off.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Game.State;
 using CityFare.Platform.Audio;
 using CityFare.Platform.Engine;
@@ -11,9 +10,6 @@ namespace CityFare.Game.Screens;
 /// playing. Whether anything may sound is read from the stored "Music" and "Sound" switches on
 /// every call: exactly 1 means on.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Clips and sources are set when the scene is built.")]
-[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "Scene-set references.")]
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are the game's own.")]
 public sealed class SoundController : Component
 {
     private static SoundController? _instance;

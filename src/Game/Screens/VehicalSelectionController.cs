@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 
@@ -9,9 +8,6 @@ namespace CityFare.Game.Screens;
 /// after it parked right. The arrows slide the neighbour into the centre; select marks the
 /// centred vehicle as chosen. The choice stays with this component.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "Scene-configured arrays.")]
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are the game's own.")]
 public sealed class VehicalSelectionController : Component
 {
     public SceneObject[] vehicals = [];

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
@@ -13,20 +12,12 @@ namespace CityFare.Game.Screens;
 /// two rating bars and a price, sells locked ones for cash, pays 100 cash for a watched video,
 /// and starts the level with the vehicle on show. Ownership of item i is the stored "GUNS" + i.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
-[SuppressMessage("Design", "CA1034:Nested types should not be visible", Justification = "The item record is part of the shop's contract.")]
-[SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "Scene-configured arrays.")]
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are the game's own.")]
-#pragma warning disable CS8981 // lower-case type name is the game's own
 public sealed class shop_script : Component
-#pragma warning restore CS8981
 {
     /// <summary>Cash a completed video pays.</summary>
     public const int VideoReward = 100;
 
     /// <summary>One item's two ratings, 0 … 5 each.</summary>
-    [SuppressMessage("Performance", "CA1815:Override equals and operator equals on value types", Justification = "Plain value record.")]
     public struct weaponS
     {
         public int damage;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 
 namespace CityFare.Game.State;
 
@@ -6,9 +5,6 @@ namespace CityFare.Game.State;
 /// Process-wide game state shared between scenes, and the names of stored keys and object
 /// tags. Nothing here is persisted; the integers start at 0 when the process starts.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "Game-wide state is read and written directly by the screens.")]
-[SuppressMessage("Design", "CA1034", Justification = "Fixed layout.")]
 public static class Constants
 {
     public const string kKEYUNLOCKALLLEVELS = "kKEYUNLOCKALLLEVELS";

@@ -1,14 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace CityFare.Game.State;
 
 /// <summary>Class-level operations over the stored preferences: the cash, and the keys the item shop uses.</summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names are fixed by the game's data.")]
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are fixed by the game's data.")]
-#pragma warning disable CS8981 // lower-case type name is the game's own
 public static class playerPrefz
-#pragma warning restore CS8981
 {
     public const string OpenLevels = "OPENLEVELS";
     public const string CurrentLevel = "CURRENTLEVEL";

@@ -1,5 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Json;
 
@@ -10,8 +9,6 @@ namespace CityFare.Kit.Ads;
 /// when the server cannot be reached, writes the document into the ads manager's model and
 /// then tells the subscribers. Every application builds new model objects; nothing is merged.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the mediation contract.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Addresses are plain fields of the controller.")]
 public sealed class AdMediationServerController
 {
     /// <summary>The folder of mediation documents on the kit server.</summary>
@@ -30,7 +27,7 @@ public sealed class AdMediationServerController
 
     private AdMediationServerController()
     {
-        baseURL = KitServerSettings.Current.FolderUrl(MediationFolder);
+        baseURL = KitServerSettings.Defaults.FolderUrl(MediationFolder);
         packagesURL = string.Empty;
     }
 
@@ -45,6 +42,8 @@ public sealed class AdMediationServerController
         ArgumentNullException.ThrowIfNull(manager);
         var appIdentifier = manager.Engine.AppIdentifier;
         packagesURL = RemoteDocumentRequest.FileNameFor(appIdentifier);
+        // The engine's settings are read at each fetch, so the address follows what the app installed.
+        baseURL = KitServerSettings.For(manager.Engine).FolderUrl(MediationFolder);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, appIdentifier));
         Origin = RemoteDocumentSteps.Handle(
             request, this, manager, packagesURL, "AllDataJson: ",

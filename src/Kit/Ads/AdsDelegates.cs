@@ -5,6 +5,3 @@ public delegate void OnRewardedComplete(string adState, string adTag);
 
 /// <summary>Subscriber type of <see cref="RkAdsManager.onInterstitialCallback"/>.</summary>
 public delegate void InterstitialCallBack(string adState, string adTag);
-
-/// <summary>Subscriber of the configuration-applied notification.</summary>
-public delegate void OnPopulateRkAdsParm();

@@ -1,10 +1,8 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Engine;
 
 namespace CityFare.Kit.Ads;
 
 /// <summary>The promotional interstitial as the ads manager uses it (network RKADS).</summary>
-[SuppressMessage("Naming", "CA1716", Justification = "Operation names fixed by the cross-promotion contract.")]
 public interface ICrossPromoInterstitial
 {
     bool isLoaded();

@@ -1,10 +1,7 @@
-using System.Diagnostics.CodeAnalysis;
 
 namespace CityFare.Kit.Ads;
 
 /// <summary>Every ad network's identifiers for this app. An identifier is empty when null or "".</summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the mediation model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "A plain record of the mediation model.")]
 public sealed class RkAdNetworkIDS
 {
     public string? _admobAppID;

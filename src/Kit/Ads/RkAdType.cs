@@ -1,10 +1,7 @@
-using System.Diagnostics.CodeAnalysis;
 
 namespace CityFare.Kit.Ads;
 
 /// <summary>The per-format mediation: banner, interstitial and rewarded tables. A null list reads as empty.</summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the mediation model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "A plain record of the mediation model.")]
 public sealed class RkAdType
 {
     public RkBannerMediation? _rKBannerMediation;
@@ -13,8 +10,6 @@ public sealed class RkAdType
 }
 
 /// <summary>The banner: one position, one size, networks in order of preference (only the first is used).</summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the mediation model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "A plain record of the mediation model.")]
 public sealed class RkBannerMediation
 {
     public bool _isEnabled;
@@ -24,8 +19,6 @@ public sealed class RkBannerMediation
 }
 
 /// <summary>The interstitial placements, in document order, and the optional pacing across all of them.</summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the mediation model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "A plain record of the mediation model.")]
 public sealed class RkInterstitialMediation
 {
     public PlaceHolder[]? _placeHolder;
@@ -35,16 +28,12 @@ public sealed class RkInterstitialMediation
 }
 
 /// <summary>The rewarded placements, in document order.</summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the mediation model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "A plain record of the mediation model.")]
 public sealed class RkRewardedMediation
 {
     public PlaceHolder[]? _placeHolder;
 }
 
 /// <summary>One placement point and the networks to try there, in order; unrecognised names stay as NONE.</summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the mediation model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "A plain record of the mediation model.")]
 public sealed class PlaceHolder
 {
     public PlaceholderName _placeholderName;

@@ -8,7 +8,7 @@ namespace CityFare.Kit.Ads;
 /// </summary>
 public sealed partial class RkAdsManager
 {
-    public void intializeAdmobBanner()
+    internal void intializeAdmobBanner()
     {
         if (BannerToSetUp(AdNetworkName.ADMOB, "Admob Banner Ad not at No.1 in list") is not { } banner)
         {
@@ -32,7 +32,7 @@ public sealed partial class RkAdsManager
     }
 
     /// <summary>Loads the AdMob banner view; a loaded AdMob banner shows without a show call.</summary>
-    public void RequestAdmobBanner()
+    internal void RequestAdmobBanner()
     {
         if (!ShouldProceedForAds() || bannerView is null)
         {
@@ -43,7 +43,7 @@ public sealed partial class RkAdsManager
     }
 
     /// <summary>Called after IronSource is initialised, which already checked the ads switch; ignores the banner switch.</summary>
-    public void InitializeISBanner()
+    internal void InitializeISBanner()
     {
         var banner = _rKAdType?._rKBannerMediation;
         if (!IsFirstBannerNetwork(banner, AdNetworkName.IRONSOURCE))
@@ -58,12 +58,12 @@ public sealed partial class RkAdsManager
         _currentBannerNetwork = AdNetworkName.IRONSOURCE;
     }
 
-    public void BannerAdLoadedEvent() => Log("iron Source: BannerAdLoadedEvent");
+    internal void BannerAdLoadedEvent() => Log("iron Source: BannerAdLoadedEvent");
 
-    public void BannerAdLoadFailedEvent(IronSourceError error) =>
+    internal void BannerAdLoadFailedEvent(IronSourceError error) =>
         Log("iron Source: BannerAdLoadFailedEvent: " + error?.Description);
 
-    public void InitializeAppLovinBanner()
+    internal void InitializeAppLovinBanner()
     {
         if (BannerToSetUp(AdNetworkName.APPLOVIN, "Applovin Banner Ad not at No.1 in list therefore Applovin Banner is not showing") is not { } banner)
         {
@@ -83,6 +83,7 @@ public sealed partial class RkAdsManager
         _currentBannerNetwork = AdNetworkName.APPLOVIN;
     }
 
+    /// <summary>Shows the current banner again after <see cref="hideBanner"/>, when ads are on.</summary>
     public void showBanner()
     {
         if (!ShouldProceedForAds())
@@ -93,6 +94,7 @@ public sealed partial class RkAdsManager
         ShowCurrentBanner();
     }
 
+    /// <summary>Hides the current banner (it stays made) until <see cref="showBanner"/>, when ads are on.</summary>
     public void hideBanner()
     {
         if (!ShouldProceedForAds())

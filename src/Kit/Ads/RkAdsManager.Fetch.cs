@@ -1,5 +1,5 @@
 using System.Collections;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 
 namespace CityFare.Kit.Ads;
@@ -15,7 +15,7 @@ public sealed partial class RkAdsManager
     {
         ArgumentNullException.ThrowIfNull(request);
         StartRoutine(WaitForRequest(request));
-        return StartupFetchWindow.For(Engine).WaitBlocking(request, KitServerSettings.Current.FetchBound);
+        return StartupFetchWindow.For(Engine).WaitBlocking(request, KitServerSettings.For(Engine).FetchBound);
     }
 
     /// <summary>Sends the request and waits until it has finished; nothing else.</summary>

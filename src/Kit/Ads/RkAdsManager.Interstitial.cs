@@ -104,7 +104,7 @@ public sealed partial class RkAdsManager
 
     // --- AdMob ---
 
-    public void intializeAdmobInterstitial()
+    internal void intializeAdmobInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -127,7 +127,7 @@ public sealed partial class RkAdsManager
         RequestAdmobInterstitial();
     }
 
-    public void RequestAdmobInterstitial()
+    internal void RequestAdmobInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -137,7 +137,7 @@ public sealed partial class RkAdsManager
     }
 
     /// <summary>Shows through the loading badge: the ad itself comes up 3 seconds later.</summary>
-    public bool showAdmobInterstitial()
+    internal bool showAdmobInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -180,9 +180,9 @@ public sealed partial class RkAdsManager
 
     // --- Unity Ads (placement "video" is loaded at start-up) ---
 
-    public void RequestUnityInterstitial() => Sdks.UnityAds.Load(UnityAdVideoPlacement);
+    internal void RequestUnityInterstitial() => Sdks.UnityAds.Load(UnityAdVideoPlacement);
 
-    public bool ShowUnityInterstitial()
+    internal bool ShowUnityInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -204,7 +204,7 @@ public sealed partial class RkAdsManager
 
     // --- Cross promotion (loads itself; never re-requested) ---
 
-    public bool ShowRkAdsInterstitial()
+    internal bool ShowRkAdsInterstitial()
     {
         if (!ShouldProceedForAds())
         {
@@ -226,11 +226,11 @@ public sealed partial class RkAdsManager
 
     // --- AppLovin ---
 
-    public void InitializeAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
+    internal void InitializeAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
 
-    public void RequestAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
+    internal void RequestAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
 
-    public bool ShowAppLovinInterstitial()
+    internal bool ShowAppLovinInterstitial()
     {
         if (InterstitialReadiness(AdNetworkName.APPLOVIN) == AdReadiness.Ready)
         {
@@ -244,7 +244,7 @@ public sealed partial class RkAdsManager
 
     // --- IronSource ---
 
-    public void InitializeISInterstitial()
+    internal void InitializeISInterstitial()
     {
         var ironSource = Sdks.IronSource;
         ironSource.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
@@ -252,22 +252,22 @@ public sealed partial class RkAdsManager
         ironSource.LoadInterstitial();
     }
 
-    public void InterstitialAdReadyEvent()
+    internal void InterstitialAdReadyEvent()
     {
         Log("Iron source Interstitial Ad Loaded!!");
         LoadSucceeded(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial);
     }
 
     /// <summary>Logged, then asked again after the growing delay.</summary>
-    public void InterstitialAdLoadFailedEvent(IronSourceError error)
+    internal void InterstitialAdLoadFailedEvent(IronSourceError error)
     {
         Log("Iron Source Interstitial Ad Load Failed With Error: " + error?.Description);
         LoadFailed(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial);
     }
 
-    public void RequestISInterstitial() => Sdks.IronSource.LoadInterstitial();
+    internal void RequestISInterstitial() => Sdks.IronSource.LoadInterstitial();
 
-    public bool ShowISInterstitial()
+    internal bool ShowISInterstitial()
     {
         if (InterstitialReadiness(AdNetworkName.IRONSOURCE) == AdReadiness.Ready)
         {

@@ -89,7 +89,7 @@ public sealed partial class RkAdsManager
 
     // --- AdMob: a fresh rewarded ad per request; superseded ones stay subscribed ---
 
-    public void RequestAdmobRewardedVideo()
+    internal void RequestAdmobRewardedVideo()
     {
         if (!ShouldProceedForAds())
         {
@@ -116,7 +116,7 @@ public sealed partial class RkAdsManager
         ad.LoadAd(new AdMobAdRequest());
     }
 
-    public bool showAdmobRewardedAds()
+    internal bool showAdmobRewardedAds()
     {
         if (!ShouldProceedForAds())
         {
@@ -135,31 +135,31 @@ public sealed partial class RkAdsManager
         return true;
     }
 
-    public void HandleRewardedAdLoaded()
+    internal void HandleRewardedAdLoaded()
     {
         Log("HandleRewardedAdLoaded event received");
         LoadSucceeded(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
     }
 
     /// <summary>Logged, then asked again after the growing delay.</summary>
-    public void HandleRewardedAdFailedToLoad(AdMobAdError error)
+    internal void HandleRewardedAdFailedToLoad(AdMobAdError error)
     {
         Log("HandleRewardedAdFailedToLoad event received with message: " + error?.Message);
         LoadFailed(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
     }
 
-    public void HandleRewardedAdOpening() => Log("HandleRewardedAdOpening event received");
+    internal void HandleRewardedAdOpening() => Log("HandleRewardedAdOpening event received");
 
-    public void HandleRewardedAdFailedToShow(AdMobAdError error) =>
+    internal void HandleRewardedAdFailedToShow(AdMobAdError error) =>
         Log("HandleRewardedAdFailedToShow event received with message: " + error?.Message);
 
-    public void HandleRewardedAdClosed()
+    internal void HandleRewardedAdClosed()
     {
         Log("HandleRewardedAdClosed event received");
         StartRoutine(RequestRewardedCR(AdNetworkName.ADMOB));
     }
 
-    public void HandleUserEarnedReward(AdMobReward reward)
+    internal void HandleUserEarnedReward(AdMobReward reward)
     {
         var amount = reward?.Amount.ToString(CultureInfo.InvariantCulture);
         Log("HandleRewardedAdRewarded event received for " + amount + " " + reward?.Type);
@@ -168,7 +168,7 @@ public sealed partial class RkAdsManager
 
     // --- Unity Ads: the manager listens to every placement ---
 
-    public void RequestUnityRewardedAds()
+    internal void RequestUnityRewardedAds()
     {
         if (!ShouldProceedForAds())
         {
@@ -177,7 +177,7 @@ public sealed partial class RkAdsManager
         Sdks.UnityAds.Load(UnityAdRewardPlacement);
     }
 
-    public bool ShowUnityRewardedAds()
+    internal bool ShowUnityRewardedAds()
     {
         if (!ShouldProceedForAds())
         {
@@ -222,7 +222,7 @@ public sealed partial class RkAdsManager
 
     // --- IronSource: loads rewarded videos by itself ---
 
-    public void InitializeISRewarded()
+    internal void InitializeISRewarded()
     {
         var ironSource = Sdks.IronSource;
         ironSource.RewardedVideoAvailabilityChangedEvent += RewardedVideoAvailabilityChangedEvent;
@@ -230,24 +230,24 @@ public sealed partial class RkAdsManager
         ironSource.RewardedVideoAdShowFailedEvent += RewardedVideoAdShowFailedEvent;
     }
 
-    public void RewardedVideoAvailabilityChangedEvent(bool available) =>
+    internal void RewardedVideoAvailabilityChangedEvent(bool available) =>
         Log("Iron Source Rewarded Availability Status Changed: " + (available ? "True" : "False"));
 
-    public void RewardedVideoAdRewardedEvent(IronSourcePlacement placement)
+    internal void RewardedVideoAdRewardedEvent(IronSourcePlacement placement)
     {
         Log("Iron Source Rewarded Complete");
         DeliverReward();
     }
 
-    public void RewardedVideoAdShowFailedEvent(IronSourceError error) =>
+    internal void RewardedVideoAdShowFailedEvent(IronSourceError error) =>
         Log("Iron Source Rewarded Failed with Error: " + error?.Description);
 
     /// <summary>Does nothing: IronSource keeps a rewarded video loaded on its own.</summary>
-    public void RequestISRewarded()
+    internal void RequestISRewarded()
     {
     }
 
-    public bool ShowISRewarded()
+    internal bool ShowISRewarded()
     {
         if (RewardedReadiness(AdNetworkName.IRONSOURCE) == AdReadiness.Ready)
         {
@@ -260,11 +260,11 @@ public sealed partial class RkAdsManager
 
     // --- AppLovin ---
 
-    public void InitializeAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
+    internal void InitializeAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
 
-    public void RequestAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
+    internal void RequestAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
 
-    public bool ShowApplovinRewarded()
+    internal bool ShowApplovinRewarded()
     {
         if (RewardedReadiness(AdNetworkName.APPLOVIN) == AdReadiness.Ready)
         {

@@ -28,7 +28,7 @@ public sealed partial class RkAdsManager
     }
 
     /// <summary>Four independent steps; each checks the switch and its own identifier.</summary>
-    public void initializeAdmob()
+    internal void initializeAdmob()
     {
         intializeAdmobAppID();
         intializeAdmobBanner();
@@ -36,7 +36,7 @@ public sealed partial class RkAdsManager
         RequestAdmobRewardedVideo();
     }
 
-    public void intializeAdmobAppID()
+    internal void intializeAdmobAppID()
     {
         if (!ShouldProceedForAds())
         {
@@ -56,7 +56,7 @@ public sealed partial class RkAdsManager
         _initialised.Add(AdNetworkName.ADMOB);
     }
 
-    public void intializeUnityAds()
+    internal void intializeUnityAds()
     {
         if (!ShouldProceedForAds())
         {
@@ -77,7 +77,7 @@ public sealed partial class RkAdsManager
     }
 
     /// <summary>Only listens: the promotional interstitial loads itself.</summary>
-    public void intializeRkVrossPromotion()
+    internal void intializeRkVrossPromotion()
     {
         if (!ShouldProceedForAds())
         {
@@ -90,15 +90,15 @@ public sealed partial class RkAdsManager
         _initialised.Add(AdNetworkName.RKADS);
     }
 
-    public void CrossPromoInterstitial__onAdLoaded(string type) => Log("_onAdLoaded: " + type);
+    internal void CrossPromoInterstitial__onAdLoaded(string type) => Log("_onAdLoaded: " + type);
 
     /// <summary>Nothing to do: the banner was already hidden by <see cref="ShowRkAdsInterstitial"/>.</summary>
-    public void CrossPromoInterstitial__onAdOpening(string type)
+    internal void CrossPromoInterstitial__onAdOpening(string type)
     {
     }
 
     /// <summary>Brings back the banner hidden for the promotional interstitial, unless the game hid it.</summary>
-    public void CrossPromoInterstitial__onAdClosed(string type)
+    internal void CrossPromoInterstitial__onAdClosed(string type)
     {
         if (_isDevBannerHide)
         {
@@ -107,7 +107,7 @@ public sealed partial class RkAdsManager
         ShowCurrentBanner();
     }
 
-    public void InitializeIronSource()
+    internal void InitializeIronSource()
     {
         if (!ShouldProceedForAds())
         {
@@ -126,7 +126,7 @@ public sealed partial class RkAdsManager
         InitializeISRewarded();
     }
 
-    public void InitializeAppLovin()
+    internal void InitializeAppLovin()
     {
         if (!ShouldProceedForAds())
         {

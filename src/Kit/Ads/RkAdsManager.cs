@@ -1,5 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.Ads;
 using GameEngine = CityFare.Platform.Engine.Engine;
@@ -14,8 +13,6 @@ namespace CityFare.Kit.Ads;
 /// Nothing here throws or reports back to the game: failures become kit log lines.
 /// </summary>
 /// <remarks>The other parts of this class: start-up, fetch, interstitial, rewarded and banner steps.</remarks>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the mediation contract.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object and written by the document.")]
 public sealed partial class RkAdsManager : Component, IUnityAdsListener, IUnityAdsLoadListener, IAppLovinEventReceiver
 {
     /// <summary>The scene object name AppLovin delivers its events to.</summary>

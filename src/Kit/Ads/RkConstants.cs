@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 
 namespace CityFare.Kit.Ads;
 
@@ -6,7 +5,6 @@ namespace CityFare.Kit.Ads;
 /// Every key and value text of the mediation document. The server's documents carry these
 /// character for character, letter case and misspellings included, so they are never edited.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the document format.")]
 public static class RkConstants
 {
     // Document keys.

@@ -1,9 +1,7 @@
-using System.Diagnostics.CodeAnalysis;
 
 namespace CityFare.Kit.Analytics;
 
 /// <summary>The analytics document's keys and the packaged document's name, exactly as the server writes them.</summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the document format.")]
 public static class RkAnalyticConstants
 {
     public static readonly string FILE_PATH_AnalyticData = "AnalyticsData";

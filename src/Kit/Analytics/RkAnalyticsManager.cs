@@ -1,4 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.Analytics;
@@ -11,8 +11,6 @@ namespace CityFare.Kit.Analytics;
 /// then sends the launch event; it also records the app's pause, resume and quit. Every event
 /// goes to both services, started or not.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the analytics model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object and written by the analytics document.")]
 public sealed class RkAnalyticsManager : Component
 {
     public const string NotCreatedLine = "LOAD SPLASH SCREEN ANALYTICS NOT WORKING...";
@@ -78,6 +76,7 @@ public sealed class RkAnalyticsManager : Component
         sdks.EngineAnalytics.CustomEvent(EventName);
     }
 
+    /// <summary>True when the analytics document turned analytics on; otherwise logs that they are off.</summary>
     public bool ShouldProceedForAnalytics()
     {
         if (!_AnalyticsEnabled)
@@ -101,6 +100,7 @@ public sealed class RkAnalyticsManager : Component
         engineAnalytics.DebugMode = _DebugMode;
     }
 
+    /// <summary>Starts Flurry with the document's key; without a key it logs and does nothing.</summary>
     public void IntializeFlurry()
     {
         var key = _adAnalyticsIDS?._FlurryID;
@@ -117,7 +117,7 @@ public sealed class RkAnalyticsManager : Component
     public RemoteDocumentRequest GetAdsJson(RemoteDocumentRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        return StartupFetchWindow.For(Engine).WaitBlocking(request, KitServerSettings.Current.FetchBound);
+        return StartupFetchWindow.For(Engine).WaitBlocking(request, KitServerSettings.For(Engine).FetchBound);
     }
 
     /// <summary>Applies the analytics document packaged with the app (a missing one reads as an unparseable one).</summary>

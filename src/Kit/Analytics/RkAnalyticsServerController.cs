@@ -1,5 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
-using CityFare.Kit.Ads;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Json;
 
@@ -10,8 +9,6 @@ namespace CityFare.Kit.Analytics;
 /// one), writes it into the analytics manager and, when it enables analytics, notifies the
 /// subscribers, which start the analytics services.
 /// </summary>
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the analytics model.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The address fields are plain fields of the controller.")]
 public sealed class RkAnalyticsServerController
 {
     public const string FolderName = "RkAnalytics/";
@@ -22,7 +19,7 @@ public sealed class RkAnalyticsServerController
     public DocumentOrigin Origin { get; private set; } = DocumentOrigin.NotFetched;
 
     /// <summary>The analytics folder on the kit server.</summary>
-    public string baseURL = KitServerSettings.Current.FolderUrl(FolderName);
+    public string baseURL = KitServerSettings.Defaults.FolderUrl(FolderName);
 
     /// <summary>The document's file name, app identifier + ".json"; empty until the first fetch.</summary>
     public string packagesURL = string.Empty;
@@ -44,6 +41,8 @@ public sealed class RkAnalyticsServerController
     {
         ArgumentNullException.ThrowIfNull(manager);
         packagesURL = RemoteDocumentRequest.FileNameFor(manager.Engine.AppIdentifier);
+        // The engine's settings are read at each fetch, so the address follows what the app installed.
+        baseURL = KitServerSettings.For(manager.Engine).FolderUrl(FolderName);
         var request = manager.GetAdsJson(RemoteDocumentRequest.For(baseURL, manager.Engine.AppIdentifier));
         Origin = RemoteDocumentSteps.Handle(
             request, this, manager, packagesURL, "AllJsonData: ",

@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 using PlatformAnimation = CityFare.Platform.Animation.Animation;
@@ -21,8 +21,6 @@ namespace CityFare.Kit.CrossPromo;
 /// <see cref="ShowIcons"/> with <see cref="ScreeName.MainMenu"/>): a player who closed it sees it
 /// again after a level, never on the screen where it was just closed.
 /// </remarks>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene references and state named by the cross-promotion model.")]
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the cross-promotion model.")]
 public sealed class CrossPromoClientController : Component
 {
     public const string IconAnimation = "IconAnim";
@@ -45,6 +43,7 @@ public sealed class CrossPromoClientController : Component
         ItemSelection = 3,
     }
 
+    /// <summary>Whether a screen shows the cross-promotion icon button.</summary>
     public enum StatusOfCrossButtonShow
     {
         NO = 0,
@@ -52,7 +51,6 @@ public sealed class CrossPromoClientController : Component
     }
 
     /// <summary>One screen's panel settings; x and y of <paramref name="iconPosition"/> place the panel relative to its anchors.</summary>
-    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the cross-promotion model.")]
     public sealed record CrossPromoModel(ScreeName _screenName, StatusOfCrossButtonShow hideButtonShowstatus, Vector3 iconPosition, Vector2 iconSize);
 
     /// <summary>Element i holds the settings of the screen whose value is i.</summary>

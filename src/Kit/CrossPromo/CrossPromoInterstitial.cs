@@ -1,6 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 
@@ -16,8 +16,6 @@ namespace CityFare.Kit.CrossPromo;
 /// <see cref="CrossPromoInterstitialLink"/>, which the ads manager listens to; the failure and
 /// reward notifications complete the shape of an ad network and are never raised.
 /// </remarks>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene references and state named by the cross-promotion model.")]
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the cross-promotion model.")]
 public sealed class CrossPromoInterstitial : Component, ICrossPromoInterstitial
 {
     public const string LoadedType = "Interstitial";

@@ -1,3 +1,4 @@
+using CityFare.Kit.Remote;
 using CityFare.Platform.Engine;
 
 namespace CityFare.Kit.CrossPromo;
@@ -10,7 +11,8 @@ public sealed record CrossPromoSetup(CrossPromotionServerController Server, Cros
 {
     /// <summary>
     /// Builds them below <paramref name="parent"/> (a new root object "CrossPromo" when null).
-    /// <paramref name="server"/> configures the server client before its first fetch. The client
+    /// The server client takes its address from the engine's kit server settings;
+    /// <paramref name="server"/> configures it further before its first fetch. The client
     /// sits on the icon panel's object after the panel's controller, so when the first scene is
     /// loaded again the second panel removes its own client with itself before it fetches.
     /// </summary>
@@ -20,7 +22,12 @@ public sealed record CrossPromoSetup(CrossPromotionServerController Server, Cros
         var root = parent ?? engine.CreateObject("CrossPromo");
         var icons = IconPanelScreen.Build(root);
         var interstitial = InterstitialScreen.Build(root);
-        var client = icons.SceneObject.AddComponent(server);
+        var folderUrl = KitServerSettings.For(engine).FolderUrl(CrossPromotionServerController.FolderName);
+        var client = icons.SceneObject.AddComponent<CrossPromotionServerController>(c =>
+        {
+            c.baseURL = folderUrl;
+            server?.Invoke(c);
+        });
         return new CrossPromoSetup(client, icons, interstitial);
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Addresses;
 using CityFare.Platform.Engine;
@@ -21,8 +20,6 @@ namespace CityFare.Kit.CrossPromo;
 /// cannot steer requests to other paths or hosts. Images over <see cref="WebRequest.ImageMaxBodyBytes"/>
 /// or <see cref="PromoImage.MaxDimension"/> pixels a side count as failed downloads.
 /// </remarks>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Settings of the scene object, named by the cross-promotion model.")]
-[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Notification names fixed by the cross-promotion model.")]
 public sealed class CrossPromotionServerController : Component
 {
     public const string FolderName = "CrossPromotion/";
@@ -30,7 +27,7 @@ public sealed class CrossPromotionServerController : Component
 
     public string googleStoreBaseURL = GooglePlayDetailsUrl;
     public string storeBaseURL;
-    public string baseURL = KitServerSettings.Current.FolderUrl(FolderName);
+    public string baseURL = KitServerSettings.Defaults.FolderUrl(FolderName);
     public string packagesURL = "MoreApps.json";
     public string controllerName = "GroupsController.php?unique_identifier=";
     public string controllerName2 = "EnableController.php?unique_identifier=";

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Addresses;
 using CityFare.Platform.Engine;
 

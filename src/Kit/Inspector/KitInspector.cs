@@ -1,4 +1,5 @@
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
 using GameEngine = CityFare.Platform.Engine.Engine;

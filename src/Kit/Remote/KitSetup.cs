@@ -7,7 +7,8 @@ public static class KitSetup
 {
     /// <summary>
     /// Makes the kit's packaged documents ("AdsData", "AnalyticsData") loadable from
-    /// <paramref name="engine"/>, puts <paramref name="settings"/> in force, and checks them with
+    /// <paramref name="engine"/>, puts <paramref name="settings"/> in force for it (without, the engine keeps
+    /// the settings it has, or the defaults), and checks them with
     /// the app identifier. Each problem is written to the platform log and returned; a refused
     /// address is never fetched, so the kit then runs on its packaged documents.
     /// </summary>
@@ -17,12 +18,16 @@ public static class KitSetup
         engine.Resources.AddAssembly(typeof(KitSetup).Assembly);
         if (settings is not null)
         {
-            KitServerSettings.Current = settings;
+            engine.Services.Set(settings);
         }
+        var used = KitServerSettings.For(engine);
         var problems = new List<string>();
-        if (RemoteAddress.CheckServerUrl(KitServerSettings.Current.BaseUrl) is { } badUrl)
+        foreach (var url in used.FolderBaseUrls.Values.Prepend(used.BaseUrl).Distinct(StringComparer.Ordinal))
         {
-            problems.Add(badUrl);
+            if (RemoteAddress.CheckServerUrl(url) is { } badUrl)
+            {
+                problems.Add(badUrl);
+            }
         }
         if (RemoteAddress.CheckAppIdentifier(engine.AppIdentifier) is { } badId)
         {

@@ -22,7 +22,8 @@ public sealed class DesktopHost
     private readonly DesktopAppHost _appHost;
     private readonly List<IDesktopOverlay> _overlays = [];
     private readonly SceneRenderer _renderer;
-    private readonly Stopwatch _clock = new();
+    private readonly TimeProvider _time = TimeProvider.System;
+    private long _openedAt;
     private bool _focused = true;
     private bool _screenshotTaken;
     private double _firstFrameAt = -1;
@@ -64,14 +65,17 @@ public sealed class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        _clock.Restart();
+        _openedAt = _time.GetTimestamp();
         // A software GL takes a good part of a second to open the window, so the first scene is
         // built meanwhile; nothing else touches the engine until the build is joined.
         var build = Task.Factory.StartNew(() => BuildFirstScene(firstScene), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
+            // The build worker is joined before the engine is touched again: blocking here is the point.
+#pragma warning disable RS0030
             build.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             Engine.Log.Error("Window: could not open a window (no display?).");
             Engine.NotifyQuitting();
             return 1;
@@ -87,7 +91,10 @@ public sealed class DesktopHost
         RaylibAudioOutput? audio = null;
         try
         {
+            // Joins the build worker, as above.
+#pragma warning disable RS0030
             build.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             foreach (var o in _overlays)
             {
                 o.Load();
@@ -96,13 +103,14 @@ public sealed class DesktopHost
             audio.Start();
             // The first frame may block on start-up fetches; the first scene is on screen meanwhile.
             DrawFrame();
-            FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
+            FirstFrameSeconds = _time.GetElapsedTime(_openedAt).TotalSeconds;
             _firstFrameAt = FirstFrameSeconds;
+            double sinceStart;
             using (var process = Process.GetCurrentProcess())
             {
-                var sinceStart = (DateTime.Now - process.StartTime).TotalSeconds;
-                Engine.Log.Info($"First frame after {FirstFrameSeconds:0.000} s ({sinceStart:0.000} s from process start).");
+                sinceStart = (DateTime.UtcNow - process.StartTime.ToUniversalTime()).TotalSeconds;
             }
+            Engine.Log.Info($"First frame after {FirstFrameSeconds:0.000} s ({sinceStart:0.000} s from process start).");
             FrameEnded?.Invoke();
             Loop(audio);
         }
@@ -160,7 +168,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Seconds since the first frame was shown; negative before it.</summary>
-    private double SinceFirstFrame => _firstFrameAt < 0 ? -1 : _clock.Elapsed.TotalSeconds - _firstFrameAt;
+    private double SinceFirstFrame => _firstFrameAt < 0 ? -1 : _time.GetElapsedTime(_openedAt).TotalSeconds - _firstFrameAt;
 
     private void TrackFocus()
     {

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Raylib_cs;
 
 namespace CityFare.Platform.Desktop.UI;
 

@@ -7,7 +7,7 @@ namespace CityFare.Platform.Animation;
 /// starts the clip from its beginning, also when it is already playing. Clips run on scaled
 /// time unless <see cref="UseUnscaledTime"/> is set; the pose is applied after routines resume.
 /// </summary>
-public class Animation : Component
+public sealed class Animation : Component
 {
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly ClipPlayback _playback = new();
@@ -38,8 +38,6 @@ public class Animation : Component
         _clips[clip.Name] = clip;
         Clip ??= clip;
     }
-
-    public AnimationClip? GetClip(string name) => _clips.GetValueOrDefault(name);
 
     /// <summary>Starts the named clip from its beginning; false (and a log line) when there is no such clip.</summary>
     public bool Play(string name)

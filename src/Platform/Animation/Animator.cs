@@ -10,7 +10,7 @@ namespace CityFare.Platform.Animation;
 /// weights (all weights start each pass at 0), and the animator bends the limbs and turns the
 /// head to meet them. Bones are the objects below it named after <see cref="HumanBone"/>.
 /// </summary>
-public class Animator : Component
+public sealed class Animator : Component
 {
     private const float MaxLookAngle = MathF.PI * 0.45f;
 
@@ -73,13 +73,6 @@ public class Animator : Component
         return _bones[(int)bone]?.Transform;
     }
 
-    /// <summary>Finds the bones again and takes their present local rotations as the rest pose.</summary>
-    public void Rebind()
-    {
-        _bound = false;
-        EnsureBound();
-    }
-
     public void SetLookAtWeight(float weight) => _lookWeight = Weight(weight);
 
     public void SetLookAtPosition(Vector3 position) => _lookPosition = position;
@@ -101,8 +94,6 @@ public class Animator : Component
     public float GetIKRotationWeight(AvatarIKGoal goal) => _goals[(int)goal].RotationWeight;
 
     public Vector3 GetIKPosition(AvatarIKGoal goal) => _goals[(int)goal].Position;
-
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _goals[(int)goal].Rotation;
 
     /// <summary>One frame of the figure: rest pose, clip, IK hooks, solver.</summary>
     internal void Step(EngineTime time)

@@ -36,8 +36,6 @@ public sealed class AudioMixer : IEngineSystem
     /// <summary>True while a sound device pulls samples; then frames no longer move the sources on.</summary>
     public bool DeviceAttached { get; set; }
 
-    public IReadOnlyList<AudioSource> Sources => _sources;
-
     /// <summary>
     /// Fills interleaved stereo <paramref name="output"/> with the next samples at <paramref name="sampleRate"/>,
     /// moving every playing source on. Silence while paused.

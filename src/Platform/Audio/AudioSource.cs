@@ -8,7 +8,7 @@ namespace CityFare.Platform.Audio;
 /// on top of the clip without replacing it. Sound runs on real time (a time scale of 0 does
 /// not stop it); the global audio pause holds every source. Disabling the source stops it.
 /// </summary>
-public class AudioSource : Component
+public sealed class AudioSource : Component
 {
     private readonly AudioVoice _main = new();
     private readonly List<AudioVoice> _oneShots = [];

@@ -1,6 +1,5 @@
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Input;
-using CityFare.Platform.Physics;
 using CityFare.Platform.Storage;
 
 namespace CityFare.Platform.Engine;
@@ -12,11 +11,13 @@ namespace CityFare.Platform.Engine;
 public sealed class Engine
 {
     private readonly List<IEngineSystem> _systems = [];
+    private readonly List<IFixedStepSystem> _fixedStepSystems = [];
     private readonly Queue<SceneObject> _pendingClicks = new();
     private readonly List<SceneObject> _allObjects = [];
     private double _physicsAccumulator;
     private bool _quitting;
 
+    /// <summary>An engine on <paramref name="host"/>, storing its files in <paramref name="dataFolder"/>; it becomes <see cref="Current"/>.</summary>
     public Engine(IAppHost host, string dataFolder, PlatformLog? log = null)
     {
         Host = host;
@@ -26,7 +27,6 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Preferences = new StoredPreferences(dataFolder, Log);
-        Physics = new PhysicsWorld(this);
         Current = this;
     }
 
@@ -36,31 +36,40 @@ public sealed class Engine
     /// </summary>
     public static Engine? Current { get; private set; }
 
+    /// <summary>The window or headless host the engine runs in.</summary>
     public IAppHost Host { get; }
 
+    /// <summary>The user's data folder: stored preferences and the kit's files.</summary>
     public string DataFolder { get; }
 
+    /// <summary>The platform log every part of the engine and the kit writes to.</summary>
     public PlatformLog Log { get; }
 
+    /// <summary>Frame time: scaled and real deltas, the time scale.</summary>
     public EngineTime Time { get; } = new();
 
+    /// <summary>This frame's keyboard, mouse and gamepad state.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>The stored preferences, flushed at the end of a frame that changed them.</summary>
     public StoredPreferences Preferences { get; }
 
+    /// <summary>Named resources packaged with the app (the kit's default documents).</summary>
     public PackagedResources Resources { get; } = new();
 
+    /// <summary>Scene builders by name, the loaded scene and the survivors.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>The timed routines components have started.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Every live component and the hooks it overrides.</summary>
     public ComponentLifecycle Lifecycle { get; }
-
-    public PhysicsWorld Physics { get; }
 
     /// <summary>Services that other modules hang on the engine (audio, UI, renderer, SDKs), one per type.</summary>
     public EngineServices Services { get; } = new();
 
+    /// <summary>The app's package-name identifier, used in the kit's addresses.</summary>
     public string AppIdentifier => Host.AppIdentifier;
 
     /// <summary>Every scene object alive, in creation order.</summary>
@@ -72,11 +81,21 @@ public sealed class Engine
     /// <summary>Raised when an engine system throws; it is logged and the frame goes on.</summary>
     public event Action<IEngineSystem, Exception>? SystemFailed;
 
+    /// <summary>Adds a system that runs at its stage of every frame; adding one twice has no effect.</summary>
     public void AddSystem(IEngineSystem system)
     {
         if (!_systems.Contains(system))
         {
             _systems.Add(system);
+        }
+    }
+
+    /// <summary>Adds a system that runs in every fixed step (the physics world), in the order added.</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system)
+    {
+        if (!_fixedStepSystems.Contains(system))
+        {
+            _fixedStepSystems.Add(system);
         }
     }
 
@@ -115,6 +134,7 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>Every live component of a type on an active object (or any, with <paramref name="includeInactive"/>), in creation order.</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -128,19 +148,7 @@ public sealed class Engine
         return list;
     }
 
-    /// <summary>The first active object with a tag.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var o in _allObjects)
-        {
-            if (o.ActiveInHierarchy && o.Tag == tag)
-            {
-                return o;
-            }
-        }
-        return null;
-    }
-
+    /// <summary>Every active object with a tag.</summary>
     public List<SceneObject> FindAllWithTag(string tag) => _allObjects.Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
 
     /// <summary>An active object by name anywhere in the loaded scenes.</summary>
@@ -179,6 +187,7 @@ public sealed class Engine
         Preferences.Flush();
     }
 
+    /// <summary>The app came back to the foreground: the resumed hooks run.</summary>
     public void NotifyResumed() => Lifecycle.Run(FrameHook.AppResumed);
 
     /// <summary>The app is closing: quitting hooks run once, then preferences are flushed.</summary>
@@ -212,13 +221,19 @@ public sealed class Engine
             try
             {
                 Lifecycle.Run(FrameHook.PhysicsStep);
-                Physics.Step(EngineTime.FixedDeltaTime);
+                foreach (var system in _fixedStepSystems)
+                {
+                    system.Advance(EngineTime.FixedDeltaTime);
+                }
             }
             finally
             {
                 Time.InPhysicsStep = false;
             }
-            Physics.DispatchContacts();
+            foreach (var system in _fixedStepSystems)
+            {
+                system.AfterStep();
+            }
         }
     }
 

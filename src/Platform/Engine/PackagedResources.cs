@@ -1,5 +1,5 @@
 using System.Reflection;
-using CityFare.Platform.Web;
+using CityFare.Platform.Json;
 
 namespace CityFare.Platform.Engine;
 

@@ -23,6 +23,7 @@ public sealed class SceneManager
     /// <summary>The scene loaded last; objects created at run time go here.</summary>
     public Scene? Active { get; private set; }
 
+    /// <summary>The objects kept across scene loads (the kit's managers, the sound controller).</summary>
     public Scene Survivors { get; }
 
     /// <summary>The loaded scenes: the active one, then the survivors.</summary>
@@ -38,14 +39,11 @@ public sealed class SceneManager
         }
     }
 
-    public IReadOnlyCollection<string> Registered => _builders.Keys;
-
     /// <summary>Raised after a scene has been built and its hooks have run.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Registers the builder of a scene under its name; loading the name runs it.</summary>
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
-
-    public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>Asks for <paramref name="name"/> to be loaded at the end of this frame; the last request wins.</summary>
     public void Load(string name)
@@ -57,8 +55,6 @@ public sealed class SceneManager
         }
         _pending = name;
     }
-
-    public bool HasPendingLoad => _pending is not null;
 
     internal void ApplyPendingLoad()
     {

@@ -9,9 +9,11 @@ public static class Wait
     /// <summary>Real seconds, unaffected by the time scale.</summary>
     public static WaitSeconds RealSeconds(double seconds) => new(seconds, scaled: false);
 
+    /// <summary>Until <paramref name="condition"/> is true, checked once a frame; a condition that throws ends the wait.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);
 }
 
+/// <summary>A wait of a number of seconds, scaled or real; made by <see cref="Wait.Seconds"/> and <see cref="Wait.RealSeconds"/>.</summary>
 public sealed class WaitSeconds(double seconds, bool scaled)
 {
     public double Seconds { get; } = seconds;
@@ -19,6 +21,7 @@ public sealed class WaitSeconds(double seconds, bool scaled)
     public bool Scaled { get; } = scaled;
 }
 
+/// <summary>A wait until a condition holds; made by <see cref="Wait.Until"/>.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;

@@ -1,6 +1,7 @@
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
+using CityFare.Platform.Physics;
 
 namespace CityFare.Platform.Hosting;
 
@@ -11,10 +12,12 @@ namespace CityFare.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>The frame length used when none is given: a 60 Hz frame.</summary>
     public const float DefaultDelta = 1f / 60f;
 
     private readonly bool _ownsFolder;
 
+    /// <summary>An engine for <paramref name="appIdentifier"/>, in <paramref name="dataFolder"/> or a fresh temporary folder.</summary>
     public HeadlessHost(string appIdentifier = "com.cityfare.taxi", string? dataFolder = null)
     {
         _ownsFolder = dataFolder is null;
@@ -23,22 +26,31 @@ public sealed class HeadlessHost : IDisposable
         Engine = new Engine.Engine(AppHost, DataFolder);
     }
 
+    /// <summary>The engine the host runs.</summary>
     public Engine.Engine Engine { get; }
 
+    /// <summary>The host side the engine sees: app identifier, opened addresses, quit requests.</summary>
     public HeadlessAppHost AppHost { get; }
 
+    /// <summary>Where stored preferences and other files of this run go.</summary>
     public string DataFolder { get; }
 
+    /// <summary>The engine's input, for tests to press keys and buttons.</summary>
     public InputState Input => Engine.Input;
 
+    /// <summary>The engine's log.</summary>
     public PlatformLog Log => Engine.Log;
 
+    /// <summary>The log lines written so far (the most recent few thousand).</summary>
     public IReadOnlyList<LogLine> LogLines => Engine.Log.Lines;
 
+    /// <summary>Builds the named scene at once, as the engine does for a requested load.</summary>
     public void LoadScene(string name) => Engine.Scenes.LoadNow(name);
 
+    /// <summary>Runs one frame of <paramref name="delta"/> real seconds.</summary>
     public void RunFrame(float delta = DefaultDelta) => Engine.RunFrame(delta);
 
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="delta"/> real seconds each.</summary>
     public void RunFrames(int count, float delta = DefaultDelta)
     {
         for (var i = 0; i < count; i++)
@@ -86,15 +98,19 @@ public sealed class HeadlessHost : IDisposable
         Engine.RunFrame(delta);
     }
 
+    /// <summary>The app goes to the background, as when the window loses focus.</summary>
     public void Pause() => Engine.NotifyPaused();
 
+    /// <summary>The app comes back to the foreground.</summary>
     public void Resume() => Engine.NotifyResumed();
 
+    /// <summary>The app closes: quitting hooks run and preferences are flushed.</summary>
     public void Quit() => Engine.NotifyQuitting();
 
+    /// <summary>Frees the physics world and removes the data folder if the host made it.</summary>
     public void Dispose()
     {
-        Engine.Physics.Dispose();
+        Engine.Services.Get<PhysicsWorld>()?.Dispose();
         if (!_ownsFolder)
         {
             return;

@@ -137,13 +137,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
 
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
-
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
 
     public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mousePrev[(int)b];
-
-    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _mousePrev[(int)b];
 
     public bool GetGamepadButton(GamepadButton b) => _pad[(int)b];
 

@@ -42,6 +42,7 @@ public enum GamepadAxis
     RightTrigger,
 }
 
+/// <summary>The mouse buttons the input model tracks.</summary>
 public enum MouseButton
 {
     Left,

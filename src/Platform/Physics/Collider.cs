@@ -43,9 +43,6 @@ public abstract class Collider : Component
     /// <summary>The Jitter2 shapes made for the current attachment.</summary>
     internal List<RigidBodyShape> Shapes { get; } = [];
 
-    /// <summary>The body component carrying this collider, or null for static scenery of its own.</summary>
-    public PhysicsBody? AttachedBody => Slot?.Component;
-
     /// <summary>Makes the geometry in the body's frame; no shapes means nothing to collide with.</summary>
     internal abstract void CreateShapes(ShapePlacement placement, List<RigidBodyShape> into);
 
@@ -54,11 +51,11 @@ public abstract class Collider : Component
     {
         if (Slot is not null)
         {
-            Engine.Physics.Reattach(this);
+            PhysicsWorld.Of(Engine).Reattach(this);
         }
     }
 
-    protected internal override void OnEnabled() => Engine.Physics.Attach(this);
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Engine).Attach(this);
 
-    protected internal override void OnDisabled() => Engine.Physics.Detach(this);
+    protected internal override void OnDisabled() => PhysicsWorld.Of(Engine).Detach(this);
 }

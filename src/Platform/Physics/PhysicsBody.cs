@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityFare.Platform.Engine;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace CityFare.Platform.Physics;
 
@@ -32,7 +31,7 @@ public sealed class PhysicsBody : Component
             _motion = value;
             if (Slot is not null)
             {
-                Engine.Physics.Reattach(this);
+                PhysicsWorld.Of(Engine).Reattach(this);
             }
         }
     }
@@ -178,14 +177,6 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// <summary>
-    /// Pushes with <paramref name="force"/> (newtons) for one physics step, taking effect at once:
-    /// call it from a physics-step hook.
-    /// </summary>
-    public void AddForce(Vector3 force) => AddImpulse(force * EngineTime.FixedDeltaTime);
-
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => AddImpulseAtPosition(force * EngineTime.FixedDeltaTime, worldPoint);
-
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass (newton-seconds).</summary>
     public void AddImpulse(Vector3 impulse)
     {
@@ -213,22 +204,6 @@ public sealed class PhysicsBody : Component
         }
         var arm = worldPoint - body.Position.ToNumerics();
         return body.Velocity.ToNumerics() + Vector3.Cross(body.AngularVelocity.ToNumerics(), arm);
-    }
-
-    /// <summary>How hard the body resists an impulse along <paramref name="direction"/> (unit) at a world point, in kilograms.</summary>
-    public float GetEffectiveMass(Vector3 worldPoint, Vector3 direction)
-    {
-        if (Live is not { MotionType: MotionType.Dynamic } body)
-        {
-            return float.PositiveInfinity;
-        }
-        ref var data = ref body.Data;
-        var arm = (worldPoint - body.Position.ToNumerics()).ToJitter();
-        var n = direction.ToJitter();
-        var armCrossN = JVector.Cross(arm, n);
-        var angular = JVector.Transform(armCrossN, data.InverseInertiaWorld);
-        var inverse = (1f / body.Mass) + JVector.Dot(armCrossN, angular);
-        return inverse > 0f ? 1f / inverse : float.PositiveInfinity;
     }
 
     /// <summary>Puts the body and its transform at a pose at once, keeping its velocity.</summary>
@@ -266,7 +241,7 @@ public sealed class PhysicsBody : Component
         _ => MotionType.Dynamic,
     };
 
-    protected internal override void OnEnabled() => Engine.Physics.AddBody(this);
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Engine).AddBody(this);
 
     protected internal override void OnDisabled()
     {
@@ -276,7 +251,7 @@ public sealed class PhysicsBody : Component
             _velocity = slot.Body.Velocity.ToNumerics();
             _angularVelocity = slot.Body.AngularVelocity.ToNumerics();
         }
-        Engine.Physics.RemoveBody(this);
+        PhysicsWorld.Of(Engine).RemoveBody(this);
     }
 
     private void Apply()

@@ -24,7 +24,7 @@ namespace CityFare.Platform.Physics;
 /// object is gone from the simulation, not moved apart, and its handlers are already switched
 /// off. Enabled again, it starts fresh pairs.
 /// </remarks>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IFixedStepSystem
 {
     private readonly Dictionary<ulong, Collider> _shapeOwners = new(1024);
     private readonly Dictionary<SceneObject, BodySlot> _scenerySlots = [];
@@ -55,6 +55,20 @@ public sealed partial class PhysicsWorld
     }
 
     internal Engine.Engine Engine { get; }
+
+    /// <summary>The engine's world, made and added to its fixed steps on first use.</summary>
+    public static PhysicsWorld Of(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Services.Get<PhysicsWorld>() is { } world)
+        {
+            return world;
+        }
+        world = new PhysicsWorld(engine);
+        engine.Services.Set(world);
+        engine.AddFixedStepSystem(world);
+        return world;
+    }
 
     public Vector3 Gravity
     {
@@ -139,6 +153,10 @@ public sealed partial class PhysicsWorld
         }
         _events.Clear();
     }
+
+    void IFixedStepSystem.Advance(float seconds) => Step(seconds);
+
+    void IFixedStepSystem.AfterStep() => DispatchContacts();
 
     /// <summary>Frees Jitter2's unmanaged buffers; the world simulates nothing afterwards.</summary>
     internal void Dispose()

@@ -17,7 +17,7 @@ public enum CameraClear
 /// A view of the world from its object's position, looking along the object's forward axis.
 /// Of the enabled cameras the one with the highest <see cref="Depth"/> is drawn (the latest enabled on a tie).
 /// </summary>
-public class Camera : Component
+public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;

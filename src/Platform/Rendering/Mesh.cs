@@ -64,14 +64,6 @@ public sealed class Mesh
     /// <summary>Half the diagonal of the bounding box: a sphere around <see cref="BoundsCenter"/> holds the mesh.</summary>
     public float BoundsRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
 
-    /// <summary>A copy with every vertex painted one colour.</summary>
-    public Mesh WithColor(Color color)
-    {
-        var colors = new Color[VertexCount];
-        Array.Fill(colors, color);
-        return new Mesh(Positions, Normals, Uvs, Indices, colors, Name);
-    }
-
     private static (Vector3, Vector3) ComputeBounds(Vector3[] positions)
     {
         if (positions.Length == 0)

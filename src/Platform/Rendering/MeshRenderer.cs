@@ -9,7 +9,7 @@ namespace CityFare.Platform.Rendering;
 /// <see cref="IsStatic"/> are merged with other static scenery of the same material and stop
 /// following their transform.
 /// </summary>
-public class MeshRenderer : Component
+public sealed class MeshRenderer : Component
 {
     private Mesh? _mesh;
     private Material? _material;

@@ -24,9 +24,6 @@ public sealed class RenderScene
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
-    /// <summary>Enabled cameras, in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> Cameras => _cameras;
-
     /// <summary>Static renderers merged by material; call <see cref="StaticBatches.Rebuild"/> before drawing.</summary>
     public StaticBatches StaticBatches { get; } = new();
 

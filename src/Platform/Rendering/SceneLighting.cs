@@ -3,7 +3,7 @@ using CityFare.Platform.Engine;
 namespace CityFare.Platform.Rendering;
 
 /// <summary>Puts a scene's sun, ambient light, fog and sky in force while its object is active.</summary>
-public class SceneLighting : Component
+public sealed class SceneLighting : Component
 {
     public LightingSettings Settings { get; } = new();
 

@@ -6,7 +6,7 @@ namespace CityFare.Platform.Rendering;
 /// Draws a sprite as a flat picture in its object's local XY plane (facing −Z, like a sign),
 /// sized by the sprite's pixels per unit and the transform's scale, tinted with <see cref="Color"/>.
 /// </summary>
-public class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component
 {
     public Sprite? Sprite { get; set; }
 

@@ -48,14 +48,6 @@ public sealed class StoredPreferences
         IsDirty = true;
     }
 
-    public void DeleteKey(string key)
-    {
-        if (_values.Remove(key))
-        {
-            IsDirty = true;
-        }
-    }
-
     public void DeleteAll()
     {
         _values.Clear();

@@ -94,8 +94,6 @@ public sealed class UiButton : Component, IClickable
 
     public void RemoveHandler(Action<int> handler) => _handlers.Remove(handler);
 
-    public void RemoveAllHandlers() => _handlers.Clear();
-
     public int HandlerCount => _handlers.Count;
 
     /// <summary>Clicks the button; false when it is not interactable or not active.</summary>

@@ -13,6 +13,7 @@ public enum UiTimeMode
     Scaled,
 }
 
+/// <summary>The easing curve of a UI tween.</summary>
 public enum UiEase
 {
     Linear,

@@ -81,19 +81,6 @@ public sealed class CarController : Component
         return VehicleRegistry.Of(engine).PlayerCar;
     }
 
-    /// <summary>Replaces the wheels (mount points in the car's local space); takes effect at once.</summary>
-    public void SetWheels(params Wheel[] wheels)
-    {
-        ArgumentNullException.ThrowIfNull(wheels);
-        if (wheels.Length == 0)
-        {
-            Engine.Log.Error($"CarController on '{Name}': a car needs at least one wheel; the wheels stay as they were.");
-            return;
-        }
-        _wheels = [.. wheels];
-        _simulation = new CarSimulation(_wheels);
-    }
-
     /// <summary>Stands the car upright where it is, facing the way it faced, a little above the ground, at rest.</summary>
     public void ResetOnWheels()
     {
@@ -146,7 +133,7 @@ public sealed class CarController : Component
         Input = controls?.Read() ?? DrivingInput.None;
         var dt = EngineTime.FixedDeltaTime;
         _velocityBefore = body.Velocity;
-        _simulation.Step(Engine.Physics, body, Tuning, Input, dt);
+        _simulation.Step(PhysicsWorld.Of(Engine), body, Tuning, Input, dt);
         EnginePitch = 0.7f + (1.3f * Math.Clamp(MathF.Abs(ForwardSpeed) / Tuning.TopSpeed, 0f, 1f)) + (0.1f * Math.Clamp(Input.Throttle, 0f, 1f));
         WatchForRecovery(body, dt);
     }
@@ -183,7 +170,7 @@ public sealed class CarController : Component
         var speed = velocity.Length();
         var centre = _body.Position;
         var point = centre;
-        if (speed > 1e-3f && Engine.Physics.RayCast(centre, velocity, 6f, out var hit, ignore: _body))
+        if (speed > 1e-3f && PhysicsWorld.Of(Engine).RayCast(centre, velocity, 6f, out var hit, ignore: _body))
         {
             point = hit.Point;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityFare.Platform.Engine;
+using CityFare.Platform.Physics;
 
 namespace CityFare.Platform.Vehicles;
 
@@ -109,7 +110,7 @@ public sealed class ChaseCamera : Component
     /// <summary>How far from the pivot towards the camera the view is clear of solids, up to <paramref name="length"/>.</summary>
     private float ClearDistance(CarController car, Vector3 pivot, Vector3 direction, float length)
     {
-        var physics = Engine.Physics;
+        var physics = PhysicsWorld.Of(Engine);
         if (!physics.SphereCast(pivot, Radius, direction, length, out var hit, ignore: car.Body))
         {
             return length;

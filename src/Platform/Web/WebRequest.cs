@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using CityFare.Platform.Engine;
+using CityFare.Platform.Json;
 
 namespace CityFare.Platform.Web;
 
@@ -17,7 +17,7 @@ namespace CityFare.Platform.Web;
 public sealed class WebRequest : IYieldInstruction
 {
     /// <summary>Default body limit, sized for configuration documents and short texts.</summary>
-    public const int DefaultMaxBodyBytes = 1024 * 1024;
+    public const int DefaultMaxBodyBytes = DocumentText.MaxDocumentBytes;
 
     /// <summary>Body limit for image downloads.</summary>
     public const int ImageMaxBodyBytes = 4 * 1024 * 1024;
@@ -113,7 +113,10 @@ public sealed class WebRequest : IYieldInstruction
             : bound;
         using var stopDeadline = new CancellationTokenSource();
         Task deadline = Task.Delay(wait, time ?? TimeProvider.System, stopDeadline.Token);
+        // A blocking fetch is what this method is for (the kit's bounded start-up fetches).
+#pragma warning disable RS0030
         Task.WaitAny(transfer, deadline);
+#pragma warning restore RS0030
         stopDeadline.Cancel();
         if (transfer.IsCompleted)
         {

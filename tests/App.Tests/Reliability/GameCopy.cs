@@ -44,6 +44,8 @@ public sealed class GameCopy : IDisposable
 
     /// <inheritdoc cref="Start(string?, string[])"/>
     /// <param name="environment">Variables set for the start after the sandbox's own, "{sandbox}" replaced as in the arguments.</param>
+    /// <param name="settings">As in the overload without <paramref name="environment"/>.</param>
+    /// <param name="args">As in the overload without <paramref name="environment"/>.</param>
     public GameStart Start(IReadOnlyDictionary<string, string> environment, string? settings, params string[] args)
     {
         var sandbox = Directory.CreateTempSubdirectory("cityfare-start-").FullName;
@@ -81,7 +83,10 @@ public sealed class GameCopy : IDisposable
             var written = Listing(sandbox).Where(p => p != "a-file").Select(p => "{sandbox}/" + p)
                 .Concat(Listing(Folder).Except(before).Select(p => "game/" + p))
                 .ToList();
+            // The game has exited, so both streams have ended and their reads are complete.
+#pragma warning disable RS0030
             return new GameStart(process.ExitCode, output.Result, errors.Result, written);
+#pragma warning restore RS0030
         }
         finally
         {

@@ -16,7 +16,10 @@ public sealed class ProgramTests
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        // The game has exited, so both streams have ended and their reads are complete.
+#pragma warning disable RS0030
         return (p.ExitCode, stdout.Result, stderr.Result);
+#pragma warning restore RS0030
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class TaxiInTheCityTests : IDisposable
         // Heading west and a little south, onto the pavement at z ≈ −122, between a hydrant at
         // z = −117.5 and a tree at z = −129.
         var found = new List<Collider>();
-        _rig.Engine.Physics.OverlapBox(new Vector3(-107.9f, 1f, -122.5f), new Vector3(1.6f, 0.5f, 2.5f), Quaternion.Identity, found);
+        PhysicsWorld.Of(_rig.Engine).OverlapBox(new Vector3(-107.9f, 1f, -122.5f), new Vector3(1.6f, 0.5f, 2.5f), Quaternion.Identity, found);
         Assert.Empty(found);
         var heading = Vector3.Normalize(new Vector3(-MathF.Cos(angle), 0f, -MathF.Sin(angle)));
         PlaceCar(new Vector3(-98f, 0f, -122f + (MathF.Tan(angle) * 8f)), heading);
@@ -94,7 +94,7 @@ public sealed class TaxiInTheCityTests : IDisposable
 
         Assert.True(camera.X > -110f + 0.4f, $"camera at {camera}");
         var near = new List<Collider>();
-        _rig.Engine.Physics.OverlapSphere(camera, 0.45f, near);
+        PhysicsWorld.Of(_rig.Engine).OverlapSphere(camera, 0.45f, near);
         Assert.DoesNotContain(near, c => c.SceneObject.Name == "Solids");
     }
 

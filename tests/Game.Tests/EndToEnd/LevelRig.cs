@@ -5,15 +5,13 @@ using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
-using CityFare.Kit.Remote;
-using CityFare.Kit.Tests.Ads;
-using CityFare.Kit.Tests.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
-using CityFare.Platform.Sdk.Ads;
-using CityFare.Platform.Sdk.Analytics;
 using CityFare.Platform.UI;
 using CityFare.Platform.Vehicles;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 using GameAutopilot = CityFare.Game.Autopilot.Autopilot;
 
 namespace CityFare.Game.Tests.EndToEnd;
@@ -27,10 +25,11 @@ namespace CityFare.Game.Tests.EndToEnd;
 internal sealed class LevelRig : IDisposable
 {
     public const float Step = 0.02f;
-    public const string UnityVideo = "video";
-    public const string UnityRewarded = "rewardedVideo";
+    public const string UnityVideo = GameRig.UnityVideo;
+    public const string UnityRewarded = GameRig.UnityRewarded;
     private const string BootScene = "Boot";
-    private const string RefusedServer = "http://kit.invalid/";
+
+    private readonly GameRig _game = new();
 
     private static readonly string Document = AdsDocuments.With(
         interstitial: string.Join(", ",
@@ -41,16 +40,7 @@ internal sealed class LevelRig : IDisposable
 
     public LevelRig()
     {
-        Constants.ResetForNewProcess();
-        Host = new HeadlessHost();
-        KitSetup.Install(Engine, new KitServerSettings { BaseUrl = RefusedServer });
-        AdMediationServerController.Instance.baseURL = RefusedServer + "AdsMediation/";
-        RkAnalyticsServerController.Instance.baseURL = RefusedServer + RkAnalyticsServerController.FolderName;
-        Engine.Resources.Set("AdsData", Document);
-        Engine.Services.Set(Fakes.Sdks);
-        Engine.Services.Set(new AnalyticsSdks(Flurry, new RecordingEngineAnalytics()));
-        Fakes.Unity.Ready.Add(UnityVideo);
-        Fakes.Unity.Ready.Add(UnityRewarded);
+        _game.ServingUnityVideos(Document);
         Engine.Scenes.Register(BootScene, _ =>
         {
             var kit = Engine.CreateObject("RkPlugins");
@@ -65,13 +55,13 @@ internal sealed class LevelRig : IDisposable
         Host.RunFrames(3, Step);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public Engine Engine => Host.Engine;
 
-    public FakeAdSdks Fakes { get; } = new();
+    public FakeAdSdks Fakes => _game.Fakes;
 
-    public RecordingFlurry Flurry { get; } = new();
+    public RecordingFlurry Flurry => _game.Flurry;
 
     public GamePlayManager Manager => GamePlayManager.instance!;
 
@@ -124,13 +114,5 @@ internal sealed class LevelRig : IDisposable
     public int InterstitialRequests(string placement) =>
         Host.LogLines.Count(l => l.Text.Contains("ShowInterstitial(): PlaceholderName " + placement + " Found", StringComparison.Ordinal));
 
-    public void Dispose()
-    {
-        foreach (var obj in Engine.AllObjects.Where(o => o.Parent is null).ToArray())
-        {
-            obj.Destroy();
-        }
-        Host.Dispose();
-        Constants.ResetForNewProcess();
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -1,17 +1,13 @@
 using CityFare.Game.Scenes;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
-using CityFare.Kit.Ads;
-using CityFare.Kit.Analytics;
-using CityFare.Kit.Remote;
-using CityFare.Kit.Tests.Ads;
-using CityFare.Kit.Tests.Analytics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
 using CityFare.Platform.Input;
-using CityFare.Platform.Sdk.Analytics;
 using CityFare.Platform.Sdk.Ads;
 using CityFare.Platform.Storage;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Game.Tests.Menus;
 
@@ -25,9 +21,10 @@ namespace CityFare.Game.Tests.Menus;
 /// </summary>
 public sealed class MenuRig : IDisposable
 {
-    public const string RefusedServer = "http://kit.invalid/";
-    public const string UnityVideo = "video";
-    public const string UnityRewarded = "rewardedVideo";
+    private readonly GameRig _game;
+
+    public const string UnityVideo = GameRig.UnityVideo;
+    public const string UnityRewarded = GameRig.UnityRewarded;
 
     /// <summary>Every placement the menus use, each served by Unity Ads.</summary>
     public static readonly string UnityDocument = AdsDocuments.With(
@@ -41,16 +38,7 @@ public sealed class MenuRig : IDisposable
 
     public MenuRig(MainMenuOptions? menu = null, string? adsDocument = null, Action<StoredPreferences>? prefs = null, bool realGamePlay = false)
     {
-        Constants.ResetForNewProcess();
-        Host = new HeadlessHost();
-        KitSetup.Install(Engine, new KitServerSettings { BaseUrl = RefusedServer });
-        AdMediationServerController.Instance.baseURL = RefusedServer + "AdsMediation/";
-        RkAnalyticsServerController.Instance.baseURL = RefusedServer + RkAnalyticsServerController.FolderName;
-        Engine.Resources.Set("AdsData", adsDocument ?? UnityDocument);
-        Engine.Services.Set(Fakes.Sdks);
-        Engine.Services.Set(new AnalyticsSdks(Flurry, new RecordingEngineAnalytics()));
-        Fakes.Unity.Ready.Add(UnityVideo);
-        Fakes.Unity.Ready.Add(UnityRewarded);
+        _game = new GameRig().ServingUnityVideos(adsDocument ?? UnityDocument);
         prefs?.Invoke(Engine.Preferences);
         MenuScenes.Register(Engine, menu: menu);
         if (realGamePlay)
@@ -68,13 +56,13 @@ public sealed class MenuRig : IDisposable
         });
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public Engine Engine => Host.Engine;
 
-    public FakeAdSdks Fakes { get; } = new();
+    public FakeAdSdks Fakes => _game.Fakes;
 
-    public RecordingFlurry Flurry { get; } = new();
+    public RecordingFlurry Flurry => _game.Flurry;
 
     public int GamePlayLoads { get; private set; }
 
@@ -125,13 +113,5 @@ public sealed class MenuRig : IDisposable
     public void SetPref(string key, int value) => Engine.Preferences.SetInt(key, value);
 
     /// <summary>Destroys every object, so components leave the process-wide lists, then the host.</summary>
-    public void Dispose()
-    {
-        foreach (var obj in Engine.AllObjects.Where(o => o.Parent is null).ToArray())
-        {
-            obj.Destroy();
-        }
-        Host.Dispose();
-        Constants.ResetForNewProcess();
-    }
+    public void Dispose() => _game.Dispose();
 }

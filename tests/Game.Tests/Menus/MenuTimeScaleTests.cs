@@ -1,6 +1,6 @@
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
-using CityFare.Kit.Tests.Ads;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Game.Tests.Menus;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using CityFare.Game.Scenes;
@@ -7,13 +6,12 @@ using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.CrossPromo;
 using CityFare.Kit.Remote;
-using CityFare.Kit.Tests.Ads;
-using CityFare.Kit.Tests.Analytics;
 using CityFare.KitServer;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
-using CityFare.Platform.Sdk.Analytics;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Game.Tests.Reliability;
 
@@ -38,15 +36,17 @@ public sealed class StartupRun : IAsyncDisposable
     private readonly TextWriter _requestLog;
     private readonly OnPopulateRkAdsParm _onAds;
     private readonly OnPopulateRkAdsParm _onAnalytics;
+    private readonly GameRig _game;
     private TimeSpan _lastFrame;
 
-    private StartupRun(RunningKitServer server, StringWriter requestText, TextWriter requestLog)
+    private StartupRun(RunningKitServer server, StringWriter requestText, TextWriter requestLog, string? refused, TimeSpan bound)
     {
         _requestText = requestText;
         _requestLog = requestLog;
         Server = server;
-        Constants.ResetForNewProcess();
-        Host = new HeadlessHost(StartupServerData.App);
+        // The refused part points at a closed port.
+        var closed = ClosedPortUrl();
+        _game = new GameRig(StartupServerData.App, server.BaseUrl, bound, folder => refused == "*" || refused == folder ? closed : server.BaseUrl);
         Engine.ComponentFailed += (component, error) => Failures.Add($"{component.GetType().Name}: {error.Message}");
         _onAds = () => AdsNotifications++;
         _onAnalytics = () => AnalyticsNotifications++;
@@ -58,13 +58,13 @@ public sealed class StartupRun : IAsyncDisposable
 
     public RunningKitServer Server { get; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public Engine Engine => Host.Engine;
 
-    public FakeAdSdks Ads { get; } = new();
+    public FakeAdSdks Ads => _game.Fakes;
 
-    public RecordingFlurry Flurry { get; } = new();
+    public RecordingFlurry Flurry => _game.Flurry;
 
     public int AdsNotifications { get; private set; }
 
@@ -101,15 +101,16 @@ public sealed class StartupRun : IAsyncDisposable
             Faults = [.. faults.Select(FaultRule.Parse)],
             RequestLog = log,
         });
-        var run = new StartupRun(server, text, log);
-        run.Install(refused, bound);
+        var run = new StartupRun(server, text, log, refused, bound);
+        MenuScenes.Register(run.Engine);
+        GamePlayScene.Register(run.Engine);
         return run;
     }
 
     /// <summary>Runs from the splash to the main menu's first frame, timing it on both clocks.</summary>
     public void RunToMainMenu()
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         _lastFrame = TimeSpan.Zero;
         MenuScenes.Start(Engine);
         while (Engine.Scenes.Active?.Name != SceneNames.MainMenu)
@@ -125,7 +126,7 @@ public sealed class StartupRun : IAsyncDisposable
     /// <summary>Goes on running frames, with real time for the transfers, until the condition holds.</summary>
     public void RunUntil(Func<bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         _lastFrame = TimeSpan.Zero;
         while (!condition())
         {
@@ -138,7 +139,7 @@ public sealed class StartupRun : IAsyncDisposable
     /// <summary>Runs <paramref name="count"/> more frames, with real time for the transfers.</summary>
     public void RunFrames(int count)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         _lastFrame = TimeSpan.Zero;
         for (var i = 0; i < count; i++)
         {
@@ -170,31 +171,12 @@ public sealed class StartupRun : IAsyncDisposable
         RkAnalyticsServerController.onPopulateRkAdsParmsCallback -= _onAnalytics;
         CrossPromotionServerController._onCrossPromoIconLoaded -= IconLists.Add;
         CrossPromotionServerController._onInterstitialLoaded -= InterstitialLists.Add;
-        foreach (var obj in Engine.AllObjects.Where(o => o.Parent is null).ToArray())
-        {
-            obj.Destroy();
-        }
+        _game.DestroyObjects();
         await Server.DisposeAsync();
-        Host.Dispose();
-        Constants.ResetForNewProcess();
+        _game.Dispose();
     }
 
-    /// <summary>The game's composition with the SDK fakes; the refused part points at a closed port.</summary>
-    private void Install(string? refused, TimeSpan bound)
-    {
-        var closed = ClosedPortUrl();
-        string BaseFor(string folder) => refused == "*" || refused == folder ? closed : Server.BaseUrl;
-        KitSetup.Install(Engine, new KitServerSettings { BaseUrl = BaseFor("CrossPromotion"), FetchBound = bound });
-        // The document controllers live for the process and took their address when first made.
-        AdMediationServerController.Instance.baseURL = BaseFor("AdsMediation") + AdMediationServerController.MediationFolder;
-        RkAnalyticsServerController.Instance.baseURL = BaseFor("RkAnalytics") + RkAnalyticsServerController.FolderName;
-        Engine.Services.Set(Ads.Sdks);
-        Engine.Services.Set(new AnalyticsSdks(Flurry, new RecordingEngineAnalytics()));
-        MenuScenes.Register(Engine);
-        GamePlayScene.Register(Engine);
-    }
-
-    private void RealFrame(Stopwatch clock)
+    private void RealFrame(RealTimer clock)
     {
         var now = clock.Elapsed;
         Engine.RunFrame(Math.Max((float)(now - _lastFrame).TotalSeconds, Step));

@@ -1,4 +1,3 @@
-using CityFare.Game.Scenes;
 using CityFare.Game.Screens;
 using CityFare.Game.Tests.Menus;
 

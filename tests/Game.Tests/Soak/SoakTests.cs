@@ -1,6 +1,7 @@
 using CityFare.Game.Autopilot;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
+using CityFare.Support.Soak;
 
 namespace CityFare.Game.Tests.Soak;
 

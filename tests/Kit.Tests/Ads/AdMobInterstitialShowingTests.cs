@@ -1,5 +1,6 @@
 using CityFare.Kit.Ads;
 using CityFare.Platform.Sdk.Ads;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Ads;
 

@@ -1,12 +1,14 @@
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
-using CityFare.Kit.Tests.Analytics;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
 using CityFare.Platform.Sdk;
 using CityFare.Platform.Sdk.Analytics;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Ads;
 
@@ -19,24 +21,20 @@ namespace CityFare.Kit.Tests.Ads;
 public sealed class AdsRig : IDisposable
 {
     public const string FirstScene = "Splash";
-    public const string RefusedFolder = "http://kit.invalid/AdsMediation/";
     private const string ManagerPrefix = "RkLogsManager: RkAdsManager: ";
 
     private readonly OnPopulateRkAdsParm _countNotification;
 
-    public AdsRig(string appIdentifier = "com.example.game", string? folderUrl = RefusedFolder)
+    public AdsRig(string appIdentifier = "com.example.game", string adsServer = KitStart.RefusedServer)
     {
         Host = new HeadlessHost(appIdentifier);
-        KitSetup.Install(Engine, new KitServerSettings());
+        // Only the mediation document is fetched; the other parts keep the local server's default address.
+        KitStart.Install(Engine, folderBase: folder => folder == "AdsMediation" ? adsServer : KitServerSettings.DefaultBaseUrl);
         Engine.Services.Set(Fakes.Sdks);
         Engine.Services.Set<INativeAlert>(Alert);
         Engine.Services.Set(new AnalyticsSdks(Flurry, new RecordingEngineAnalytics()));
         CrossPromo = new FakeCrossPromo(Fakes.Calls);
         CrossPromoInterstitialLink.Instance = CrossPromo;
-        if (folderUrl is not null)
-        {
-            AdMediationServerController.Instance.baseURL = folderUrl;
-        }
         _countNotification = () => Notifications++;
         AdMediationServerController.onPopulateRkAdsParmsCallback += _countNotification;
     }

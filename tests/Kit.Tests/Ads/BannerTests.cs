@@ -1,4 +1,5 @@
 using CityFare.Kit.Ads;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Ads;
 

@@ -1,5 +1,5 @@
 using CityFare.Kit.Ads;
-using CityFare.Platform.Engine;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Ads;
 

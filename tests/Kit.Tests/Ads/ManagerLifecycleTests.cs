@@ -1,5 +1,6 @@
 using CityFare.Kit.Ads;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Ads;
 

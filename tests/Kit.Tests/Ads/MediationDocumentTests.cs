@@ -1,6 +1,8 @@
 using CityFare.Kit.Ads;
+using CityFare.Kit.Remote;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Json;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Ads;
 

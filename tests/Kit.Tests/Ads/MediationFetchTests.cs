@@ -3,6 +3,8 @@ using System.Net.Sockets;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Diagnostics;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Ads;
 
@@ -22,7 +24,7 @@ public sealed class MediationFetchTests
     public async Task A_served_document_is_applied_and_announced_without_reading_the_packaged_one()
     {
         await using var server = await MediationServer.StartAsync(App, ServerDocument);
-        using var rig = new AdsRig(App, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
 
         var manager = rig.Start();
 
@@ -33,6 +35,22 @@ public sealed class MediationFetchTests
         Assert.DoesNotContain(rig.ManagerLines, l => l.StartsWith("jsonString: ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task The_address_is_read_from_the_engine_settings_when_the_document_is_fetched()
+    {
+        await using var server = await MediationServer.StartAsync(App, ServerDocument);
+        using var other = new AdsRig(App).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App).Packaging(PackagedDocument);
+        // Installed with a refused address; the settings change before the fetch, and another engine keeps its own.
+        rig.Engine.Services.Set(new KitServerSettings { BaseUrl = server.Server.BaseUrl });
+
+        var manager = rig.Start();
+
+        Assert.Equal("PauseBtn", OnlyInterstitial(manager));
+        Assert.Equal(server.FolderUrl, AdMediationServerController.Instance.baseURL);
+        Assert.Equal(KitStart.RefusedServer, KitServerSettings.For(other.Engine).FolderBaseUrls["AdsMediation"]);
+    }
+
     [Theory]
     [InlineData(null, "HTTP 404 Not Found")]
     [InlineData("AdsMediation/*=status:503", "HTTP 503 Service Unavailable")]
@@ -41,7 +59,7 @@ public sealed class MediationFetchTests
         await using var server = fault is null
             ? await MediationServer.StartAsync(App, document: null)
             : await MediationServer.StartAsync(App, ServerDocument, fault);
-        using var rig = new AdsRig(App, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
 
         var manager = rig.Start();
 
@@ -66,36 +84,29 @@ public sealed class MediationFetchTests
     public async Task No_usable_response_falls_back_to_the_packaged_document(string label, string[] faults)
     {
         await using var server = await MediationServer.StartAsync(App, ServerDocument, faults);
-        using var rig = new AdsRig(App, server.FolderUrl).Packaging(PackagedDocument);
-        var before = KitServerSettings.Current;
-        KitServerSettings.Current = before with { FetchBound = TimeSpan.FromSeconds(0.5) };
-        try
-        {
-            var manager = rig.Start();
+        using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
+        rig.Engine.Services.Set(KitServerSettings.For(rig.Engine) with { FetchBound = TimeSpan.FromSeconds(0.5) });
+        var manager = rig.Start();
 
-            Assert.Equal("SettingsBtn", OnlyInterstitial(manager));
-            Assert.Equal(1, rig.Notifications);
-            var error = Assert.Single(rig.KitLines, l => l.Channel == LogChannel.Error);
-            Assert.StartsWith("RkLogsManager: AdMediationServerController: ", error.Text, StringComparison.Ordinal);
-            if (label == "past the bound")
-            {
-                Assert.EndsWith("timed out after 0.5 s", error.Text, StringComparison.Ordinal);
-            }
-            if (label == "over 1 MiB")
-            {
-                Assert.Contains("larger than the limit of 1048576 bytes", error.Text, StringComparison.Ordinal);
-            }
-        }
-        finally
+
+        Assert.Equal("SettingsBtn", OnlyInterstitial(manager));
+        Assert.Equal(1, rig.Notifications);
+        var error = Assert.Single(rig.KitLines, l => l.Channel == LogChannel.Error);
+        Assert.StartsWith("RkLogsManager: AdMediationServerController: ", error.Text, StringComparison.Ordinal);
+        if (label == "past the bound")
         {
-            KitServerSettings.Current = before;
+            Assert.EndsWith("timed out after 0.5 s", error.Text, StringComparison.Ordinal);
+        }
+        if (label == "over 1 MiB")
+        {
+            Assert.Contains("larger than the limit of 1048576 bytes", error.Text, StringComparison.Ordinal);
         }
     }
 
     [Fact]
     public async Task A_refused_connection_falls_back_to_the_packaged_document()
     {
-        using var rig = new AdsRig(App, $"http://127.0.0.1:{UnusedPort()}/AdsMediation/").Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, $"http://127.0.0.1:{UnusedPort()}/").Packaging(PackagedDocument);
 
         var manager = rig.Start();
 
@@ -110,7 +121,7 @@ public sealed class MediationFetchTests
     public async Task A_success_without_a_document_applies_nothing_and_reads_no_packaged_document(string fault, string? body)
     {
         await using var server = await MediationServer.StartAsync(App, ServerDocument, fault);
-        using var rig = new AdsRig(App, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
 
         var manager = rig.Start(m => m._AllEnabled = true);
 
@@ -128,7 +139,7 @@ public sealed class MediationFetchTests
     {
         const string bad = "com.example/../other";
         await using var server = await MediationServer.StartAsync(App, ServerDocument);
-        using var rig = new AdsRig(bad, server.FolderUrl).Packaging(PackagedDocument);
+        using var rig = new AdsRig(bad, server.Server.BaseUrl).Packaging(PackagedDocument);
 
         var manager = rig.Start();
 
@@ -141,7 +152,7 @@ public sealed class MediationFetchTests
     [Fact]
     public void A_plain_http_server_that_is_not_on_this_machine_is_refused()
     {
-        using var rig = new AdsRig(App, AdsRig.RefusedFolder).Packaging(PackagedDocument);
+        using var rig = new AdsRig(App, KitStart.RefusedServer).Packaging(PackagedDocument);
 
         var manager = rig.Start();
 

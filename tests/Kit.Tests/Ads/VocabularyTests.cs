@@ -4,7 +4,7 @@ using CityFare.Platform.Sdk.Ads;
 
 namespace CityFare.Kit.Tests.Ads;
 
-public class VocabularyTests
+public sealed class VocabularyTests
 {
     [Theory]
     [InlineData("Admob", AdNetworkName.ADMOB)]

@@ -1,5 +1,6 @@
 using CityFare.Kit.Analytics;
 using CityFare.Platform.Diagnostics;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Analytics;
 

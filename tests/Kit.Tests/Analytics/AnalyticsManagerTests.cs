@@ -1,6 +1,8 @@
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Sdk.Analytics;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Analytics;
 

@@ -1,10 +1,12 @@
 using CityFare.Kit.Analytics;
-using CityFare.Kit.Remote;
+using CityFare.Kit.Core;
 using CityFare.KitServer;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
 using CityFare.Platform.Sdk.Analytics;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Analytics;
 
@@ -28,11 +30,14 @@ public sealed class AnalyticsRig : IAsyncDisposable
         Host = host;
         Server = server;
         _serverFolder = serverFolder;
-        RkAnalyticsServerController.Instance.baseURL = server.BaseUrl + RkAnalyticsServerController.FolderName;
         RkAnalyticsServerController.onPopulateRkAdsParmsCallback += _counter.Count;
         if (installKit)
         {
-            KitSetup.Install(host.Engine);
+            KitStart.Install(host.Engine, server.BaseUrl);
+        }
+        else
+        {
+            KitStart.PointAt(host.Engine, server.BaseUrl);
         }
     }
 

@@ -2,7 +2,7 @@ using CityFare.Kit.Analytics;
 
 namespace CityFare.Kit.Tests.Analytics;
 
-public class EventNameTests
+public sealed class EventNameTests
 {
     /// <summary>Every member with its number, and its name for n = 7 (members without a number ignore it).</summary>
     public static TheoryData<RkAnalyticsEvent, int, string> Table => new()

@@ -1,4 +1,4 @@
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Hosting;
 

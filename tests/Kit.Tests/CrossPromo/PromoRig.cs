@@ -1,12 +1,13 @@
-using System.Diagnostics;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
-using CityFare.Kit.Tests.Analytics;
 using CityFare.KitServer;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
 using CityFare.Platform.Sdk.Analytics;
+using CityFare.Support;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.CrossPromo;
 
@@ -100,17 +101,14 @@ public sealed class PromoRig : IAsyncDisposable
     /// <summary>Loads the first scene; <paramref name="alongside"/> adds more of the app's kit objects to it.</summary>
     public void LoadFirstScene(Action<CrossPromotionServerController>? server = null, Action? alongside = null)
     {
+        KitStart.PointAt(Engine, Server.BaseUrl);
         Engine.Scenes.Register(FirstScene, _ =>
         {
             alongside?.Invoke();
             Engine.CreateObject("RkLogsManager").AddComponent<RkLogsManager>(l => l._DebugLog = true);
             // Disabled: it records events without fetching its own document.
             Engine.CreateObject("RkAnalyticsManager").AddComponent<RkAnalyticsManager>(a => a.Enabled = false);
-            Promo = CrossPromoSetup.Build(Engine, server: s =>
-            {
-                s.baseURL = Server.BaseUrl + CrossPromotionServerController.FolderName;
-                server?.Invoke(s);
-            });
+            Promo = CrossPromoSetup.Build(Engine, server: server);
         });
         Engine.Scenes.Register(MainMenu, _ => Engine.CreateObject("Menu"));
         Engine.Scenes.Register(GamePlay, _ => Engine.CreateObject("Level"));
@@ -120,7 +118,7 @@ public sealed class PromoRig : IAsyncDisposable
     /// <summary>Runs frames of <see cref="Step"/> scaled seconds until the condition holds, giving the transfers real time.</summary>
     public void RunUntil(Func<bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         while (!condition())
         {
             Assert.True(clock.Elapsed < RealTimeBound, "Timed out waiting until " + what);

@@ -1,4 +1,4 @@
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;

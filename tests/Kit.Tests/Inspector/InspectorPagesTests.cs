@@ -1,11 +1,12 @@
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.Inspector;
 using CityFare.Kit.Remote;
 using CityFare.Kit.Tests.Ads;
-using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
 using CityFare.Platform.UI;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Inspector;
 
@@ -94,8 +95,8 @@ public sealed class InspectorPagesTests
     {
         var document = AdsDocuments.With(interstitial: AdsDocuments.Placement("GamePlayComplete", "Unity"), testMode: true);
         await using var server = await MediationServer.StartAsync("com.example.game", document, "AdsMediation/*=delay:1500");
-        using var rig = new AdsRig(folderUrl: server.FolderUrl).Packaging(document);
-        KitServerSettings.Current = new KitServerSettings { FetchBound = TimeSpan.FromSeconds(0.5) };
+        using var rig = new AdsRig(adsServer: server.Server.BaseUrl).Packaging(document);
+        rig.Engine.Services.Set(KitServerSettings.For(rig.Engine) with { FetchBound = TimeSpan.FromSeconds(0.5) });
         rig.Start();
         Assert.Equal(DocumentSource.Packaged, AdMediationServerController.Instance.Origin.Source);
 

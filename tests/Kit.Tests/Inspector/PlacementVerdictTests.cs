@@ -1,6 +1,7 @@
 using CityFare.Kit.Ads;
 using CityFare.Kit.Inspector;
 using CityFare.Kit.Tests.Ads;
+using CityFare.Support.Fakes;
 
 namespace CityFare.Kit.Tests.Inspector;
 

@@ -2,7 +2,7 @@ using CityFare.Kit.Remote;
 
 namespace CityFare.Kit.Tests.Remote;
 
-public class RemoteAddressTests
+public sealed class RemoteAddressTests
 {
     [Theory]
     [InlineData("com.cityfare.taxi", true)]

@@ -2,7 +2,7 @@ using CityFare.Platform.Json;
 
 namespace CityFare.Platform.Tests.Json;
 
-public class JsonItemReadingTests
+public sealed class JsonItemReadingTests
 {
     // Each case puts the value under "v"; a null value leaves "v" out of the document.
     private static JsonItem Member(string? json) =>

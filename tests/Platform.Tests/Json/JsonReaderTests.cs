@@ -3,7 +3,7 @@ using CityFare.Platform.Json;
 
 namespace CityFare.Platform.Tests.Json;
 
-public class JsonReaderTests
+public sealed class JsonReaderTests
 {
     private const string MediationDocument = """
         {

@@ -18,7 +18,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public GameEngine Engine => Host.Engine;
 
-    public PhysicsWorld Physics => Engine.Physics;
+    public PhysicsWorld Physics => PhysicsWorld.Of(Engine);
 
     /// <summary>A static slab whose top face is at height <paramref name="top"/>.</summary>
     public SceneObject Ground(float top = 0f, float size = 200f) => StaticBox("Ground", new Vector3(0f, top - 0.5f, 0f), new Vector3(size, 1f, size));

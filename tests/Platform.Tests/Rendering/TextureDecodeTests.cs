@@ -161,7 +161,7 @@ public sealed class TextureDecodeTests
     [Fact]
     public void An_image_over_the_byte_limit_is_refused()
     {
-        var huge = new byte[Texture.MaxEncodedBytes + 1];
+        var huge = new byte[ImageDecoder.MaxEncodedBytes + 1];
         Encode(false, 4, 4).CopyTo(huge, 0);
 
         Assert.Null(Texture.Decode(huge, out var error));

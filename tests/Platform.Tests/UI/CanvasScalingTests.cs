@@ -4,7 +4,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class CanvasScalingTests
+public sealed class CanvasScalingTests
 {
     [Theory]
     [InlineData(1280, 720, 0.5f, 1f)]

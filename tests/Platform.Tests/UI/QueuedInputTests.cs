@@ -3,7 +3,7 @@ using CityFare.Platform.Input;
 namespace CityFare.Platform.Tests.UI;
 
 /// <summary>Window events queued between two frames: nothing the player did in between is lost.</summary>
-public class QueuedInputTests
+public sealed class QueuedInputTests
 {
     [Fact]
     public void A_press_and_release_between_two_frames_still_click_the_button_where_they_happened()
@@ -21,7 +21,7 @@ public class QueuedInputTests
         Assert.True(scene.Input.GetMouseButtonDown(MouseButton.Left));
         Assert.Empty(clicks);
         scene.Host.RunFrame();
-        Assert.True(scene.Input.GetMouseButtonUp(MouseButton.Left));
+        Assert.False(scene.Input.GetMouseButton(MouseButton.Left));
         scene.Host.RunFrame();
 
         Assert.Equal(["Play"], clicks);

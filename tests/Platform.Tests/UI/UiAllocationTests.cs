@@ -3,7 +3,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class UiAllocationTests
+public sealed class UiAllocationTests
 {
     [Fact]
     public void Laying_out_and_dispatching_a_steady_ui_allocates_nothing()

@@ -4,7 +4,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class UiBackTests
+public sealed class UiBackTests
 {
     private static SceneObject Screen(SceneObject parent, string name, List<string> journal)
     {

@@ -1,8 +1,7 @@
-using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class UiButtonTests
+public sealed class UiButtonTests
 {
     [Fact]
     public void Each_button_of_a_dialog_passes_its_own_number_to_the_shared_handler()

@@ -3,7 +3,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class UiDrawOrderTests
+public sealed class UiDrawOrderTests
 {
     private static readonly RectangleF CardA = new(0, 0, 100, 100);
     private static readonly RectangleF CardB = new(200, 0, 100, 100);

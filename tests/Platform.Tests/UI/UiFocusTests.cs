@@ -3,7 +3,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class UiFocusTests
+public sealed class UiFocusTests
 {
     /// <summary>A 2×2 grid plus a wide button below, made out of reading order.</summary>
     private static Dictionary<string, UiButton> Grid(UiScene scene, List<string> clicks) => new()

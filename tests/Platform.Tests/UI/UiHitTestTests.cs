@@ -4,7 +4,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class UiHitTestTests
+public sealed class UiHitTestTests
 {
     private static readonly Vector2 Centre = UiScene.Pixel(150, 125);
 

@@ -4,7 +4,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class UiLayoutTests
+public sealed class UiLayoutTests
 {
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, RectangleF> Placements => new()
     {

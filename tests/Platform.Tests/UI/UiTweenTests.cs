@@ -3,7 +3,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
-public class UiTweenTests
+public sealed class UiTweenTests
 {
     private const float Delta = 0.05f;
 

@@ -114,7 +114,7 @@ public sealed class ChaseCameraTests : IDisposable
     /// <summary>Nothing solid is between the car and the camera, nor within reach of the camera's near plane.</summary>
     private void AssertClearView()
     {
-        var physics = _rig.Engine.Physics;
+        var physics = PhysicsWorld.Of(_rig.Engine);
         var pivot = _rig.Position + new Vector3(0f, _camera.PivotHeight, 0f);
         Assert.False(physics.RayCast(pivot, CameraPosition - pivot, Vector3.Distance(pivot, CameraPosition), out _, ignore: _rig.Body));
         var near = new List<Collider>();

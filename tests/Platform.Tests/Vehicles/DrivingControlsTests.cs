@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
 using CityFare.Platform.UI;
 using CityFare.Platform.Vehicles;

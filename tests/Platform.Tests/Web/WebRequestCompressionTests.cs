@@ -5,7 +5,7 @@ using CityFare.Platform.Web;
 namespace CityFare.Platform.Tests.Web;
 
 /// <summary>Compressed answers, as static hosts and CDNs send pre-compressed JSON: asked for, decoded, and capped when decoded.</summary>
-public class WebRequestCompressionTests
+public sealed class WebRequestCompressionTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 

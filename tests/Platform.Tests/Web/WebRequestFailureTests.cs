@@ -5,7 +5,7 @@ using CityFare.Platform.Web;
 
 namespace CityFare.Platform.Tests.Web;
 
-public class WebRequestFailureTests
+public sealed class WebRequestFailureTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 

@@ -3,7 +3,7 @@ using CityFare.Platform.Web;
 
 namespace CityFare.Platform.Tests.Web;
 
-public class WebRequestLimitTests
+public sealed class WebRequestLimitTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 

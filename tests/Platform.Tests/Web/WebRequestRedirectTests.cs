@@ -2,7 +2,7 @@ using CityFare.Platform.Web;
 
 namespace CityFare.Platform.Tests.Web;
 
-public class WebRequestRedirectTests
+public sealed class WebRequestRedirectTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 

@@ -48,7 +48,10 @@ public sealed record CrashWriterRun(KillMoment Moment, int DelayMilliseconds, IR
         {
             steps.Add(Parse(line));
         }
+        // The process has exited, so its error stream has ended and the read is complete.
+#pragma warning disable RS0030
         return new CrashWriterRun(moment, delayMilliseconds, steps, errors.Result, exitedByItself);
+#pragma warning restore RS0030
     }
 
     public override string ToString() =>

@@ -1,8 +1,8 @@
-using System.Diagnostics;
-using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
 using CityFare.KitServer;
 using CityFare.Platform.Hosting;
+using CityFare.Support;
 using StbImageWriteSharp;
 
 namespace CityFare.Reliability.Tests.CrossPromo;
@@ -89,7 +89,7 @@ public sealed class PromoListRig : IAsyncDisposable
 
         _client.group = group;
         _client.StartRoutine(_client.GetJSON());
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         while (_host.Engine.Routines.Count > 0)
         {
             Assert.True(clock.Elapsed < RealTimeBound, "the list step did not end");

@@ -1,5 +1,7 @@
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
+using CityFare.Kit.Core;
+using CityFare.Kit.Remote;
 using CityFare.Platform.Hosting;
 
 namespace CityFare.Reliability.Tests.Documents;

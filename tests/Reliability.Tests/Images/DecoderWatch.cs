@@ -20,11 +20,14 @@ public sealed class DecoderWatch
             return;
         }
         var work = Task.Factory.StartNew(check, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // The watch exists to block for a bounded time on a decoder that may never return.
+#pragma warning disable RS0030
         if (!work.Wait(Bound))
         {
             _stuck = true;
             Assert.Fail($"decoding did not return within {Bound.TotalSeconds} s");
         }
         work.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 }

@@ -1,6 +1,5 @@
 using CityFare.Platform.Addresses;
 using System.Text.Json;
-using CityFare.KitServer.Http;
 using StbImageWriteSharp;
 
 namespace CityFare.KitServer.Samples;

@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using CityFare.Platform.Json;
-using CityFare.Platform.Web;
 
 namespace CityFare.KitTool.Lint;
 

@@ -9,6 +9,9 @@ internal static class PlacementLint
     private static readonly string[] PlacementNames =
         [.. Enum.GetValues<PlaceholderName>().Where(p => p != PlaceholderName.NONE).Select(p => p.ToString())];
 
+    /// <summary>Adds the warnings about one placement table of a mediation document to <paramref name="report"/>.</summary>
+    /// <param name="report">Where the warnings go.</param>
+    /// <param name="tableKey">The table's key in the document, as the warnings name it.</param>
     /// <param name="table">The document's "Interstitial" or "Rewarded" member.</param>
     /// <param name="entries">The placements the kit made from it, one per member of "placeholder", in document order.</param>
     public static void AddTo(LintReport report, string tableKey, JsonItem table, PlaceHolder[]? entries)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityFare.Platform.Rendering;
 
 namespace CityFare.Game.Scenes.Art;

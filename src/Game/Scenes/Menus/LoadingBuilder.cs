@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityFare.Game.Scenes.Art;
 using CityFare.Platform.Engine;
-using CityFare.Platform.UI;
 
 namespace CityFare.Game.Scenes.Menus;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.NativePopup;
 
@@ -9,7 +8,6 @@ namespace CityFare.Game.Screens.RkNativePopup;
 /// activity's application context and the message go to a new plugin object. The caller does
 /// not wait and hears nothing back.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are the game's own.")]
 public static class RkNativeAlertAndroid
 {
     /// <summary>The plugin object made by the last alert; each alert replaces it.</summary>

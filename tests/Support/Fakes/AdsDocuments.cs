@@ -1,7 +1,7 @@
-namespace CityFare.Kit.Tests.Ads;
+namespace CityFare.Support.Fakes;
 
 /// <summary>Mediation documents for the tests, written in the document's own format.</summary>
-internal static class AdsDocuments
+public static class AdsDocuments
 {
     /// <summary>Every identifier the manager uses, none of them AdMob's test values.</summary>
     public const string AllIds = """

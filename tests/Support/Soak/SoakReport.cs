@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 
-namespace CityFare.Game.Tests.Soak;
+namespace CityFare.Support.Soak;
 
 /// <summary>The figures of one soak, and the judgement of them that the test and the bench share.</summary>
-internal sealed record SoakReport
+public sealed record SoakReport
 {
     /// <summary>Heap growth allowed from the baseline sample to the last: a tenth, plus some slack for the collector's own tables.</summary>
     public const double HeapGrowthRatio = 0.10;

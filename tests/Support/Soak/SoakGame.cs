@@ -1,9 +1,5 @@
 using CityFare.Game.Autopilot;
 using CityFare.Game.Scenes;
-using CityFare.Game.State;
-using CityFare.Kit.Ads;
-using CityFare.Kit.Analytics;
-using CityFare.Kit.Remote;
 using CityFare.KitServer;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
@@ -11,7 +7,7 @@ using CityFare.Platform.Hosting;
 using CityFare.Platform.Sdk.Ads;
 using GameAutopilot = CityFare.Game.Autopilot.Autopilot;
 
-namespace CityFare.Game.Tests.Soak;
+namespace CityFare.Support.Soak;
 
 /// <summary>
 /// The whole game, headless, as the app composes it: the kit against a local kit server serving
@@ -20,17 +16,17 @@ namespace CityFare.Game.Tests.Soak;
 /// data folder, the menu and level scenes, and the autopilot. Component failures and every
 /// " threw: " or scene build error line are recorded, including those the log's ring has dropped.
 /// </summary>
-internal sealed class SoakGame : IAsyncDisposable
+public sealed class SoakGame : IAsyncDisposable
 {
     private const int KeptProblems = 20;
 
     private readonly RunningKitServer _server;
+    private readonly GameRig _game;
 
     private SoakGame(RunningKitServer server, int seed, AutopilotOptions options)
     {
         _server = server;
-        Constants.ResetForNewProcess();
-        Host = new HeadlessHost();
+        _game = new GameRig(kitServer: server.BaseUrl, fakeSdks: false);
         Engine.ComponentFailed += (component, error) => RecordException($"{component.GetType().Name} on '{component.SceneObject.Name}' failed: {error.GetType().Name}: {error.Message}");
         Engine.Log.Sink = line =>
         {
@@ -44,17 +40,13 @@ internal sealed class SoakGame : IAsyncDisposable
                 ErrorLines[line.Text] = ErrorLines.GetValueOrDefault(line.Text) + 1;
             }
         };
-        KitSetup.Install(Engine, new KitServerSettings { BaseUrl = server.BaseUrl });
-        // The document controllers live for the process and took their address when first made.
-        AdMediationServerController.Instance.baseURL = server.BaseUrl + AdMediationServerController.MediationFolder;
-        RkAnalyticsServerController.Instance.baseURL = server.BaseUrl + RkAnalyticsServerController.FolderName;
         DesktopAdNetworks.Install(Engine, new DesktopAdSettings { Seed = seed });
         MenuScenes.Register(Engine);
         GamePlayScene.Register(Engine);
         Pilot = GameAutopilot.Attach(Engine, options);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public Engine Engine => Host.Engine;
 
@@ -99,12 +91,8 @@ internal sealed class SoakGame : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Engine.Log.Sink = null;
-        foreach (var obj in Engine.AllObjects.Where(o => o.Parent is null).ToArray())
-        {
-            obj.Destroy();
-        }
+        _game.DestroyObjects();
         await _server.DisposeAsync().ConfigureAwait(false);
-        Host.Dispose();
-        Constants.ResetForNewProcess();
+        _game.Dispose();
     }
 }

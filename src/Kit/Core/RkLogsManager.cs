@@ -1,8 +1,7 @@
-using System.Diagnostics.CodeAnalysis;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 
-namespace CityFare.Kit.Analytics;
+namespace CityFare.Kit.Core;
 
 /// <summary>
 /// The kit's one logger. Every kit class writes its diagnostic lines through it; the
@@ -10,7 +9,6 @@ namespace CityFare.Kit.Analytics;
 /// Without a logger in the loaded scenes every line is dropped. The last lines written are kept in
 /// the engine's <see cref="KitLogRing"/>.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object like the other kit records.")]
 public sealed class RkLogsManager : Component
 {
     /// <summary>The start of every kit log line.</summary>

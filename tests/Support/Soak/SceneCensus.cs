@@ -1,14 +1,15 @@
 using CityFare.Platform.Engine;
+using CityFare.Platform.Physics;
 using CityFare.Platform.Sdk.Ads;
 
-namespace CityFare.Game.Tests.Soak;
+namespace CityFare.Support.Soak;
 
 /// <summary>
 /// What an engine holds a frame after a scene load: objects and components of the active scene
 /// and of the survivors, running routines, physics bodies, and anything that belongs to neither
 /// loaded scene (left over from an unloaded one).
 /// </summary>
-internal sealed record SceneCensus
+public sealed record SceneCensus
 {
     /// <summary>Names the loaded scene, with the level for the level scene, so like is compared with like.</summary>
     public required string Key { get; init; }
@@ -73,7 +74,7 @@ internal sealed record SceneCensus
             SurvivorComponents = survivorComponents,
             Components = engine.Lifecycle.Count,
             Routines = engine.Routines.Count,
-            Bodies = engine.Physics.BodyCount,
+            Bodies = PhysicsWorld.Of(engine).BodyCount,
             AdsShowing = engine.FindObjectsOfType<TestAdOverlay>(includeInactive: true).Count,
             Leftovers = leftovers,
         };

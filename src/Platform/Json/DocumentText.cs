@@ -1,23 +1,26 @@
 using System.Globalization;
 using System.Text;
 
-namespace CityFare.Platform.Web;
+namespace CityFare.Platform.Json;
 
 /// <summary>
 /// How a downloaded text body becomes text: UTF-8, a leading UTF-8 byte order mark dropped,
 /// invalid bytes read as U+FFFD. Anything else (UTF-16, for one) is not decoded as such. The one
-/// decoding of the kit's documents, shared by <see cref="WebRequest.Text"/>, the packaged
+/// decoding of the kit's documents, shared by the web request's text, the packaged
 /// resources and the document lint.
 /// </summary>
 public static class DocumentText
 {
+    /// <summary>Largest document body taken, in bytes (1 MiB): the web request's default limit.</summary>
+    public const int MaxDocumentBytes = 1024 * 1024;
+
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     public static string Decode(ReadOnlySpan<byte> body) =>
         Encoding.UTF8.GetString(body.StartsWith(Utf8ByteOrderMark) ? body[Utf8ByteOrderMark.Length..] : body);
 
     /// <summary>Why the kit refuses a body of <paramref name="length"/> bytes under a limit of <paramref name="maxBytes"/>; null when it takes it.</summary>
-    public static string? SizeRefusal(long length, int maxBytes = WebRequest.DefaultMaxBodyBytes) =>
+    public static string? SizeRefusal(long length, int maxBytes = MaxDocumentBytes) =>
         length > maxBytes
             ? string.Create(CultureInfo.InvariantCulture,
                 $"{length} bytes is over the kit's limit of {maxBytes} bytes: the kit refuses such an answer as no response")

@@ -1,6 +1,6 @@
 using CityFare.Platform.Sdk.Analytics;
 
-namespace CityFare.Kit.Tests.Analytics;
+namespace CityFare.Support.Fakes;
 
 /// <summary>Analytics SDK fakes that remember every call, in order.</summary>
 public sealed class RecordingFlurry : IFlurrySdk

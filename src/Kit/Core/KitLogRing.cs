@@ -1,7 +1,7 @@
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 
-namespace CityFare.Kit.Analytics;
+namespace CityFare.Kit.Core;
 
 /// <summary>One kit log line as written: its running number, channel, the source's short class name and the whole line.</summary>
 public readonly record struct KitLogEntry(long Number, LogChannel Channel, string Source, string Line);

@@ -1,13 +1,12 @@
-using System.Diagnostics;
 using CityFare.Game.Autopilot;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 
-namespace CityFare.Game.Tests.Soak;
+namespace CityFare.Support.Soak;
 
 /// <summary>How long a soak plays and how it is measured; times are simulated (unscaled engine) minutes.</summary>
-internal sealed record SoakPlan
+public sealed record SoakPlan
 {
     public double Minutes { get; init; } = 60;
 
@@ -38,13 +37,13 @@ internal sealed record SoakPlan
 }
 
 /// <summary>A managed heap sample: bytes in use after a full, compacting collection.</summary>
-internal readonly record struct HeapSample(double Minute, long Bytes);
+public readonly record struct HeapSample(double Minute, long Bytes);
 
 /// <summary>
 /// Plays the game with the autopilot for a plan's simulated minutes, taking a census a frame
 /// after every scene load (so routines stopped by the unload are gone) and sampling the heap.
 /// </summary>
-internal static class SoakRun
+public static class SoakRun
 {
     public static async Task<SoakReport> PlayAsync(SoakPlan plan, Action<string>? progress = null)
     {
@@ -73,7 +72,7 @@ internal static class SoakRun
             menus = null;
         };
 
-        var clock = Stopwatch.StartNew();
+        var clock = RealTimer.StartNew();
         game.Start();
         var frames = 0L;
         var nextSample = plan.SampleEveryMinutes;
@@ -106,13 +105,13 @@ internal static class SoakRun
                 nextSample += plan.SampleEveryMinutes;
             }
         }
-        clock.Stop();
+        var realSeconds = clock.Elapsed.TotalSeconds;
 
         return new SoakReport
         {
             Plan = plan,
             SimulatedMinutes = Minutes(engine),
-            RealSeconds = clock.Elapsed.TotalSeconds,
+            RealSeconds = realSeconds,
             Frames = frames,
             LevelsPlayed = loads.GetValueOrDefault(SceneNames.GamePlay),
             LevelsCompleted = game.Pilot.LevelsCompleted,

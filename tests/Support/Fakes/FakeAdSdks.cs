@@ -1,6 +1,6 @@
 using CityFare.Platform.Sdk.Ads;
 
-namespace CityFare.Kit.Tests.Ads;
+namespace CityFare.Support.Fakes;
 
 /// <summary>
 /// Scriptable fakes of the four ad network SDKs. Every call is written to one shared list, in

@@ -1,7 +1,7 @@
 using CityFare.Platform.Engine;
 using GameEngine = CityFare.Platform.Engine.Engine;
 
-namespace CityFare.Kit.Analytics;
+namespace CityFare.Kit.Core;
 
 /// <summary>
 /// The lookup behind the kit's class-level single instances. A class holds a detached
