@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.CommandLine.Parsing;
+using CityFare.KitServer.Export;
 using CityFare.KitServer.Faults;
 using CityFare.KitServer.Samples;
 
@@ -41,10 +42,21 @@ internal static class KitServerCommand
             HelpName = "DIR",
         };
         generateSamples.AcceptExistingOnly();
+        Option<DirectoryInfo> exportStatic = new("--export-static")
+        {
+            Description = "Write the data folder for a static web host into DIR (the kit's addresses, .gz copies, an nginx configuration), then exit.",
+            HelpName = "DIR",
+        };
+        Option<NginxListen> nginxListen = new("--nginx-listen")
+        {
+            Description = "With --export-static: what the nginx server block listens on, PORT or ADDRESS:PORT (default 8080).",
+            DefaultValueFactory = _ => NginxListen.Default,
+            CustomParser = ParseListen,
+        };
 
         RootCommand root = new("CityFare local kit server: serves the mediation, analytics and cross-promotion addresses from a data folder.")
         {
-            port, data, basePath, faults, generateSamples,
+            port, data, basePath, faults, generateSamples, exportStatic, nginxListen,
         };
         root.SetAction((parse, cancellation) =>
         {
@@ -52,6 +64,12 @@ internal static class KitServerCommand
             if (samplesTarget is not null)
             {
                 return Task.FromResult(GenerateSamples(samplesTarget.FullName));
+            }
+
+            DirectoryInfo? exportTarget = parse.GetValue(exportStatic);
+            if (exportTarget is not null)
+            {
+                return Task.FromResult(ExportStatic(parse.GetRequiredValue(data).FullName, exportTarget.FullName, parse.GetRequiredValue(nginxListen)));
             }
 
             KitServerOptions options = new()
@@ -77,6 +95,18 @@ internal static class KitServerCommand
 
         result.AddError($"--port must be a whole number from 0 to {IPEndPoint.MaxPort}, not \"{text}\".");
         return 0;
+    }
+
+    private static NginxListen ParseListen(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (NginxListen.Parse(text) is { } listen)
+        {
+            return listen;
+        }
+
+        result.AddError($"--nginx-listen must be PORT, IPv4:PORT or [IPv6]:PORT, not \"{text}\".");
+        return NginxListen.Default;
     }
 
     private static FaultRule[] ParseFaults(ArgumentResult result)
@@ -131,6 +161,26 @@ internal static class KitServerCommand
         }
 
         return 0;
+    }
+
+    private static int ExportStatic(string dataDirectory, string exportDirectory, NginxListen listen)
+    {
+        try
+        {
+            foreach (string line in StaticExport.Run(dataDirectory, exportDirectory, listen))
+            {
+                Console.WriteLine(line);
+            }
+
+            string prefix = Path.Combine(Path.GetFullPath(exportDirectory), "nginx") + Path.DirectorySeparatorChar;
+            Console.WriteLine($"Serve it with: nginx -p {prefix} -c nginx.conf -e logs/error.log");
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Not exported: {e.Message}");
+            return 1;
+        }
     }
 
     private static int GenerateSamples(string dataDirectory)
