@@ -1,3 +1,4 @@
+using System.Globalization;
 using CityFare.Platform.Json;
 
 namespace CityFare.Kit.Ads;
@@ -38,6 +39,7 @@ internal static class MediationDocument
             _rKInterstitialMediation = new RkInterstitialMediation
             {
                 _placeHolder = ReadPlacements(adType[RkConstants.KEY_Interstitial]),
+                _pacingSeconds = ReadPacing(adType[RkConstants.KEY_Interstitial][RkConstants.KEY_PacingSeconds]),
             },
             _rKRewardedMediation = new RkRewardedMediation
             {
@@ -70,6 +72,16 @@ internal static class MediationDocument
         _rKInterstitialMediation = new RkInterstitialMediation(),
         _rKRewardedMediation = new RkRewardedMediation(),
     };
+
+    /// <summary>
+    /// "PacingSeconds": a number (or its text) of seconds, 0 or more; absent, or anything else,
+    /// gives no pacing.
+    /// </summary>
+    public static double? ReadPacing(JsonItem pacing) =>
+        double.TryParse(pacing.AsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+        && double.IsFinite(seconds) && seconds >= 0
+            ? seconds
+            : null;
 
     /// <summary>Each member of "placeholder", in document order, with its "Network" list.</summary>
     private static PlaceHolder[] ReadPlacements(JsonItem table)

@@ -23,12 +23,15 @@ public sealed class RkBannerMediation
     public AdNetworkName[]? _adNetworkName;
 }
 
-/// <summary>The interstitial placements, in document order.</summary>
+/// <summary>The interstitial placements, in document order, and the optional pacing across all of them.</summary>
 [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Field names fixed by the mediation model.")]
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "A plain record of the mediation model.")]
 public sealed class RkInterstitialMediation
 {
     public PlaceHolder[]? _placeHolder;
+
+    /// <summary>Least scaled seconds between two interstitials on any placement; null (no pacing) when the document sets none.</summary>
+    public double? _pacingSeconds;
 }
 
 /// <summary>The rewarded placements, in document order.</summary>

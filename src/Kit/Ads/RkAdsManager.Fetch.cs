@@ -15,7 +15,7 @@ public sealed partial class RkAdsManager
     {
         ArgumentNullException.ThrowIfNull(request);
         StartRoutine(WaitForRequest(request));
-        return request.WaitBlocking(StartupFetchWindow.For(Engine).Allowance(KitServerSettings.Current.FetchBound));
+        return StartupFetchWindow.For(Engine).WaitBlocking(request, KitServerSettings.Current.FetchBound);
     }
 
     /// <summary>Sends the request and waits until it has finished; nothing else.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.Ads;
 
@@ -7,9 +8,23 @@ namespace CityFare.Kit.Ads;
 /// <summary>Interstitial dispatch and the per-network interstitial steps.</summary>
 public sealed partial class RkAdsManager
 {
+    private double? _lastInterstitialAt;
+    private bool _admobInterstitialPending;
+
+    /// <summary>
+    /// Scaled seconds until the document's pacing lets the next interstitial through, on any
+    /// placement; 0 when one may be shown now or the document sets no pacing.
+    /// </summary>
+    public double SecondsUntilNextInterstitial =>
+        _rKAdType?._rKInterstitialMediation?._pacingSeconds is { } pacing && _lastInterstitialAt is { } last
+            ? Math.Max(0, last + pacing - Engine.Time.Time)
+            : 0;
+
     /// <summary>
     /// Tries the placement's interstitial networks in document order until one shows an ad; one
-    /// second later that network is asked to load the next. Returns at once; the game is never told.
+    /// second after the showing that network is asked to load the next. Returns at once; the game
+    /// is never told. With pacing in the document, a call that comes too soon after the last
+    /// interstitial shows nothing.
     /// </summary>
     public void ShowInterstitial(PlaceholderName placeholderName)
     {
@@ -24,6 +39,12 @@ public sealed partial class RkAdsManager
             return;
         }
         Log("ShowInterstitial(): PlaceholderName " + placeholderName + " Found");
+        if (SecondsUntilNextInterstitial > 0)
+        {
+            Log("ShowInterstitial(): Paced, next interstitial in "
+                + SecondsUntilNextInterstitial.ToString("0.0", CultureInfo.InvariantCulture) + " s");
+            return;
+        }
         foreach (var network in entry._adNetworkName ?? [])
         {
             switch (network)
@@ -37,7 +58,9 @@ public sealed partial class RkAdsManager
                     {
                         continue;
                     }
-                    if (network != AdNetworkName.RKADS)
+                    _lastInterstitialAt = Engine.Time.Time;
+                    // AdMob's ad comes up after the loading badge; its next one is asked for once it has been shown.
+                    if (network is not (AdNetworkName.RKADS or AdNetworkName.ADMOB))
                     {
                         StartRoutine(RequestInterstitialCR(network));
                     }
@@ -98,7 +121,10 @@ public sealed partial class RkAdsManager
         {
             ids._admobInterstitialID = TestAdmobInterstitialUnit;
         }
-        AM_Interstitial = Sdks.AdMob.CreateInterstitial(ids._admobInterstitialID!);
+        var interstitial = Sdks.AdMob.CreateInterstitial(ids._admobInterstitialID!);
+        interstitial.OnAdLoaded += () => LoadSucceeded(AdNetworkName.ADMOB, AdLoadKind.Interstitial);
+        interstitial.OnAdFailedToLoad += _ => LoadFailed(AdNetworkName.ADMOB, AdLoadKind.Interstitial);
+        AM_Interstitial = interstitial;
         RequestAdmobInterstitial();
     }
 
@@ -123,16 +149,21 @@ public sealed partial class RkAdsManager
             Log("AdmobInterstitial ID Empty");
             return false;
         }
-        if (AM_Interstitial?.IsLoaded() != true)
+        // An ad already promised to an earlier dispatch counts as not loaded, so the next network is tried.
+        if (_admobInterstitialPending || AM_Interstitial?.IsLoaded() != true)
         {
             return false;
         }
         LogAnalyticsEvent("showAdmobInterstitial");
+        _admobInterstitialPending = true;
         StartRoutine(AdloadingImgCR());
         return true;
     }
 
-    /// <summary>Badge up, 3 seconds of scaled time, badge down, then the AdMob interstitial.</summary>
+    /// <summary>
+    /// Badge up, 3 seconds of scaled time, badge down, then the AdMob interstitial that was loaded
+    /// when the dispatch chose it; one second after the showing the next one is asked for.
+    /// </summary>
     public IEnumerator AdloadingImgCR()
     {
         if (_adLoadingImg is { IsDestroyed: false })
@@ -144,7 +175,9 @@ public sealed partial class RkAdsManager
         {
             _adLoadingImg.SetActive(false);
         }
+        _admobInterstitialPending = false;
         AM_Interstitial?.Show();
+        StartRoutine(RequestInterstitialCR(AdNetworkName.ADMOB));
     }
 
     // --- Unity Ads (placement "video" is loaded at start-up) ---
@@ -224,10 +257,18 @@ public sealed partial class RkAdsManager
         ironSource.LoadInterstitial();
     }
 
-    public void InterstitialAdReadyEvent() => Log("Iron source Interstitial Ad Loaded!!");
+    public void InterstitialAdReadyEvent()
+    {
+        Log("Iron source Interstitial Ad Loaded!!");
+        LoadSucceeded(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial);
+    }
 
-    public void InterstitialAdLoadFailedEvent(IronSourceError error) =>
+    /// <summary>Logged, then asked again after the growing delay.</summary>
+    public void InterstitialAdLoadFailedEvent(IronSourceError error)
+    {
         Log("Iron Source Interstitial Ad Load Failed With Error: " + error?.Description);
+        LoadFailed(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial);
+    }
 
     public void RequestISInterstitial() => Sdks.IronSource.LoadInterstitial();
 

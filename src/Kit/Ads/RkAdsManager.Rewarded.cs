@@ -136,10 +136,18 @@ public sealed partial class RkAdsManager
         return true;
     }
 
-    public void HandleRewardedAdLoaded() => Log("HandleRewardedAdLoaded event received");
+    public void HandleRewardedAdLoaded()
+    {
+        Log("HandleRewardedAdLoaded event received");
+        LoadSucceeded(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
+    }
 
-    public void HandleRewardedAdFailedToLoad(AdMobAdError error) =>
+    /// <summary>Logged, then asked again after the growing delay.</summary>
+    public void HandleRewardedAdFailedToLoad(AdMobAdError error)
+    {
         Log("HandleRewardedAdFailedToLoad event received with message: " + error?.Message);
+        LoadFailed(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
+    }
 
     public void HandleRewardedAdOpening() => Log("HandleRewardedAdOpening event received");
 
@@ -281,6 +289,7 @@ public sealed partial class RkAdsManager
     {
         ev ??= string.Empty;
         Log("onAppLovinEventReceived: " + ev);
+        TrackAppLovinLoad(ev);
         if (!ev.Contains("REWARD", StringComparison.Ordinal))
         {
             return;

@@ -16,7 +16,7 @@ namespace CityFare.Kit.Ads;
 /// <remarks>The other parts of this class: start-up, fetch, interstitial, rewarded and banner steps.</remarks>
 [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names fixed by the mediation contract.")]
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Configured on the scene object and written by the document.")]
-public sealed partial class RkAdsManager : Component, IUnityAdsListener, IAppLovinEventReceiver
+public sealed partial class RkAdsManager : Component, IUnityAdsListener, IUnityAdsLoadListener, IAppLovinEventReceiver
 {
     /// <summary>The scene object name AppLovin delivers its events to.</summary>
     public const string SceneObjectName = "AdsManager";

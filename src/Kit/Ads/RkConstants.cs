@@ -22,6 +22,7 @@ public static class RkConstants
     public static readonly string KEY_Size = "Size";
     public static readonly string KEY_Network = "Network";
     public static readonly string KEY_placeholder = "placeholder";
+    public static readonly string KEY_PacingSeconds = "PacingSeconds";
 
     // Banner position texts.
     public static readonly string KEY_BannerPos_TopRight = "TopRight";

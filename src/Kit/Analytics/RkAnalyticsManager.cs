@@ -105,7 +105,7 @@ public sealed class RkAnalyticsManager : Component
     public RemoteDocumentRequest GetAdsJson(RemoteDocumentRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        return request.WaitBlocking(StartupFetchWindow.For(Engine).Allowance(KitServerSettings.Current.FetchBound));
+        return StartupFetchWindow.For(Engine).WaitBlocking(request, KitServerSettings.Current.FetchBound);
     }
 
     /// <summary>Applies the analytics document packaged with the app (a missing one reads as an unparseable one).</summary>

@@ -64,10 +64,13 @@ public sealed class RemoteDocumentRequest : IYieldInstruction
         return this;
     }
 
-    /// <summary>Sends if needed and holds the caller until done, at most <paramref name="bound"/>.</summary>
-    public RemoteDocumentRequest WaitBlocking(TimeSpan bound)
+    /// <summary>Sends if needed and holds the caller until done, at most <paramref name="bound"/> on the clock of <paramref name="time"/>.</summary>
+    public RemoteDocumentRequest WaitBlocking(TimeSpan bound, TimeProvider? time = null)
     {
-        _request?.WaitBlocking(bound);
+        GaveUp = _request?.WaitBlocking(bound, time) == false;
         return this;
     }
+
+    /// <summary>True when the last blocking wait ended at its bound, before the request was done.</summary>
+    public bool GaveUp { get; private set; }
 }

@@ -7,7 +7,9 @@ namespace CityFare.Platform.Storage;
 /// Persistent 32-bit integers by string key; a missing key reads 0. Kept in one JSON file.
 /// Writes mark the store dirty; <see cref="Flush"/> writes a temporary file and renames it
 /// over the old one, so a crash leaves either the old or the new file, never half of one.
-/// A damaged file is moved aside and the store starts from defaults.
+/// A file that cannot be read as a whole is moved aside and the store starts from defaults; a
+/// member that does not hold a 32-bit integer is dropped alone, with a line, and a copy of the
+/// file is kept aside. A byte order mark and UTF-16 are accepted.
 /// </summary>
 public sealed class StoredPreferences
 {
@@ -94,24 +96,24 @@ public sealed class StoredPreferences
 
     private void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            _log.Error($"Stored preferences cannot be kept: {FilePath} is a folder, not a file. Settings and progress of this run will not be saved until it is moved away.");
+            return;
+        }
         if (!File.Exists(FilePath))
         {
             return;
         }
+        List<(string Key, string Value)> dropped;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            var read = JsonSerializer.Deserialize(bytes, PreferencesJson.Default.DictionaryStringInt32)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (k, v) in read)
-            {
-                _values[k] = v;
-            }
+            dropped = Read(File.ReadAllBytes(FilePath));
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _values.Clear();
-            var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+            var aside = AsideName();
             try
             {
                 File.Move(FilePath, aside, overwrite: true);
@@ -121,6 +123,57 @@ public sealed class StoredPreferences
             {
                 _log.Error($"Stored preferences were damaged ({ex.Message}) and could not be moved aside ({moveEx.Message}); starting from defaults.");
             }
+            return;
+        }
+        if (dropped.Count == 0)
+        {
+            return;
+        }
+        // The readable values stay; the file as it was is kept aside and the next flush writes a clean one.
+        IsDirty = true;
+        var copy = AsideName();
+        string kept;
+        try
+        {
+            File.Copy(FilePath, copy, overwrite: true);
+            kept = $"the file as it was is kept as {copy}";
+        }
+        catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
+        {
+            kept = $"the file as it was could not be kept aside ({copyEx.Message})";
+        }
+        foreach (var (key, value) in dropped)
+        {
+            _log.Error($"Stored preference \"{key}\" was damaged ({value} is not a 32-bit integer) and is dropped; {kept}.");
         }
     }
+
+    /// <summary>
+    /// Reads every member that holds a 32-bit integer and returns the others, which are left out.
+    /// Throws when the file as a whole is not a JSON object in UTF-8 or UTF-16.
+    /// </summary>
+    private List<(string Key, string Value)> Read(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(PreferencesText.Decode(bytes));
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException($"the file holds {document.RootElement.ValueKind}, not an object");
+        }
+        var dropped = new List<(string, string)>();
+        foreach (var member in document.RootElement.EnumerateObject())
+        {
+            if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var value))
+            {
+                _values[member.Name] = value;
+            }
+            else
+            {
+                _values.Remove(member.Name);
+                dropped.Add((member.Name, member.Value.GetRawText()));
+            }
+        }
+        return dropped;
+    }
+
+    private string AsideName() => FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
 }

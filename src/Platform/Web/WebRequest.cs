@@ -97,27 +97,35 @@ public sealed class WebRequest : IYieldInstruction
 
     /// <summary>
     /// Sends the request if needed and blocks until it is done, at most <paramref name="bound"/>
-    /// (a negative bound counts as zero). Past the bound the transfer is cancelled and the request
-    /// ends as <see cref="WebRequestState.NoResponse"/> with a timeout error text.
+    /// (a negative bound counts as zero) on the clock of <paramref name="time"/> (the system's when
+    /// null). Past the bound the transfer is cancelled and the request ends as
+    /// <see cref="WebRequestState.NoResponse"/> with a timeout error text. Returns false when the
+    /// wait gave up at the bound.
     /// </summary>
-    public void WaitBlocking(TimeSpan bound)
+    public bool WaitBlocking(TimeSpan bound, TimeProvider? time = null)
     {
         Send();
         if (IsDone || _transfer is not { } transfer)
         {
-            return;
+            return true;
         }
         TimeSpan wait = bound < TimeSpan.Zero ? TimeSpan.Zero
             : bound > TimeSpan.FromMilliseconds(int.MaxValue) ? TimeSpan.FromMilliseconds(int.MaxValue)
             : bound;
-        if (!transfer.Wait(wait))
+        using var stopDeadline = new CancellationTokenSource();
+        Task deadline = Task.Delay(wait, time ?? TimeProvider.System, stopDeadline.Token);
+        Task.WaitAny(transfer, deadline);
+        stopDeadline.Cancel();
+        if (transfer.IsCompleted)
         {
-            Publish(WebOutcome.NoResponse(TimedOutText(wait)));
-            lock (_cancelGate)
-            {
-                _cancel?.Cancel();
-            }
+            return true;
         }
+        Publish(WebOutcome.NoResponse(TimedOutText(wait)));
+        lock (_cancelGate)
+        {
+            _cancel?.Cancel();
+        }
+        return false;
     }
 
     private async Task TransferAsync(Uri address)

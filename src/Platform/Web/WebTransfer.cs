@@ -13,10 +13,13 @@ internal static class WebTransfer
 
     // One client for the whole process so connections are pooled. Redirects are followed by hand
     // (see GetAsync) because the handler would also follow http to https; cookies are never kept.
+    // The handler asks for gzip, deflate and brotli and decodes them, also when a static host sends
+    // one unasked; body limits count the decoded bytes, since the reader caps the decoded stream.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         UseCookies = false,
         AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate | DecompressionMethods.Brotli,
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })

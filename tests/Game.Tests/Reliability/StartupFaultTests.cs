@@ -2,6 +2,7 @@ using CityFare.Game.Screens;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.CrossPromo;
+using CityFare.Kit.Remote;
 using CityFare.Platform.Diagnostics;
 
 namespace CityFare.Game.Tests.Reliability;
@@ -73,7 +74,8 @@ public sealed class StartupFaultTests
     public static TheoryData<string, string, DocumentEnd, DocumentEnd, PromoEnd, string?> Faults => new()
     {
         { "AdsMediation/*", "refused", DocumentEnd.Packaged, DocumentEnd.Served, PromoEnd.Runs, "refused" },
-        { "AdsMediation/*", "delay:30000", DocumentEnd.Packaged, DocumentEnd.Served, PromoEnd.Runs, "timed out after 0.5 s" },
+        // The mediation fetch uses the whole shared bound, so the analytics fetch has none left and falls back too.
+        { "AdsMediation/*", "delay:30000", DocumentEnd.Packaged, DocumentEnd.Packaged, PromoEnd.Runs, "timed out after 0" },
         { "AdsMediation/*", "status:404", DocumentEnd.PackagedAfterNotFound, DocumentEnd.Served, PromoEnd.Runs, "HTTP 404 Not Found" },
         { "AdsMediation/*", "status:500", DocumentEnd.PackagedAfterNotFound, DocumentEnd.Served, PromoEnd.Runs, "HTTP 500 Internal Server Error" },
         { "AdsMediation/*", "empty", DocumentEnd.NothingApplied, DocumentEnd.Served, PromoEnd.Runs, null },
@@ -136,6 +138,22 @@ public sealed class StartupFaultTests
         CheckPromotion(run, promo, line);
         Assert.Empty(run.Failures);
         Assert.DoesNotContain(run.Host.LogLines, l => l.Text.Contains(" threw: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task With_the_default_bound_a_server_that_delays_both_documents_holds_the_start_up_for_one_bound()
+    {
+        var bound = KitServerSettings.DefaultFetchBound;
+        using var data = StartupServerData.Create(wrongKinds: null);
+        await using var run = await StartupRun.StartAsync(data, refused: null, bound, "*=delay:30000");
+
+        run.RunToMainMenu();
+
+        Assert.InRange(run.EngineTimeToMenu, SplashScript.WaitSeconds, SplashScript.WaitSeconds + bound.TotalSeconds + 1);
+        Assert.InRange(run.WallClockToMenu, TimeSpan.Zero, bound + TimeSpan.FromSeconds(1) + BuildAllowance);
+        CheckMediation(run, DocumentEnd.Packaged, "timed out after 3 s");
+        CheckAnalytics(run, DocumentEnd.Packaged, "timed out after 0"); // nothing left of the bound
+        Assert.Empty(run.Failures);
     }
 
     private static void CheckMediation(StartupRun run, DocumentEnd end, string? line)

@@ -87,7 +87,11 @@ public sealed class StartupRun : IAsyncDisposable
     /// fetched from it, or from a closed port where <paramref name="refused"/> names their folder
     /// ("AdsMediation", "RkAnalytics", "CrossPromotion", or "*" for all).
     /// </summary>
-    public static async Task<StartupRun> StartAsync(StartupServerData data, string? refused, params string[] faults)
+    public static Task<StartupRun> StartAsync(StartupServerData data, string? refused, params string[] faults) =>
+        StartAsync(data, refused, Bound, faults);
+
+    /// <summary>As above, with the kit's fetch bound set to <paramref name="bound"/>.</summary>
+    public static async Task<StartupRun> StartAsync(StartupServerData data, string? refused, TimeSpan bound, params string[] faults)
     {
         var text = new StringWriter();
         var log = TextWriter.Synchronized(text);
@@ -98,7 +102,7 @@ public sealed class StartupRun : IAsyncDisposable
             RequestLog = log,
         });
         var run = new StartupRun(server, text, log);
-        run.Install(refused);
+        run.Install(refused, bound);
         return run;
     }
 
@@ -176,11 +180,11 @@ public sealed class StartupRun : IAsyncDisposable
     }
 
     /// <summary>The game's composition with the SDK fakes; the refused part points at a closed port.</summary>
-    private void Install(string? refused)
+    private void Install(string? refused, TimeSpan bound)
     {
         var closed = ClosedPortUrl();
         string BaseFor(string folder) => refused == "*" || refused == folder ? closed : Server.BaseUrl;
-        KitSetup.Install(Engine, new KitServerSettings { BaseUrl = BaseFor("CrossPromotion"), FetchBound = Bound });
+        KitSetup.Install(Engine, new KitServerSettings { BaseUrl = BaseFor("CrossPromotion"), FetchBound = bound });
         // The document controllers live for the process and took their address when first made.
         AdMediationServerController.Instance.baseURL = BaseFor("AdsMediation") + AdMediationServerController.MediationFolder;
         RkAnalyticsServerController.Instance.baseURL = BaseFor("RkAnalytics") + RkAnalyticsServerController.FolderName;

@@ -11,15 +11,15 @@ internal static class AdsDocuments
 
     public const string NoBanner = """{ "Enabled": false, "Network": [] }""";
 
-    /// <summary>A document with ads on, the given identifiers, banner part (left out when null) and placement members.</summary>
-    public static string With(string interstitial = "", string rewarded = "", string? banner = NoBanner, string ids = AllIds, bool testMode = false) => $$"""
+    /// <summary>A document with ads on, the given identifiers, banner part (left out when null), placement members and pacing (a JSON value).</summary>
+    public static string With(string interstitial = "", string rewarded = "", string? banner = NoBanner, string ids = AllIds, bool testMode = false, string? pacing = null) => $$"""
         {
           "AllEnabled": true,
           "TestMode": {{(testMode ? "true" : "false")}},
           "AdIDs": { {{ids}} },
           "AdType": {
             {{(banner is null ? "" : $"\"BanerAd\": {banner},")}}
-            "Interstitial": { "placeholder": { {{interstitial}} } },
+            "Interstitial": { {{(pacing is null ? "" : $"\"PacingSeconds\": {pacing},")}} "placeholder": { {{interstitial}} } },
             "Rewarded": { "placeholder": { {{rewarded}} } }
           }
         }

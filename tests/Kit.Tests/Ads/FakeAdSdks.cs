@@ -78,7 +78,15 @@ public sealed class FakeAdMob(List<string> calls) : IAdMobSdk
 
 public sealed class FakeAdMobInterstitial(List<string> calls, FakeAdMob network) : IAdMobInterstitial
 {
+    public event Action? OnAdLoaded;
+
+    public event Action<AdMobAdError>? OnAdFailedToLoad;
+
     public bool Loaded { get; set; }
+
+    public void RaiseLoaded() => OnAdLoaded?.Invoke();
+
+    public void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(new AdMobAdError(message));
 
     public void LoadAd(AdMobAdRequest request)
     {
@@ -173,6 +181,12 @@ public sealed class FakeUnityAds(List<string> calls) : IUnityAdsSdk
     public void Show(string placementId) => calls.Add($"Unity.Show({placementId})");
 
     public void RaiseFinish(string placementId, UnityAdsShowResult result) => Listeners.ForEach(l => l.OnUnityAdsDidFinish(placementId, result));
+
+    public void RaiseLoaded(string placementId) =>
+        Listeners.OfType<IUnityAdsLoadListener>().ToList().ForEach(l => l.OnUnityAdsAdLoaded(placementId));
+
+    public void RaiseFailedToLoad(string placementId) =>
+        Listeners.OfType<IUnityAdsLoadListener>().ToList().ForEach(l => l.OnUnityAdsFailedToLoad(placementId, "No fill"));
 }
 
 public sealed class FakeIronSource(List<string> calls) : IIronSourceSdk

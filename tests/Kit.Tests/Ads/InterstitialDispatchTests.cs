@@ -16,7 +16,7 @@ public sealed class InterstitialDispatchTests
             ["Facebook", "Admob"], "admob",
             [P + "Found", N + "ADMOB Found"],
             [],
-            ["AdMob.Interstitial.LoadAd"]
+            []
         },
         {
             ["Vungle", "Unity"], "unity",
@@ -126,7 +126,7 @@ public sealed class InterstitialDispatchTests
     }
 
     [Fact]
-    public void An_AdMob_interstitial_shows_the_badge_reloads_at_one_second_and_appears_at_three()
+    public void An_AdMob_interstitial_shows_the_badge_appears_at_three_seconds_and_reloads_one_second_after()
     {
         using var rig = Started("Admob");
         Ready(rig, "admob");
@@ -135,13 +135,31 @@ public sealed class InterstitialDispatchTests
         Assert.True(rig.LoadingBadge.ActiveSelf);
         Assert.Equal(["showAdmobInterstitial"], rig.Flurry.Events);
 
-        rig.Host.RunSeconds(1.05);
-        Assert.Equal(["AdMob.Interstitial.LoadAd"], rig.Calls);
+        rig.Host.RunSeconds(2.9);
+        Assert.Empty(rig.Calls); // the loaded ad is kept for the showing
         Assert.True(rig.LoadingBadge.ActiveSelf);
 
-        rig.Host.RunSeconds(2);
-        Assert.Equal(["AdMob.Interstitial.LoadAd", "AdMob.Interstitial.Show"], rig.Calls);
+        rig.Host.RunSeconds(0.2);
+        Assert.Equal(["AdMob.Interstitial.Show"], rig.Calls);
         Assert.False(rig.LoadingBadge.ActiveSelf);
+
+        rig.Host.RunSeconds(1.05);
+        Assert.Equal(["AdMob.Interstitial.Show", "AdMob.Interstitial.LoadAd"], rig.Calls);
+    }
+
+    [Fact]
+    public void An_AdMob_ad_promised_to_one_dispatch_is_not_promised_again_and_the_next_network_serves()
+    {
+        using var rig = Started("Admob", "Unity");
+        Ready(rig, "admob,unity");
+
+        rig.Manager.ShowInterstitial(PlaceholderName.GamePlayComplete);
+        rig.Host.RunSeconds(1);
+        rig.Manager.ShowInterstitial(PlaceholderName.GamePlayComplete);
+
+        Assert.Equal(["showAdmobInterstitial", "ShowUnityInterstitial"], rig.Flurry.Events);
+        rig.Host.RunSeconds(2.1);
+        Assert.Equal(["Unity.Show()", "Unity.Load(video)", "AdMob.Interstitial.Show"], rig.Calls);
     }
 
     [Fact]
@@ -159,11 +177,15 @@ public sealed class InterstitialDispatchTests
         Assert.True(rig.LoadingBadge.ActiveSelf);
 
         rig.Engine.Time.TimeScale = 1f;
-        rig.Host.RunSeconds(0.6);
-        Assert.Equal(["AdMob.Interstitial.LoadAd"], rig.Calls);
-        rig.Host.RunSeconds(2);
-        Assert.Equal(["AdMob.Interstitial.LoadAd", "AdMob.Interstitial.Show"], rig.Calls);
+        rig.Host.RunSeconds(2.6);
+        Assert.Equal(["AdMob.Interstitial.Show"], rig.Calls);
         Assert.False(rig.LoadingBadge.ActiveSelf);
+        rig.Engine.Time.TimeScale = 0f;
+        rig.Host.RunSeconds(10);
+        Assert.Equal(["AdMob.Interstitial.Show"], rig.Calls);
+        rig.Engine.Time.TimeScale = 1f;
+        rig.Host.RunSeconds(1.05);
+        Assert.Equal(["AdMob.Interstitial.Show", "AdMob.Interstitial.LoadAd"], rig.Calls);
     }
 
     [Fact]
@@ -176,7 +198,7 @@ public sealed class InterstitialDispatchTests
         rig.Manager.ShowInterstitial(PlaceholderName.GamePlayComplete);
         rig.Host.RunSeconds(3.05);
 
-        Assert.Equal(["AdMob.Interstitial.LoadAd", "AdMob.Interstitial.Show"], rig.Calls);
+        Assert.Equal(["AdMob.Interstitial.Show"], rig.Calls);
     }
 
     [Fact]
@@ -216,7 +238,7 @@ public sealed class InterstitialDispatchTests
     }
 
     [Fact]
-    public void IronSource_interstitial_notifications_are_logged_and_a_failed_load_is_not_retried()
+    public void IronSource_interstitial_notifications_are_logged()
     {
         using var rig = Started("IronSource");
 

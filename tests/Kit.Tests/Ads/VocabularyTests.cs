@@ -112,7 +112,7 @@ public class VocabularyTests
     public void Every_constant_text_is_its_field_name_without_the_prefix()
     {
         var fields = typeof(RkConstants).GetFields(BindingFlags.Public | BindingFlags.Static);
-        Assert.Equal(66, fields.Length);
+        Assert.Equal(67, fields.Length);
         foreach (var field in fields)
         {
             var text = (string)field.GetValue(null)!;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Storage;
 
@@ -45,11 +46,9 @@ public sealed class StoredPreferencesTests : IDisposable
     [Theory]
     [InlineData("{\"CASH\": 12")]
     [InlineData("not json at all")]
-    [InlineData("{\"CASH\": \"twelve\"}")]
     [InlineData("[1,2,3]")]
     [InlineData("null")]
     [InlineData("")]
-    [InlineData("{\"CASH\": 99999999999}")]
     public void A_damaged_file_is_moved_aside_with_an_error_line_and_the_store_starts_from_defaults(string content)
     {
         File.WriteAllText(Path.Combine(_folder, StoredPreferences.FileName), content);
@@ -64,6 +63,72 @@ public sealed class StoredPreferencesTests : IDisposable
         prefs.SetInt("CASH", 5);
         prefs.Flush();
         Assert.Equal(5, new StoredPreferences(_folder, _log).GetInt("CASH"));
+    }
+
+    [Theory]
+    [InlineData("2147483648", "2147483648")]
+    [InlineData("-2147483649", "-2147483649")]
+    [InlineData("99999999999", "99999999999")]
+    [InlineData("12.5", "12.5")]
+    [InlineData("\"twelve\"", "\"twelve\"")]
+    [InlineData("null", "null")]
+    [InlineData("{ \"a\": 1 }", "{ \"a\": 1 }")]
+    public void A_value_that_is_not_a_32_bit_integer_is_dropped_alone_and_the_file_is_kept_aside(string value, string shown)
+    {
+        var content = $$"""{ "FirstPlay": 1, "CASH": {{value}}, "kKEYMaxUnlockedLvl": 7 }""";
+        File.WriteAllText(Path.Combine(_folder, StoredPreferences.FileName), content);
+
+        var prefs = new StoredPreferences(_folder, _log);
+
+        Assert.Equal(1, prefs.GetInt("FirstPlay"));
+        Assert.Equal(7, prefs.GetInt("kKEYMaxUnlockedLvl"));
+        Assert.False(prefs.HasKey("CASH"));
+        var line = Assert.Single(_log.Lines, l => l.Channel == LogChannel.Error).Text;
+        Assert.Contains($"\"CASH\" was damaged ({shown} is not a 32-bit integer)", line, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(_folder, StoredPreferences.FileName + ".damaged-*"));
+        Assert.Contains(aside, line, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        prefs.Flush(); // the next flush writes the readable values back, cleanly
+        var again = new StoredPreferences(_folder, new PlatformLog());
+        Assert.Equal(new Dictionary<string, int> { ["FirstPlay"] = 1, ["kKEYMaxUnlockedLvl"] = 7 }, again.Snapshot());
+    }
+
+    [Theory]
+    [InlineData("utf-8 with byte order mark")]
+    [InlineData("utf-16 little endian")]
+    [InlineData("utf-16 big endian")]
+    [InlineData("utf-16 little endian without byte order mark")]
+    public void Text_with_a_byte_order_mark_or_in_UTF_16_is_read(string form)
+    {
+        const string content = """{ "CASH": 250, "Sound": 1 }""";
+        byte[] bytes = form switch
+        {
+            "utf-8 with byte order mark" => [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(content)],
+            "utf-16 little endian" => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(content)],
+            "utf-16 big endian" => [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(content)],
+            _ => Encoding.Unicode.GetBytes(content),
+        };
+        File.WriteAllBytes(Path.Combine(_folder, StoredPreferences.FileName), bytes);
+
+        var prefs = new StoredPreferences(_folder, _log);
+
+        Assert.Equal(250, prefs.GetInt("CASH"));
+        Assert.Equal(1, prefs.GetInt("Sound"));
+        Assert.Empty(_log.Lines);
+        Assert.Empty(Directory.GetFiles(_folder, StoredPreferences.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_reported_at_start()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, StoredPreferences.FileName));
+
+        var prefs = new StoredPreferences(_folder, _log);
+
+        var line = Assert.Single(_log.Lines, l => l.Channel == LogChannel.Error).Text;
+        Assert.Contains("is a folder, not a file", line, StringComparison.Ordinal);
+        Assert.Equal(0, prefs.GetInt("CASH"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using System.Net.Sockets;
 using System.Text;
 using CityFare.Platform.Web;
@@ -54,13 +55,25 @@ public class WebRequestFailureTests
             clientClosed.TrySetResult();
         });
         var request = new WebRequest(server.Url("/slow"));
+        var time = new FakeTimeProvider();
 
-        request.WaitBlocking(TimeSpan.FromMilliseconds(200));
+        // The wait runs on the injected clock: it ends when that clock passes the bound, not the real one.
+        var started = time.GetUtcNow();
+        var waiting = Task.Run(() => request.WaitBlocking(TimeSpan.FromSeconds(30), time));
+        using (var limit = new CancellationTokenSource(Bound))
+        {
+            while (!waiting.IsCompleted)
+            {
+                time.Advance(TimeSpan.FromSeconds(1));
+                await Task.Delay(5, limit.Token);
+            }
+        }
+        Assert.True(time.GetUtcNow() - started >= TimeSpan.FromSeconds(30));
 
         Assert.True(request.IsDone);
-        AssertNoResponse(request, "timed out after 0.2 s");
+        AssertNoResponse(request, "timed out after 30 s");
         await clientClosed.Task.WaitAsync(Bound);
-        AssertNoResponse(request, "timed out after 0.2 s");
+        AssertNoResponse(request, "timed out after 30 s");
     }
 
     [Fact]

@@ -51,6 +51,10 @@ public sealed class DesktopAdMob : DesktopAdNetworkBase, IAdMobSdk
         private int _generation;
         private bool _loaded;
 
+        public event Action? OnAdLoaded;
+
+        public event Action<AdMobAdError>? OnAdFailedToLoad;
+
         public void LoadAd(AdMobAdRequest request)
         {
             var generation = ++_generation;
@@ -63,6 +67,14 @@ public sealed class DesktopAdMob : DesktopAdNetworkBase, IAdMobSdk
                 }
                 _loaded = filled;
                 network.Info(filled ? $"interstitial loaded for {unit}" : $"interstitial failed to load for {unit}: no fill");
+                if (filled)
+                {
+                    OnAdLoaded?.Invoke();
+                }
+                else
+                {
+                    OnAdFailedToLoad?.Invoke(new AdMobAdError("No fill"));
+                }
             });
         }
 

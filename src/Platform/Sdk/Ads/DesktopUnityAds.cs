@@ -55,10 +55,12 @@ public sealed class DesktopUnityAds : DesktopAdNetworkBase, IUnityAdsSdk
             {
                 _ready.Add(placementId);
                 Each(l => l.OnUnityAdsReady(placementId));
+                EachLoadListener(l => l.OnUnityAdsAdLoaded(placementId));
             }
             else
             {
                 Each(l => l.OnUnityAdsDidError($"No fill for placement {placementId}"));
+                EachLoadListener(l => l.OnUnityAdsFailedToLoad(placementId, "No fill"));
             }
         });
     }
@@ -92,6 +94,15 @@ public sealed class DesktopUnityAds : DesktopAdNetworkBase, IUnityAdsSdk
             ? () => Each(l => l.OnUnityAdsDidStart(placementId))
             : () => Each(l => l.OnUnityAdsDidFinish(placementId, UnityAdsShowResult.Failed)));
     }
+
+    private void EachLoadListener(Action<IUnityAdsLoadListener> call) =>
+        Each(l =>
+        {
+            if (l is IUnityAdsLoadListener loads)
+            {
+                call(loads);
+            }
+        });
 
     private void Each(Action<IUnityAdsListener> call)
     {

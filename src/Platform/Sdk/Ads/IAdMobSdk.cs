@@ -13,9 +13,13 @@ public interface IAdMobSdk
     IAdMobBannerView CreateBannerView(string adUnitId, AdMobAdSize? size, AdMobAdPosition position);
 }
 
-/// <summary>One AdMob interstitial unit, loaded again for every showing.</summary>
+/// <summary>One AdMob interstitial unit, loaded again for every showing. Notifications arrive on the main thread.</summary>
 public interface IAdMobInterstitial
 {
+    event Action? OnAdLoaded;
+
+    event Action<AdMobAdError>? OnAdFailedToLoad;
+
     void LoadAd(AdMobAdRequest request);
 
     bool IsLoaded();

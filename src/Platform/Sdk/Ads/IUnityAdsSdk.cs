@@ -20,6 +20,17 @@ public interface IUnityAdsListener
     void OnUnityAdsDidFinish(string placementId, UnityAdsShowResult showResult);
 }
 
+/// <summary>
+/// Load results per placement, for a listener that also implements it (the error notification
+/// of <see cref="IUnityAdsListener"/> does not say which placement failed).
+/// </summary>
+public interface IUnityAdsLoadListener
+{
+    void OnUnityAdsAdLoaded(string placementId);
+
+    void OnUnityAdsFailedToLoad(string placementId, string message);
+}
+
 /// <summary>The Unity Ads SDK as the kit calls it.</summary>
 public interface IUnityAdsSdk
 {

@@ -1,0 +1,123 @@
+using System.Collections;
+using CityFare.Platform.Engine;
+
+namespace CityFare.Kit.Ads;
+
+/// <summary>
+/// Failed interstitial and rewarded loads are asked again after a growing delay, so one "no fill"
+/// does not leave a network without ads for the rest of the run. IronSource's rewarded videos are
+/// not among them: IronSource loads those by itself.
+/// </summary>
+public sealed partial class RkAdsManager
+{
+    private readonly Dictionary<(AdNetworkName Network, AdLoadKind Kind), AdLoadRetry> _loadRetries = [];
+
+    /// <summary>The load state of every network and kind that has reported a load so far.</summary>
+    public IReadOnlyCollection<AdLoadRetry> LoadRetries => _loadRetries.Values;
+
+    /// <summary>The load state of one network's interstitial or rewarded ad.</summary>
+    public AdLoadRetry LoadRetry(AdNetworkName network, AdLoadKind kind)
+    {
+        if (!_loadRetries.TryGetValue((network, kind), out var retry))
+        {
+            retry = new AdLoadRetry(network, kind, () => Engine.Time.Time);
+            _loadRetries[(network, kind)] = retry;
+        }
+        return retry;
+    }
+
+    private void LoadSucceeded(AdNetworkName network, AdLoadKind kind) => LoadRetry(network, kind).Succeeded();
+
+    /// <summary>Counts the failure and, unless one already waits, starts the routine that asks again.</summary>
+    private void LoadFailed(AdNetworkName network, AdLoadKind kind)
+    {
+        var retry = LoadRetry(network, kind);
+        retry.Failed();
+        if (!retry.Waiting && Alive(this))
+        {
+            StartRoutine(RetryLoadCR(retry));
+        }
+    }
+
+    private IEnumerator RetryLoadCR(AdLoadRetry retry)
+    {
+        retry.Waiting = true;
+        yield return Wait.Until(() => retry.IsDueOrCancelled);
+        retry.Waiting = false;
+        if (retry.TakeDue())
+        {
+            RequestLoad(retry.Network, retry.Kind);
+        }
+    }
+
+    private void RequestLoad(AdNetworkName network, AdLoadKind kind)
+    {
+        switch (network, kind)
+        {
+            case (AdNetworkName.ADMOB, AdLoadKind.Interstitial):
+                RequestAdmobInterstitial();
+                break;
+            case (AdNetworkName.ADMOB, AdLoadKind.Rewarded):
+                RequestAdmobRewardedVideo();
+                break;
+            case (AdNetworkName.UNITY, AdLoadKind.Interstitial):
+                RequestUnityInterstitial();
+                break;
+            case (AdNetworkName.UNITY, AdLoadKind.Rewarded):
+                RequestUnityRewardedAds();
+                break;
+            case (AdNetworkName.APPLOVIN, AdLoadKind.Interstitial):
+                RequestAppLovinInterstitial();
+                break;
+            case (AdNetworkName.APPLOVIN, AdLoadKind.Rewarded):
+                RequestAppLovinRewarded();
+                break;
+            case (AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial):
+                RequestISInterstitial();
+                break;
+        }
+    }
+
+    // --- Load results of the SDKs that report them per placement ---
+
+    public void OnUnityAdsAdLoaded(string placementId)
+    {
+        if (UnityKindOf(placementId) is { } kind)
+        {
+            LoadSucceeded(AdNetworkName.UNITY, kind);
+        }
+    }
+
+    public void OnUnityAdsFailedToLoad(string placementId, string message)
+    {
+        if (UnityKindOf(placementId) is { } kind)
+        {
+            LoadFailed(AdNetworkName.UNITY, kind);
+        }
+    }
+
+    private AdLoadKind? UnityKindOf(string placementId) =>
+        placementId == UnityAdVideoPlacement ? AdLoadKind.Interstitial
+        : placementId == UnityAdRewardPlacement ? AdLoadKind.Rewarded
+        : null;
+
+    /// <summary>AppLovin's load results arrive among its event strings.</summary>
+    private void TrackAppLovinLoad(string ev)
+    {
+        switch (ev)
+        {
+            case Platform.Sdk.Ads.AppLovinEvents.LoadedInterstitial:
+                LoadSucceeded(AdNetworkName.APPLOVIN, AdLoadKind.Interstitial);
+                break;
+            case Platform.Sdk.Ads.AppLovinEvents.LoadInterstitialFailed:
+                LoadFailed(AdNetworkName.APPLOVIN, AdLoadKind.Interstitial);
+                break;
+            case Platform.Sdk.Ads.AppLovinEvents.LoadedRewarded:
+                LoadSucceeded(AdNetworkName.APPLOVIN, AdLoadKind.Rewarded);
+                break;
+            case Platform.Sdk.Ads.AppLovinEvents.LoadRewardedFailed:
+                LoadFailed(AdNetworkName.APPLOVIN, AdLoadKind.Rewarded);
+                break;
+        }
+    }
+}
