@@ -6,7 +6,7 @@ namespace CityFare.KitServer.Http;
 /// A JSON object in the data folder that maps app identifiers to the exact text answered for them
 /// (a group name, or "1"/"0" for the cross-promotion switch). Read on every request so edits apply at once.
 /// </summary>
-internal sealed class AppMappings(string filePath)
+internal sealed class AppMappings(string filePath, CachedFiles files)
 {
     public string FilePath { get; } = filePath;
 
@@ -17,7 +17,7 @@ internal sealed class AppMappings(string filePath)
         byte[] json;
         try
         {
-            json = File.ReadAllBytes(FilePath);
+            json = files.Read(FilePath);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -20,13 +20,14 @@ internal sealed class KitResources
     private readonly RequestLog _log;
     private readonly AppMappings _groups;
     private readonly AppMappings _switches;
+    private readonly CachedFiles _files = new();
 
     public KitResources(string dataDirectory, RequestLog log)
     {
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDirectory)) + Path.DirectorySeparatorChar;
         _log = log;
-        _groups = new AppMappings(Path.Combine(_root, GroupsFile));
-        _switches = new AppMappings(Path.Combine(_root, SwitchesFile));
+        _groups = new AppMappings(Path.Combine(_root, GroupsFile), _files);
+        _switches = new AppMappings(Path.Combine(_root, SwitchesFile), _files);
     }
 
     /// <summary>Answers a GET of <paramref name="relativePath"/> (below the base path, no leading "/").</summary>
@@ -64,7 +65,7 @@ internal sealed class KitResources
 
         try
         {
-            return new KitResponse(StatusCodes.Status200OK, contentType, File.ReadAllBytes(path));
+            return new KitResponse(StatusCodes.Status200OK, contentType, _files.Read(path));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
