@@ -24,7 +24,8 @@ internal static class PlayerFiles
             _ => (
                 "Unpack the archive and move CityFare.app into Applications. The app is not signed\n"
                 + "by a registered developer, so the first time right-click (or Control-click) it and\n"
-                + "choose Open, then Open again; later a double-click is enough.",
+                + "choose Open, then Open again. Where macOS still refuses, open System Settings,\n"
+                + "Privacy & Security, and choose \"Open Anyway\" for CityFare. Later a double-click is enough.",
                 "~/Library/Application Support/CityFare",
                 "  CityFare.app/Contents/MacOS/CityFare --reset-progress   (in Terminal)"),
         };
