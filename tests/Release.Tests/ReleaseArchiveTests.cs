@@ -18,7 +18,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     {
         var folder = Path.Combine(_work, "publish-" + target.RuntimeIdentifier);
         Directory.CreateDirectory(Path.Combine(folder, "Licenses"));
-        File.WriteAllText(Path.Combine(folder, ReleaseTarget.PublishedExecutable + target.ExecutableSuffix), "app host");
+        File.WriteAllBytes(Path.Combine(folder, ReleaseTarget.PublishedExecutable + target.ExecutableSuffix), ConsoleAppHost());
         File.WriteAllText(Path.Combine(folder, "CityFare.App.dll"), "game");
         File.WriteAllText(Path.Combine(folder, "Licenses", "LICENSE-DejaVu.txt"), "licence");
         if (withSettings)
@@ -26,6 +26,18 @@ public sealed class ReleaseArchiveTests : IDisposable
             File.WriteAllText(Path.Combine(folder, "appsettings.json"), "{}");
         }
         return folder;
+    }
+
+    /// <summary>The headers of a Windows console program, as far as the subsystem field: MZ, the PE offset, "PE\0\0", subsystem 3.</summary>
+    private static byte[] ConsoleAppHost()
+    {
+        var bytes = new byte[0x40 + 24 + 96];
+        bytes[0] = (byte)'M';
+        bytes[1] = (byte)'Z';
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(0x3C), 0x40);
+        "PE\0\0"u8.CopyTo(bytes.AsSpan(0x40));
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(0x40 + 24 + 68), 3);
+        return bytes;
     }
 
     /// <summary>Every file of the archive: name, Unix mode (zip: none) and bytes.</summary>
@@ -68,7 +80,11 @@ public sealed class ReleaseArchiveTests : IDisposable
         var files = Unpack(Archives.Pack(target, folder, Path.Combine(_work, "out")));
 
         var gameFolder = Path.GetDirectoryName(top + executable)!.Replace('\\', '/') + "/";
-        Assert.Equal("app host", System.Text.Encoding.UTF8.GetString(files[top + executable].Bytes));
+        var host = files[top + executable].Bytes;
+        var subsystem = BinaryPrimitives.ReadUInt16LittleEndian(host.AsSpan(0x40 + 24 + 68));
+        // Windows gets a graphical program (no console window); elsewhere the app host is as published.
+        Assert.Equal(target.Family == DesktopFamily.Windows ? 2 : 3, subsystem);
+        Assert.Equal(host.Length, ConsoleAppHost().Length);
         Assert.False(files.ContainsKey(gameFolder + ReleaseTarget.PublishedExecutable + target.ExecutableSuffix));
         Assert.Contains(gameFolder + "appsettings.json", files.Keys);
         Assert.Contains(gameFolder + "Licenses/LICENSE-DejaVu.txt", files.Keys);

@@ -20,7 +20,8 @@ internal static class PlayerFiles
                 "Unpack the zip file into a folder of your choice and double-click CityFare.exe.\n"
                 + "Windows may warn that the publisher is unknown: choose \"More info\", then \"Run anyway\".",
                 "%APPDATA%\\CityFare (usually C:\\Users\\<you>\\AppData\\Roaming\\CityFare)",
-                "  CityFare.exe --reset-progress   (from a command prompt in the game's folder)"),
+                "  CityFare.exe --reset-progress   (from a command prompt in the game's folder; the game\n"
+                + "  opens no console, so --help and --version print nothing there: the settings card shows the version)"),
             _ => (
                 "Unpack the archive and move CityFare.app into Applications. The app is not signed\n"
                 + "by a registered developer, so the first time right-click (or Control-click) it and\n"

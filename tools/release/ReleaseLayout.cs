@@ -39,6 +39,7 @@ internal static class ReleaseLayout
                 CopyTree(Path.Combine(gameFolder, "Licenses"), Path.Combine(root, "Licenses"));
                 break;
             case DesktopFamily.Windows:
+                WindowsSubsystem.MakeGraphical(Path.Combine(gameFolder, ReleaseTarget.PlayerExecutable + target.ExecutableSuffix));
                 break;
         }
         foreach (var required in new[] { "appsettings.json", Path.Combine("Licenses", "LICENSE-DejaVu.txt") })
