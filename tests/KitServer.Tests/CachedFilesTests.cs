@@ -16,7 +16,8 @@ public sealed class CachedFilesTests : IDisposable
         File.WriteAllText(path, "{\"a\":1}");
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow - TimeSpan.FromMinutes(5));
 
-        byte[] first = files.Read(path);
+        byte[]? first = files.Read(path);
+        Assert.NotNull(first);
         Assert.Same(first, files.Read(path));
 
         File.WriteAllText(path, "{\"a\":2}");
@@ -26,7 +27,7 @@ public sealed class CachedFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_deleted_file_is_not_found_and_a_folder_is_no_file()
+    public void A_deleted_file_and_a_folder_read_as_no_file()
     {
         CachedFiles files = new();
         string path = Path.Combine(_folder, "icon.png");
@@ -36,7 +37,7 @@ public sealed class CachedFilesTests : IDisposable
 
         File.Delete(path);
 
-        Assert.Throws<FileNotFoundException>(() => files.Read(path));
-        Assert.Throws<FileNotFoundException>(() => files.Read(_folder));
+        Assert.Null(files.Read(path));
+        Assert.Null(files.Read(_folder));
     }
 }

@@ -133,6 +133,19 @@ public sealed class AdsLintTests : IDisposable
             MediationDocuments.Build().Replace("\"BanerAd\"", "\"BannerAd\"", StringComparison.Ordinal),
             "AdType.BannerAd: not a key the kit reads (did you mean \"BanerAd\"?)"
         },
+        // A rewarded waterfall ends at a network without rewarded videos; an unreadable pacing.
+        {
+            MediationDocuments.Build(rewarded: """{ "LvlRetryRewarded": { "Network": ["RkAds", "Unity", "Admob"] } }"""),
+            "AdType.Rewarded.placeholder.LvlRetryRewarded.Network[0]: RKADS has no rewarded videos and ends a rewarded waterfall: the kit stops there, so UNITY, ADMOB after it are never tried, and the player is not told that no video is available"
+        },
+        {
+            MediationDocuments.Build(rewarded: """{ "LvlRetryRewarded": { "Network": ["Unity", "RkAds"] } }"""),
+            "AdType.Rewarded.placeholder.LvlRetryRewarded.Network[1]: RKADS has no rewarded videos and ends a rewarded waterfall: the kit stops there, and the player is not told that no video is available"
+        },
+        {
+            MediationDocuments.Build(pacing: "\"PacingSeconds\": \"soon\","),
+            "AdType.Interstitial.PacingSeconds: \"soon\" is not a number of seconds of 0 or more, so the kit paces nothing"
+        },
         {
             """[ { "AllEnabled": true } ]""",
             "document: a JSON array, not an object: the kit finds none of its keys in it, so ads are off"
@@ -169,6 +182,7 @@ public sealed class AdsLintTests : IDisposable
         Assert.Equal(["on, Bottom, size Banner, network ADMOB"], report.FactLines("Banner"));
         Assert.Contains("MainMenuPlay      ADMOB > UNITY > IRONSOURCE > APPLOVIN", report.FactLines("Interstitial"));
         Assert.Contains("MainMenuRewarded      IRONSOURCE > ADMOB > UNITY > APPLOVIN", report.FactLines("Rewarded"));
+        Assert.Equal(["60 s of game time at least between two interstitials, on any placement (rewarded videos are not paced)"], report.FactLines("Pacing"));
         Assert.Equal(["RkAdsManager: Ads are enabled From Server Side"], report.KitLog);
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using CityFare.KitTool.Lint;
 
 namespace CityFare.KitTool.Tests;
@@ -68,6 +69,51 @@ public sealed class CommandLineTests : IDisposable
             Assert.Empty(output);
             Assert.StartsWith($"{command}: cannot read {path}: {problem}", error, StringComparison.Ordinal);
         }
+    }
+
+    public static TheoryData<string, string> NotReadByTheGame => new()
+    {
+        { "utf-16 with byte order mark", "the text is UTF-16: the kit reads documents as UTF-8 only, so it sees no JSON in it" },
+        { "utf-16 without byte order mark", "the text is UTF-16: the kit reads documents as UTF-8 only, so it sees no JSON in it" },
+        { "over 1 MiB", "1048577 bytes is over the kit's limit of 1048576 bytes: the kit refuses such an answer as no response, and falls back to its packaged document" },
+    };
+
+    /// <summary>The files are decoded as the game decodes a downloaded document: what it ignores or refuses is unreadable here too.</summary>
+    [Theory]
+    [MemberData(nameof(NotReadByTheGame))]
+    public void A_document_the_game_would_not_read_is_unreadable(string form, string problem)
+    {
+        const string document = """{ "AllEnabled": false, "AnalyticsEnabled": false }""";
+        byte[] bytes = form switch
+        {
+            "utf-16 with byte order mark" => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(document)],
+            "utf-16 without byte order mark" => Encoding.Unicode.GetBytes(document),
+            _ => Encoding.UTF8.GetBytes(document.PadRight(1024 * 1024 + 1)),
+        };
+        var path = Path.Combine(_run.Folder, "document.json");
+        File.WriteAllBytes(path, bytes);
+
+        foreach (var command in new[] { "lint-ads", "lint-analytics" })
+        {
+            var (code, output, error) = LintRun.Command(command, path);
+
+            Assert.Equal(ExitCodes.Unreadable, code);
+            Assert.Empty(output);
+            Assert.Equal($"{command}: cannot read {path}: {problem}", error.TrimEnd());
+        }
+    }
+
+    [Fact]
+    public void A_UTF_8_byte_order_mark_and_a_document_of_exactly_1_MiB_are_read_as_the_game_reads_them()
+    {
+        var document = """{ "AllEnabled": false }""";
+        var path = Path.Combine(_run.Folder, "document.json");
+        File.WriteAllBytes(path, [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(document.PadRight(1024 * 1024 - 3))]);
+
+        var (code, _, error) = LintRun.Command("lint-ads", path);
+
+        Assert.Equal(ExitCodes.Clean, code);
+        Assert.Empty(error);
     }
 
     [Fact]

@@ -8,21 +8,24 @@ internal static class MediationDocuments
 {
     public const string CleanBanner = """{ "Enabled": true, "Position": "BottomCentre", "Size": "Banner", "Network": ["Admob"] }""";
     public const string CleanPlacements = """{ "MainMenuPlay": { "Network": ["Admob", "Unity"] } }""";
+    public const string CleanRewarded = """{ "LvlRetryRewarded": { "Network": ["Unity", "Admob"] } }""";
     public const string CleanIds = """{ "AdmobAppID": "ca-app-pub-3940256099942544~3347511713", "UnityAppID": "game-1" }""";
 
     public static string Build(
         string switches = "\"AllEnabled\": true, \"TestMode\": true,",
         string ids = CleanIds,
         string banner = CleanBanner,
-        string placements = CleanPlacements) =>
+        string placements = CleanPlacements,
+        string rewarded = CleanRewarded,
+        string pacing = "") =>
         $$"""
         {
           {{switches}}
           "AdIDs": {{ids}},
           "AdType": {
             "BanerAd": {{banner}},
-            "Interstitial": { "placeholder": {{placements}} },
-            "Rewarded": { "placeholder": { "LvlRetryRewarded": { "Network": ["Unity", "Admob"] } } }
+            "Interstitial": { {{pacing}} "placeholder": {{placements}} },
+            "Rewarded": { "placeholder": {{rewarded}} }
           }
         }
         """;

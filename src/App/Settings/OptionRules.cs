@@ -1,5 +1,4 @@
-using System.Net;
-using CityFare.Platform.Desktop.Hosting;
+using CityFare.Platform.Addresses;
 
 namespace CityFare.App.Settings;
 
@@ -60,32 +59,11 @@ public static class OptionRules
         return errors;
     }
 
-    /// <summary>HTTPS anywhere; plain HTTP only to this machine (127.0.0.0/8, localhost, [::1]).</summary>
+    /// <summary>The platform's one kit-server rule: HTTPS anywhere; plain HTTP only to this machine (127.0.0.0/8, localhost, [::1]).</summary>
     public static bool IsAllowedKitServer(string url, out string why)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host))
-        {
-            why = "is not an absolute URL";
-            return false;
-        }
-        if (!string.IsNullOrEmpty(uri.UserInfo) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
-        {
-            why = "must not carry credentials, a query or a fragment";
-            return false;
-        }
-        if (uri.Scheme == Uri.UriSchemeHttps)
-        {
-            why = "";
-            return true;
-        }
-        if (uri.Scheme != Uri.UriSchemeHttp)
-        {
-            why = "must use https (or http to this machine)";
-            return false;
-        }
-        var loopback = uri.IsLoopback && (uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
-        why = loopback ? "" : "must use https unless it is on this machine (127.0.0.0/8, localhost, [::1])";
-        return loopback;
+        why = KitServerUrl.Problem(url) ?? "";
+        return why.Length == 0;
     }
 
     /// <summary>Why a data folder cannot be used, or null; checked before anything is created.</summary>

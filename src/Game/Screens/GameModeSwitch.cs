@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using CityFare.Game.State;
+using CityFare.Kit.Analytics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
 using CityFare.Platform.UI;
@@ -8,7 +9,7 @@ namespace CityFare.Game.Screens;
 
 /// <summary>
 /// The level list's mode switch: one button per game mode, in mode order. Pressing one writes
-/// its number into <see cref="Constants.gameMode"/>; the chosen one is drawn lit.
+/// its number into <see cref="Constants.gameMode"/> and sends "gamemode-n-selected"; the chosen one is drawn lit.
 /// </summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 [SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "Scene-configured arrays.")]
@@ -29,6 +30,7 @@ public sealed class GameModeSwitch : Component
         }
         MenuClick.Play();
         Constants.gameMode = mode;
+        RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.GameModeSelected, mode);
         ShowChoice();
     }
 

@@ -10,28 +10,44 @@ namespace CityFare.Kit.Ads;
 /// </summary>
 public sealed partial class RkAdsManager
 {
-    private readonly Dictionary<(AdNetworkName Network, AdLoadKind Kind), AdLoadRetry> _loadRetries = [];
+    private AdLoadRetry[]? _loadRetries;
 
-    /// <summary>The load state of every network and kind that has reported a load so far.</summary>
-    public IReadOnlyCollection<AdLoadRetry> LoadRetries => _loadRetries.Values;
+    /// <summary>The load state of every network and kind whose loads are retried, in network start-up order.</summary>
+    public IReadOnlyList<AdLoadRetry> LoadRetries => _loadRetries ??=
+    [
+        new(AdNetworkName.ADMOB, AdLoadKind.Interstitial, ScaledNow),
+        new(AdNetworkName.ADMOB, AdLoadKind.Rewarded, ScaledNow),
+        new(AdNetworkName.UNITY, AdLoadKind.Interstitial, ScaledNow),
+        new(AdNetworkName.UNITY, AdLoadKind.Rewarded, ScaledNow),
+        new(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial, ScaledNow),
+        new(AdNetworkName.APPLOVIN, AdLoadKind.Interstitial, ScaledNow),
+        new(AdNetworkName.APPLOVIN, AdLoadKind.Rewarded, ScaledNow),
+    ];
 
-    /// <summary>The load state of one network's interstitial or rewarded ad.</summary>
-    public AdLoadRetry LoadRetry(AdNetworkName network, AdLoadKind kind)
+    /// <summary>The load state of one network's interstitial or rewarded ad; null for one whose loads are not retried.</summary>
+    public AdLoadRetry? LoadRetry(AdNetworkName network, AdLoadKind kind)
     {
-        if (!_loadRetries.TryGetValue((network, kind), out var retry))
+        foreach (var retry in LoadRetries)
         {
-            retry = new AdLoadRetry(network, kind, () => Engine.Time.Time);
-            _loadRetries[(network, kind)] = retry;
+            if (retry.Network == network && retry.Kind == kind)
+            {
+                return retry;
+            }
         }
-        return retry;
+        return null;
     }
 
-    private void LoadSucceeded(AdNetworkName network, AdLoadKind kind) => LoadRetry(network, kind).Succeeded();
+    private double ScaledNow() => Engine.Time.Time;
+
+    private void LoadSucceeded(AdNetworkName network, AdLoadKind kind) => LoadRetry(network, kind)?.Succeeded();
 
     /// <summary>Counts the failure and, unless one already waits, starts the routine that asks again.</summary>
     private void LoadFailed(AdNetworkName network, AdLoadKind kind)
     {
-        var retry = LoadRetry(network, kind);
+        if (LoadRetry(network, kind) is not { } retry)
+        {
+            return;
+        }
         retry.Failed();
         if (!retry.Waiting && Alive(this))
         {

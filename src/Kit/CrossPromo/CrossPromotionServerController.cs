@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.Remote;
+using CityFare.Platform.Addresses;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Json;
 using CityFare.Platform.Rendering;
@@ -135,7 +136,7 @@ public sealed class CrossPromotionServerController : Component
             {
                 continue;
             }
-            if (!StoreLink.IsPackageName(identifier))
+            if (!PackageName.IsValid(identifier))
             {
                 KitLog("Listed app skipped, not a package name: " + StoreLink.Quoted(identifier));
                 continue;

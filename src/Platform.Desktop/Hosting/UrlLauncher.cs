@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using CityFare.Platform.Addresses;
 using CityFare.Platform.Diagnostics;
 
 namespace CityFare.Platform.Desktop.Hosting;
@@ -9,7 +10,7 @@ public sealed class UrlLauncher(PlatformLog log)
 {
     public bool Open(string url)
     {
-        if (!UrlPolicy.TryResolve(url, out var target, out var reason))
+        if (!UrlOpenPolicy.TryResolve(url, out var target, out var reason))
         {
             log.Info($"Open URL refused ({reason}): {url}");
             return false;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using CityFare.Platform.Web;
 
 namespace CityFare.Platform.Engine;
 
@@ -22,7 +23,11 @@ public sealed class PackagedResources
     /// <summary>Replaces a resource's text; tests use it to package another document.</summary>
     public void Set(string name, string text) => _overrides[name] = text;
 
-    /// <summary>The text of resource <paramref name="name"/>, or null when no assembly ships it.</summary>
+    /// <summary>
+    /// The text of resource <paramref name="name"/>, or null when no assembly ships it. It is
+    /// decoded as a downloaded document is (<see cref="DocumentText"/>), so a packaged copy reads
+    /// exactly as the same file served by the kit server.
+    /// </summary>
     public string? LoadText(string name)
     {
         if (_overrides.TryGetValue(name, out var text))
@@ -36,8 +41,9 @@ public sealed class PackagedResources
             {
                 continue;
             }
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd();
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            return DocumentText.Decode(bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
         }
         return null;
     }

@@ -25,8 +25,6 @@ public sealed class WebRequest : IYieldInstruction
     /// <summary>How long a transfer may run before it gives up on its own, waited on or not.</summary>
     public static readonly TimeSpan DefaultTransferTimeout = TimeSpan.FromSeconds(60);
 
-    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
-
     private readonly object _cancelGate = new();
     private CancellationTokenSource? _cancel; // guarded by _cancelGate; set while the transfer runs
     private WebOutcome? _outcome;             // written once through CompareExchange
@@ -59,7 +57,8 @@ public sealed class WebRequest : IYieldInstruction
     public ReadOnlyMemory<byte> Bytes => Volatile.Read(ref _outcome)?.Body ?? ReadOnlyMemory<byte>.Empty;
 
     /// <summary>
-    /// The body decoded as UTF-8 without a leading byte order mark; invalid bytes read as U+FFFD.
+    /// The body decoded as UTF-8 without a leading byte order mark; invalid bytes read as U+FFFD
+    /// (<see cref="DocumentText"/>).
     /// Empty while pending and when no response arrived.
     /// </summary>
     public string Text
@@ -71,7 +70,7 @@ public sealed class WebRequest : IYieldInstruction
                 return string.Empty;
             }
             // Decoding is deterministic, so two threads racing here store equal strings.
-            return _text ??= Encoding.UTF8.GetString(WithoutByteOrderMark(outcome.Body.Span));
+            return _text ??= DocumentText.Decode(outcome.Body.Span);
         }
     }
 
@@ -163,7 +162,4 @@ public sealed class WebRequest : IYieldInstruction
 
     private string TimedOutText(TimeSpan after) =>
         string.Create(CultureInfo.InvariantCulture, $"Request to {Url} timed out after {after.TotalSeconds:0.###} s");
-
-    private static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> body) =>
-        body.StartsWith(Utf8ByteOrderMark) ? body[Utf8ByteOrderMark.Length..] : body;
 }

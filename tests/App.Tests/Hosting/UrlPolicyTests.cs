@@ -1,3 +1,4 @@
+using CityFare.Platform.Addresses;
 using CityFare.Platform.Desktop.Hosting;
 
 namespace CityFare.App.Tests.Hosting;
@@ -12,7 +13,7 @@ public sealed class UrlPolicyTests
     [InlineData(CityFare.Game.Scenes.MainMenuOptions.DefaultMoreGamesUrl, CityFare.Game.Scenes.MainMenuOptions.DefaultMoreGamesUrl)]
     public void Web_pages_open_as_given_and_store_links_open_the_store_web_page(string url, string expected)
     {
-        Assert.True(UrlPolicy.TryResolve(url, out var target, out var reason), reason);
+        Assert.True(UrlOpenPolicy.TryResolve(url, out var target, out var reason), reason);
         Assert.Equal(expected, target);
     }
 
@@ -34,7 +35,7 @@ public sealed class UrlPolicyTests
     [InlineData("example.com")]
     public void Other_schemes_and_malformed_store_links_are_refused(string url)
     {
-        Assert.False(UrlPolicy.TryResolve(url, out var target, out var reason));
+        Assert.False(UrlOpenPolicy.TryResolve(url, out var target, out var reason));
         Assert.Equal("", target);
         Assert.NotEmpty(reason);
     }

@@ -31,7 +31,7 @@ public sealed class BadStartTests(GameCopy game) : IClassFixture<GameCopy>
     [InlineData("Kit server URL 'javascript:alert(1)/' is not an absolute URL", "--kit-server", "javascript:alert(1)")]
     [InlineData("Kit server URL 'file:///etc/' is not an absolute URL", "--kit-server", "file:///etc")]
     [InlineData("must use https unless it is on this machine", "--kit-server", "http://kit.example.com")]
-    [InlineData("must not carry credentials, a query or a fragment", "--kit-server", "https://kit.example.com/?steer=1")]
+    [InlineData("must not carry a query or a fragment", "--kit-server", "https://kit.example.com/?steer=1")]
     [InlineData("Data folder '' is not a usable path", "--data-dir", "")]
     [InlineData("{sandbox}/a-file/data", "--data-dir", "{sandbox}/a-file/data")]
     public void A_wrong_option_is_explained_and_nothing_is_written(string message, params string[] args) =>

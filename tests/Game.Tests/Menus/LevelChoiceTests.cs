@@ -75,16 +75,18 @@ public sealed class LevelChoiceTests
     [Theory]
     [InlineData("RushMode", 1)]
     [InlineData("TaxiMode", 0)]
-    public void The_mode_switch_sets_the_game_mode_and_lights_its_button(string button, int mode)
+    public void The_mode_switch_sets_the_game_mode_sends_its_event_and_lights_its_button(string button, int mode)
     {
         using var rig = MenuRig.AtMainMenu();
         Constants.gameMode = 1 - mode;
         rig.Click(rig.Menus._mainmenuScreen!, "PlayButton");
         var modeSwitch = rig.Menus._levelSelection!.GetComponentInChildren<GameModeSwitch>()!;
+        var sent = rig.Flurry.Events.Count;
 
         rig.Click(modeSwitch.SceneObject, button);
 
         Assert.Equal(mode, Constants.gameMode);
+        Assert.Equal([$"gamemode-{mode}-selected"], rig.EventsSince(sent));
         Assert.Equal(modeSwitch.chosenColor, modeSwitch.modeButtons[mode].TargetImage!.Color);
         Assert.Equal(modeSwitch.otherColor, modeSwitch.modeButtons[1 - mode].TargetImage!.Color);
     }

@@ -24,7 +24,7 @@ public sealed class LoadRetryTests
     public void A_failed_load_is_asked_again_after_a_growing_delay_that_a_success_resets(AdNetworkName network, AdLoadKind kind, string retryCall)
     {
         using var rig = InterstitialDispatchTests.Started("Admob");
-        var retry = rig.Manager.LoadRetry(network, kind);
+        var retry = rig.Manager.LoadRetry(network, kind)!;
 
         double[] delays = [2, 4, 8, 16, 32, 64, 64];
         for (var n = 1; n <= delays.Length; n++)
@@ -46,6 +46,7 @@ public sealed class LoadRetryTests
         Report(rig, network, kind, failed: true);
         Assert.Equal(2, retry.SecondsUntilNextRetry!.Value, 3);
         Assert.Contains(retry, rig.Manager.LoadRetries);
+        Assert.Null(rig.Manager.LoadRetry(AdNetworkName.IRONSOURCE, AdLoadKind.Rewarded)); // IronSource loads its videos by itself
     }
 
     [Fact]
@@ -62,7 +63,7 @@ public sealed class LoadRetryTests
         rig.Host.RunSeconds(3);
 
         Assert.Empty(rig.Calls);
-        Assert.Null(rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial).NextRetryAt);
+        Assert.Null(rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial)!.NextRetryAt);
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public sealed class LoadRetryTests
 
         var lines = rig.Host.LogLines.Select(l => l.Text).Where(t => t.Contains("interstitial failed to load", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, lines.Count);
-        Assert.Equal(3, rig.Manager.LoadRetry(AdNetworkName.ADMOB, AdLoadKind.Interstitial).FailuresInRow);
+        Assert.Equal(3, rig.Manager.LoadRetry(AdNetworkName.ADMOB, AdLoadKind.Interstitial)!.FailuresInRow);
     }
 
     private static void Report(AdsRig rig, AdNetworkName network, AdLoadKind kind, bool failed)

@@ -135,7 +135,7 @@ public sealed class MediationFetchTests
         Assert.Equal("SettingsBtn", OnlyInterstitial(manager));
         Assert.Equal("", server.Requests.ToString());
         var error = Assert.Single(rig.KitLines, l => l.Channel == LogChannel.Error);
-        Assert.Equal($"RkLogsManager: AdMediationServerController: App identifier \"{bad}\" refused: it must be a package name, dot-separated segments of letters, digits and underscores (e.g. com.example.game)", error.Text);
+        Assert.Equal($"RkLogsManager: AdMediationServerController: App identifier \"{bad}\" refused: it must be a package name, dot-separated parts of letters, digits and underscores, each starting with a letter (e.g. com.example.game)", error.Text);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public sealed class MediationFetchTests
 
         Assert.Equal("SettingsBtn", OnlyInterstitial(manager));
         Assert.Contains(rig.KitLines, l => l.Channel == LogChannel.Error && l.Text ==
-            "RkLogsManager: AdMediationServerController: Kit server address \"http://kit.invalid/AdsMediation/\" refused: it must use https (plain http only to a loopback address)");
+            "RkLogsManager: AdMediationServerController: Kit server address \"http://kit.invalid/AdsMediation/\" refused: it must use https unless it is on this machine (127.0.0.0/8, localhost, [::1])");
     }
 
     [Theory]

@@ -14,6 +14,8 @@ public sealed class StoreLinkTests
     [InlineData("market://details?id=com.cityfare.busrush", true)]
     [InlineData("market://details?id=com.cityfare.busrush&launch=true", false)]
     [InlineData("market://details?id=", false)]
+    [InlineData("market://details?id=com.1abc", false)] // the desktop could never open it
+    [InlineData("https://user:pw@example.com/", false)]
     [InlineData("market://search?q=taxi", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
@@ -39,7 +41,7 @@ public sealed class StoreLinkTests
     {
         var data = new PromoServerData().List("Group1", "com.cityfare.busrush", "com.cityfare.ambulance");
         await using var rig = await PromoRig.StartServerAsync(data);
-        rig.LoadFirstScene(server: s => s.storeBaseURL = StoreLink.StoreScheme);
+        rig.LoadFirstScene(server: s => s.storeBaseURL = CityFare.Platform.Addresses.UrlOpenPolicy.StoreLinkPrefix);
         rig.RunUntil(() => rig.IconLists.Count > 0, "the icon list arrived");
 
         rig.Host.Click(rig.Promo.Icons._crossPromoBtn!.SceneObject, PromoRig.Step);

@@ -6,8 +6,10 @@ public class RemoteAddressTests
 {
     [Theory]
     [InlineData("com.cityfare.taxi", true)]
-    [InlineData("a", true)]
     [InlineData("A_1.b2.C3", true)]
+    [InlineData("a", false)]
+    [InlineData("com.1abc", false)]
+    [InlineData("_com.example", false)]
     [InlineData(null, false)]
     [InlineData("", false)]
     [InlineData(".", false)]
@@ -45,6 +47,8 @@ public class RemoteAddressTests
     [InlineData("http://127.0.0.1.example.com/", false)]
     [InlineData("ftp://127.0.0.1/", false)]
     [InlineData("file:///etc/passwd", false)]
+    [InlineData("https://kit.example.com/?id=1", false)]
+    [InlineData("http://localhost.example.com/", false)]
     [InlineData("kit.example.com/AdsMediation/", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
@@ -58,7 +62,7 @@ public class RemoteAddressTests
     {
         var refusal = RemoteAddress.CheckServerUrl(url);
 
-        Assert.Equal($"Kit server address \"{shown}\" refused: it must not carry a user name or password", refusal);
+        Assert.Equal($"Kit server address \"{shown}\" refused: it must not carry credentials (a user name or password)", refusal);
         Assert.DoesNotContain("s3cret", refusal, StringComparison.Ordinal);
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using CityFare.Platform.Addresses;
 
 namespace CityFare.KitServer.Export;
 
@@ -30,7 +31,7 @@ internal sealed class Answers
         var answers = new Answers(unknown);
         foreach (var (app, text) in mapping.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            if (!Http.SafeName.IsValid(app))
+            if (!PackageName.IsValid(app))
             {
                 report.Add($"Skipped the {what} of \"{app}\": not an app identifier");
                 continue;

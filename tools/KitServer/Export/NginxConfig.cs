@@ -9,8 +9,9 @@ namespace CityFare.KitServer.Export;
 /// </summary>
 internal static class NginxConfig
 {
-    // The shapes the kit server answers, with the same name rule (SafeName) for the part taken from the address.
-    private const string Name = "[A-Za-z0-9_][A-Za-z0-9_.-]{0,199}";
+    // The shapes the kit server answers, with its name rule for the part taken from the address: a package name
+    // (the length limit is left to the file system: longer names are not exported).
+    private const string Name = "[A-Za-z][A-Za-z0-9_]*(\\.[A-Za-z][A-Za-z0-9_]*)+";
 
     /// <summary>Runs with <c>nginx -p EXPORT/nginx/ -c nginx.conf -e logs/error.log</c>, as any user.</summary>
     public const string Standalone = """

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using CityFare.KitServer.Http;
+using CityFare.Platform.Addresses;
 
 namespace CityFare.KitServer.Export;
 
@@ -42,7 +43,7 @@ internal static class StaticExport
             foreach (var file in Directory.EnumerateFiles(source).Order(StringComparer.Ordinal))
             {
                 var name = Path.GetFileName(file);
-                if (!name.EndsWith(extension, StringComparison.Ordinal) || !SafeName.IsValid(name[..^extension.Length]))
+                if (!name.EndsWith(extension, StringComparison.Ordinal) || !PackageName.IsValid(name[..^extension.Length]))
                 {
                     report.Add($"Skipped {folder}/{name}: the kit never asks for that name");
                     continue;

@@ -14,12 +14,17 @@ internal sealed class AppMappings(string filePath, CachedFiles files)
     /// <exception cref="InvalidDataException">The file is not an object of texts.</exception>
     public string? Find(string appIdentifier)
     {
-        byte[] json;
+        byte[]? json;
         try
         {
             json = files.Read(FilePath);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+
+        if (json is null)
         {
             return null;
         }

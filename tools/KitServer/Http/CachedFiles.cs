@@ -23,15 +23,15 @@ internal sealed class CachedFiles
 
     private sealed record Entry(DateTime WriteTimeUtc, long Length, byte[] Bytes);
 
-    /// <summary>The file's bytes; the array is shared and must not be changed.</summary>
-    /// <exception cref="FileNotFoundException">There is no such file.</exception>
-    public byte[] Read(string path)
+    /// <summary>The file's bytes, null when it is missing or not a regular file; the array is shared and must not be changed.</summary>
+    /// <exception cref="IOException">The file cannot be read or is too large.</exception>
+    public byte[]? Read(string path)
     {
         var info = new FileInfo(path);
         if (!info.Exists)
         {
             _entries.TryRemove(path, out _);
-            throw new FileNotFoundException("No such file.", path);
+            return null;
         }
 
         var (writeTime, length) = (info.LastWriteTimeUtc, info.Length);
@@ -40,7 +40,11 @@ internal sealed class CachedFiles
             return held.Bytes;
         }
 
-        var bytes = File.ReadAllBytes(path);
+        if (RegularFile.ReadAll(path) is not { } bytes)
+        {
+            return null;
+        }
+
         info.Refresh();
         // Kept only when the file has settled and did not change while it was read; otherwise the next request reads again.
         if (bytes.Length <= MaxCachedLength && DateTime.UtcNow - writeTime > SettleTime

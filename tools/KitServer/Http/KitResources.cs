@@ -1,8 +1,10 @@
+using CityFare.Platform.Addresses;
+
 namespace CityFare.KitServer.Http;
 
 /// <summary>
 /// The addresses the kit requests, answered from the data folder. Only these shapes are served; anything
-/// else is not found, and no name from a request reaches the file system unless it is a <see cref="SafeName"/>.
+/// else is not found, and no name from a request reaches the file system unless it is a <see cref="PackageName"/>.
 /// </summary>
 internal sealed class KitResources
 {
@@ -33,17 +35,18 @@ internal sealed class KitResources
     /// <summary>Answers a GET of <paramref name="relativePath"/> (below the base path, no leading "/").</summary>
     public KitResponse Resolve(string relativePath, IQueryCollection query) => relativePath.Split('/') switch
     {
-        ["AdsMediation", string file] => DataFile("AdsMediation", file, ".json", KitResponse.JsonType),
-        ["RkAnalytics", string file] => DataFile("RkAnalytics", file, ".json", KitResponse.JsonType),
-        ["CrossPromotion", "MoreApps.json"] => DataFile("CrossPromotion", "MoreApps.json", ".json", KitResponse.JsonType),
+        ["AdsMediation", string file] => AppFile("AdsMediation", file, ".json", KitResponse.JsonType),
+        ["RkAnalytics", string file] => AppFile("RkAnalytics", file, ".json", KitResponse.JsonType),
+        ["CrossPromotion", "MoreApps.json"] => DataFile(Path.Combine(_root, "CrossPromotion", "MoreApps.json"), KitResponse.JsonType),
         ["CrossPromotion", "GroupsController.php"] => MappedText(_groups, query, UnknownGroup),
         ["CrossPromotion", "EnableController.php"] => MappedText(_switches, query, UnknownSwitch),
-        ["CrossPromotion", "Icons", string file] => DataFile("CrossPromotion/Icons", file, ".png", "image/png"),
-        ["CrossPromotion", "Interstitials", string file] => DataFile("CrossPromotion/Interstitials", file, ".jpg", "image/jpeg"),
+        ["CrossPromotion", "Icons", string file] => AppFile("CrossPromotion/Icons", file, ".png", "image/png"),
+        ["CrossPromotion", "Interstitials", string file] => AppFile("CrossPromotion/Interstitials", file, ".jpg", "image/jpeg"),
         _ => KitResponse.NotFound,
     };
 
-    private KitResponse DataFile(string folder, string file, string extension, string contentType)
+    /// <summary>The file of one app: its name must be a package name, the form the kit asks for.</summary>
+    private KitResponse AppFile(string folder, string file, string extension, string contentType)
     {
         if (!file.EndsWith(extension, StringComparison.Ordinal))
         {
@@ -51,21 +54,28 @@ internal sealed class KitResources
         }
 
         string name = file[..^extension.Length];
-        if (!SafeName.IsValid(name))
+        if (!PackageName.IsValid(name))
         {
             return KitResponse.Text(StatusCodes.Status400BadRequest, "Bad name");
         }
 
-        // SafeName already rules out leaving the folder; the check below keeps it so if the rules ever loosen.
+        // The package-name form already rules out leaving the folder; the check below keeps it so if the rules ever loosen.
         string path = Path.GetFullPath(Path.Combine(_root, folder, file));
         if (!path.StartsWith(_root, StringComparison.Ordinal))
         {
             return KitResponse.Text(StatusCodes.Status400BadRequest, "Bad name");
         }
+        return DataFile(path, contentType);
+    }
 
+    /// <summary>A regular file of the data folder; anything else there (a named pipe, a device) is not served.</summary>
+    private KitResponse DataFile(string path, string contentType)
+    {
         try
         {
-            return new KitResponse(StatusCodes.Status200OK, contentType, _files.Read(path));
+            return _files.Read(path) is { } bytes
+                ? new KitResponse(StatusCodes.Status200OK, contentType, bytes)
+                : KitResponse.NotFound;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

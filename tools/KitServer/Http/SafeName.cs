@@ -1,9 +1,8 @@
 namespace CityFare.KitServer.Http;
 
 /// <summary>
-/// The names a request may put into a file path: app identifiers are package names, so letters, digits,
-/// "_", "-" and inner dots are enough. Everything else (dot segments, slashes, backslashes, percent escapes,
-/// drive letters, control characters) is refused before any path is built.
+/// A segment of the server's base path (such as "kit" in "/kit/"): letters, digits, "_", "-" and
+/// inner dots. App identifiers in requests follow the platform's package-name form instead.
 /// </summary>
 internal static class SafeName
 {

@@ -1,3 +1,4 @@
+using CityFare.Platform.Addresses;
 using System.Text.Json;
 using CityFare.KitServer.Http;
 using StbImageWriteSharp;
@@ -64,7 +65,7 @@ internal static class SampleImageGenerator
         {
             Dictionary<string, string[]>? groups = JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllBytes(listPath));
             string[] apps = [.. (groups ?? []).Values.SelectMany(group => group).Distinct(StringComparer.Ordinal)];
-            string? unsafeName = apps.FirstOrDefault(app => !SafeName.IsValid(app));
+            string? unsafeName = apps.FirstOrDefault(app => !PackageName.IsValid(app));
             return unsafeName is null ? apps : throw new InvalidDataException($"{listPath} lists \"{unsafeName}\", which is not an app identifier.");
         }
         catch (Exception e) when (e is IOException or JsonException)

@@ -52,6 +52,19 @@ internal static class AdsLint
         BannerLint.AddTo(report, adType[RkConstants.KEY_BanerAd], model._rKBannerMediation!);
         PlacementLint.AddTo(report, RkConstants.KEY_Interstitial, adType[RkConstants.KEY_Interstitial], model._rKInterstitialMediation?._placeHolder);
         PlacementLint.AddTo(report, RkConstants.KEY_Rewarded, adType[RkConstants.KEY_Rewarded], model._rKRewardedMediation?._placeHolder);
+        AddPacing(report, adType[RkConstants.KEY_Interstitial][RkConstants.KEY_PacingSeconds], model._rKInterstitialMediation?._pacingSeconds);
         return report;
+    }
+
+    private static void AddPacing(LintReport report, JsonItem text, double? seconds)
+    {
+        report.Fact("Pacing", seconds is { } s
+            ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s of game time at least between two interstitials, on any placement (rewarded videos are not paced)"
+            : "none: every interstitial request may show one");
+        if (text.IsPresent && seconds is null)
+        {
+            report.Warn(DocumentShape.Child(DocumentShape.Child(RkConstants.KEY_ADTYPE, RkConstants.KEY_Interstitial), RkConstants.KEY_PacingSeconds),
+                Describe.Value(text) + " is not a number of seconds of 0 or more, so the kit paces nothing");
+        }
     }
 }

@@ -14,6 +14,10 @@ internal static class DocumentSchemas
         ]))),
     ]);
 
+    /// <summary>The interstitial table: its placements and the pacing, whose value <see cref="AdsLint"/> checks against the kit's reading.</summary>
+    private static readonly DocumentSchema InterstitialPlacements = new(
+        [.. Placements.Members, new(RkConstants.KEY_PacingSeconds, ValueShape.Unread)]);
+
     private static readonly DocumentSchema Banner = new(
     [
         new(RkConstants.KEY_Enabled, ValueShape.Switch),
@@ -32,7 +36,7 @@ internal static class DocumentSchemas
         new(RkConstants.KEY_ADTYPE, ValueShape.Object, new DocumentSchema(
             [
                 new(RkConstants.KEY_BanerAd, ValueShape.Object, Banner),
-                new(RkConstants.KEY_Interstitial, ValueShape.Object, Placements),
+                new(RkConstants.KEY_Interstitial, ValueShape.Object, InterstitialPlacements),
                 new(RkConstants.KEY_Rewarded, ValueShape.Object, Placements),
             ]),
             WhenAbsent: "the kit keeps the app's own banner and placement tables and never starts the ad networks"),

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using CityFare.Platform.Json;
+using CityFare.Platform.Web;
 
 namespace CityFare.KitTool.Lint;
 
@@ -29,6 +30,7 @@ internal sealed record LintDocument(string Path, string Text, JsonItem Root)
         return true;
     }
 
+    /// <summary>Reads the file as the kit reads a downloaded document: the same size limit and the same decoding.</summary>
     private static string? ReadText(string path, out string? text)
     {
         text = null;
@@ -42,11 +44,16 @@ internal sealed record LintDocument(string Path, string Text, JsonItem Root)
         }
         try
         {
-            if (new FileInfo(path).Length > JsonReader.MaxTextLength)
+            if (DocumentText.SizeRefusal(new FileInfo(path).Length) is { } tooLarge)
             {
-                return "the file is too large to be a configuration document";
+                return tooLarge + ", and falls back to its packaged document";
             }
-            text = File.ReadAllText(path);
+            var bytes = File.ReadAllBytes(path);
+            if (DocumentText.EncodingRefusal(bytes) is { } notUtf8)
+            {
+                return notUtf8;
+            }
+            text = DocumentText.Decode(bytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

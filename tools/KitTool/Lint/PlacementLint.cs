@@ -39,8 +39,30 @@ internal static class PlacementLint
                 report.Warn(placementPath, "not a placement name the kit knows, so it reads as NONE and no ad request ever finds it"
                     + Suggestion.Hint(name, PlacementNames));
             }
-            NetworkTexts.CheckNone(
-                report, DocumentShape.Child(placementPath, RkConstants.KEY_Network), entry._adNetworkName, placements[name][RkConstants.KEY_Network]);
+            var listPath = DocumentShape.Child(placementPath, RkConstants.KEY_Network);
+            NetworkTexts.CheckNone(report, listPath, entry._adNetworkName, placements[name][RkConstants.KEY_Network]);
+            if (tableKey == RkConstants.KEY_Rewarded)
+            {
+                CheckRewardedEnd(report, listPath, entry._adNetworkName ?? []);
+            }
         }
+    }
+
+    /// <summary>
+    /// A rewarded waterfall stops at the first network that has no rewarded videos (such as RkAds):
+    /// later entries are never tried, and the "not available" alert is never shown.
+    /// </summary>
+    private static void CheckRewardedEnd(LintReport report, string listPath, AdNetworkName[] networks)
+    {
+        var end = Array.FindIndex(networks, n => n is not (AdNetworkName.ADMOB or AdNetworkName.UNITY
+            or AdNetworkName.APPLOVIN or AdNetworkName.IRONSOURCE or AdNetworkName.FACEBOOK or AdNetworkName.NONE));
+        if (end < 0)
+        {
+            return;
+        }
+        var after = networks[(end + 1)..];
+        report.Warn(DocumentShape.Element(listPath, end), networks[end] + " has no rewarded videos and ends a rewarded waterfall: the kit stops there"
+            + (after.Length > 0 ? ", so " + string.Join(", ", after) + " after it " + (after.Length == 1 ? "is" : "are") + " never tried" : "")
+            + ", and the player is not told that no video is available");
     }
 }
