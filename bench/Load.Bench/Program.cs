@@ -4,7 +4,8 @@ using CityFare.Load.Bench;
 
 // Loopback load on the local kit server and on the same sample data exported for nginx, both started
 // here. Each round sends a bounded number of requests over 64 connections, cycling through the
-// addresses one start of the game fetches; the servers take turns round after round.
+// addresses one start of the game fetches; the servers take turns round after round. --wrk adds a few
+// seconds of Debian's wrk against each server with the same addresses.
 var requests = Option("--requests", 20_000);
 var rounds = Option("--rounds", 5);
 const int Connections = 64;
@@ -51,6 +52,17 @@ try
     var p99Ratios = results["kit server"].Zip(results["nginx"], (k, n) => k.P99Ms / n.P99Ms).ToList();
     Console.WriteLine(Invariant($"  throughput kit server / nginx: median {Median(ratios):0.00} (rounds {string.Join(", ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}); goal >= 0.5"));
     Console.WriteLine(Invariant($"  p99 latency kit server / nginx: median {Median(p99Ratios):0.00}"));
+    if (args.Contains("--wrk"))
+    {
+        Console.WriteLine();
+        Console.WriteLine("wrk, 4 threads, 64 connections, 3 s per server, the same addresses:");
+        var wrk = targets.ToDictionary(t => t.Name, t => Wrk.Run(t.Url, [.. mix.Select(m => m.Path)], 3, work.FullName));
+        foreach (var (name, r) in wrk)
+        {
+            Console.WriteLine(Invariant($"  {name,-10}: {r.RequestsPerSecond,8:0} req/s  p99 {r.P99}  errors {r.Errors} of {r.Requests}"));
+        }
+        Console.WriteLine(Invariant($"  throughput kit server / nginx: {wrk["kit server"].RequestsPerSecond / wrk["nginx"].RequestsPerSecond:0.00}"));
+    }
     return results.Values.Sum(l => l.Sum(r => r.Errors)) == 0 ? 0 : 1;
 }
 finally

@@ -55,7 +55,7 @@ public static partial class PromoListDocuments
             outcome.LogLines.Where(l => l.StartsWith(Skipped, StringComparison.Ordinal)).Select(l => l[Skipped.Length..]));
     }
 
-    private static bool IsPackageName(string? id) => id is not null && PackageName().IsMatch(id);
+    private static bool IsPackageName(string? id) => id is { Length: <= CityFare.Platform.Addresses.PackageName.MaxLength } && PackageName().IsMatch(id);
 
     private static string Handed(List<string?> requested, IReadOnlyDictionary<string, (int Width, int Height)> served)
     {
