@@ -4,6 +4,7 @@ using System.Net;
 using System.CommandLine.Parsing;
 using CityFare.KitServer.Export;
 using CityFare.KitServer.Faults;
+using CityFare.KitServer.Http;
 using CityFare.KitServer.Samples;
 
 namespace CityFare.KitServer;
@@ -78,7 +79,6 @@ internal static class KitServerCommand
                 DataDirectory = parse.GetRequiredValue(data).FullName,
                 BasePath = parse.GetRequiredValue(basePath),
                 Faults = parse.GetValue(faults) ?? [],
-                RequestLog = Console.Out,
             };
             return ServeAsync(options, cancellation);
         });
@@ -129,6 +129,9 @@ internal static class KitServerCommand
 
     private static async Task<int> ServeAsync(KitServerOptions options, CancellationToken cancellation)
     {
+        // Every line goes through one queue, in order, so a slow terminal holds no request up; what is queued is written out at the end.
+        using QueuedLineWriter output = new(Console.OpenStandardOutput());
+        options = options with { RequestLog = output };
         RunningKitServer server;
         try
         {
@@ -142,21 +145,21 @@ internal static class KitServerCommand
 
         await using (server.ConfigureAwait(false))
         {
-            Console.WriteLine($"CityFare kit server listening on {server.BaseUrl}");
-            Console.WriteLine($"Serving {server.DataDirectory}");
+            output.WriteLine($"CityFare kit server listening on {server.BaseUrl}");
+            output.WriteLine($"Serving {server.DataDirectory}");
             foreach (FaultRule rule in options.Faults)
             {
-                Console.WriteLine($"Fault: {rule}");
+                output.WriteLine($"Fault: {rule}");
             }
 
-            Console.WriteLine("Press Ctrl+C to stop.");
+            output.WriteLine("Press Ctrl+C to stop.");
             try
             {
                 await Task.Delay(Timeout.Infinite, cancellation).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
-                Console.WriteLine("Stopping.");
+                output.WriteLine("Stopping.");
             }
         }
 
