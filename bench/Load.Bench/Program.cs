@@ -28,8 +28,14 @@ try
     var targets = new (string Name, string Url)[] { ("kit server", servers.KitServerUrl), ("nginx", servers.NginxUrl) };
     foreach (var (_, url) in targets)
     {
-        // Warm-up: both sides' code compiled to its final tier, connections open, files in the caches.
-        await LoadRound.RunAsync(client, url, mix, 40_000, Connections, cap);
+        // Warm-up, at least 3 s per server: both sides' code compiled to its final tier (the kit server's hot
+        // paths are recompiled with profile data after a few seconds), connections open, files in the caches.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            await LoadRound.RunAsync(client, url, mix, 20_000, Connections, cap);
+        }
+        while (warm.Elapsed < TimeSpan.FromSeconds(3));
     }
     var results = targets.ToDictionary(t => t.Name, _ => new List<RoundResult>());
     for (var round = 1; round <= rounds; round++)
