@@ -2,7 +2,9 @@ using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.CommandLine.Parsing;
+using CityFare.KitServer.Export;
 using CityFare.KitServer.Faults;
+using CityFare.KitServer.Http;
 using CityFare.KitServer.Samples;
 
 namespace CityFare.KitServer;
@@ -41,10 +43,21 @@ internal static class KitServerCommand
             HelpName = "DIR",
         };
         generateSamples.AcceptExistingOnly();
+        Option<DirectoryInfo> exportStatic = new("--export-static")
+        {
+            Description = "Write the data folder for a static web host into DIR (the kit's addresses, .gz copies, an nginx configuration), then exit.",
+            HelpName = "DIR",
+        };
+        Option<NginxListen> nginxListen = new("--nginx-listen")
+        {
+            Description = "With --export-static: what the nginx server block listens on, PORT or ADDRESS:PORT (default 8080).",
+            DefaultValueFactory = _ => NginxListen.Default,
+            CustomParser = ParseListen,
+        };
 
         RootCommand root = new("CityFare local kit server: serves the mediation, analytics and cross-promotion addresses from a data folder.")
         {
-            port, data, basePath, faults, generateSamples,
+            port, data, basePath, faults, generateSamples, exportStatic, nginxListen,
         };
         root.SetAction((parse, cancellation) =>
         {
@@ -54,13 +67,18 @@ internal static class KitServerCommand
                 return Task.FromResult(GenerateSamples(samplesTarget.FullName));
             }
 
+            DirectoryInfo? exportTarget = parse.GetValue(exportStatic);
+            if (exportTarget is not null)
+            {
+                return Task.FromResult(ExportStatic(parse.GetRequiredValue(data).FullName, exportTarget.FullName, parse.GetRequiredValue(nginxListen)));
+            }
+
             KitServerOptions options = new()
             {
                 Port = parse.GetValue(port),
                 DataDirectory = parse.GetRequiredValue(data).FullName,
                 BasePath = parse.GetRequiredValue(basePath),
                 Faults = parse.GetValue(faults) ?? [],
-                RequestLog = Console.Out,
             };
             return ServeAsync(options, cancellation);
         });
@@ -77,6 +95,18 @@ internal static class KitServerCommand
 
         result.AddError($"--port must be a whole number from 0 to {IPEndPoint.MaxPort}, not \"{text}\".");
         return 0;
+    }
+
+    private static NginxListen ParseListen(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (NginxListen.Parse(text) is { } listen)
+        {
+            return listen;
+        }
+
+        result.AddError($"--nginx-listen must be PORT, IPv4:PORT or [IPv6]:PORT, not \"{text}\".");
+        return NginxListen.Default;
     }
 
     private static FaultRule[] ParseFaults(ArgumentResult result)
@@ -99,6 +129,9 @@ internal static class KitServerCommand
 
     private static async Task<int> ServeAsync(KitServerOptions options, CancellationToken cancellation)
     {
+        // Every line goes through one queue, in order, so a slow terminal holds no request up; what is queued is written out at the end.
+        using QueuedLineWriter output = new(Console.OpenStandardOutput());
+        options = options with { RequestLog = output };
         RunningKitServer server;
         try
         {
@@ -112,25 +145,45 @@ internal static class KitServerCommand
 
         await using (server.ConfigureAwait(false))
         {
-            Console.WriteLine($"CityFare kit server listening on {server.BaseUrl}");
-            Console.WriteLine($"Serving {server.DataDirectory}");
+            output.WriteLine($"CityFare kit server listening on {server.BaseUrl}");
+            output.WriteLine($"Serving {server.DataDirectory}");
             foreach (FaultRule rule in options.Faults)
             {
-                Console.WriteLine($"Fault: {rule}");
+                output.WriteLine($"Fault: {rule}");
             }
 
-            Console.WriteLine("Press Ctrl+C to stop.");
+            output.WriteLine("Press Ctrl+C to stop.");
             try
             {
                 await Task.Delay(Timeout.Infinite, cancellation).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
-                Console.WriteLine("Stopping.");
+                output.WriteLine("Stopping.");
             }
         }
 
         return 0;
+    }
+
+    private static int ExportStatic(string dataDirectory, string exportDirectory, NginxListen listen)
+    {
+        try
+        {
+            foreach (string line in StaticExport.Run(dataDirectory, exportDirectory, listen))
+            {
+                Console.WriteLine(line);
+            }
+
+            string prefix = Path.Combine(Path.GetFullPath(exportDirectory), "nginx") + Path.DirectorySeparatorChar;
+            Console.WriteLine($"Serve it with: nginx -p {prefix} -c nginx.conf -e logs/error.log");
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Not exported: {e.Message}");
+            return 1;
+        }
     }
 
     private static int GenerateSamples(string dataDirectory)

@@ -33,6 +33,9 @@ public static class KitServerHost
         {
             ContentRootPath = AppContext.BaseDirectory,
         });
+        // Answers come from memory and never wait inside a request (delays are awaited), so requests run on the
+        // socket's own thread instead of hopping to the thread pool; the request log is queued for the same reason.
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using CityFare.Game.State;
 
 namespace CityFare.App.Settings;
 
@@ -46,6 +47,11 @@ public static class AppCommandLine
         if (result.Action is HelpAction)
         {
             WriteUsage(root, output);
+            return new CommandLineOutcome(null, 0);
+        }
+        if (result.Action is { } action && action == root.Options.OfType<VersionOption>().Single().Action)
+        {
+            output.WriteLine($"CityFare {GameVersion.Text}");
             return new CommandLineOutcome(null, 0);
         }
 

@@ -1,4 +1,5 @@
 using CityFare.App.Settings;
+using CityFare.Game.State;
 
 namespace CityFare.App.Tests.Settings;
 
@@ -48,6 +49,18 @@ public sealed class AppCommandLineTests
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void Version_prints_the_release_version_and_does_not_start()
+    {
+        var (outcome, output, error) = Parse(new AppSettings(), "--version");
+
+        Assert.Null(outcome.Options);
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Empty(error);
+        Assert.Equal($"CityFare {GameVersion.Text}", output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Text);
     }
 
     [Theory]

@@ -56,7 +56,7 @@ public static partial class PromoListDocuments
     }
 
     /// <summary>A package name is at most 255 characters long, as on the phone.</summary>
-    private static bool IsPackageName(string? id) => id is { Length: <= 255 } && PackageName().IsMatch(id);
+    private static bool IsPackageName(string? id) => id is { Length: <= CityFare.Platform.Addresses.PackageName.MaxLength } && PackageName().IsMatch(id);
 
     private static string Handed(List<string?> requested, IReadOnlyDictionary<string, (int Width, int Height)> served)
     {

@@ -6,7 +6,7 @@ namespace CityFare.KitServer.Http;
 /// A JSON object in the data folder that maps app identifiers to the exact text answered for them
 /// (a group name, or "1"/"0" for the cross-promotion switch). Read on every request so edits apply at once.
 /// </summary>
-internal sealed class AppMappings(string filePath)
+internal sealed class AppMappings(string filePath, CachedFiles files)
 {
     public string FilePath { get; } = filePath;
 
@@ -14,12 +14,17 @@ internal sealed class AppMappings(string filePath)
     /// <exception cref="InvalidDataException">The file is not an object of texts.</exception>
     public string? Find(string appIdentifier)
     {
-        byte[] json;
+        byte[]? json;
         try
         {
-            json = File.ReadAllBytes(FilePath);
+            json = files.Read(FilePath);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+
+        if (json is null)
         {
             return null;
         }

@@ -22,13 +22,14 @@ internal sealed class KitResources
     private readonly RequestLog _log;
     private readonly AppMappings _groups;
     private readonly AppMappings _switches;
+    private readonly CachedFiles _files = new();
 
     public KitResources(string dataDirectory, RequestLog log)
     {
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDirectory)) + Path.DirectorySeparatorChar;
         _log = log;
-        _groups = new AppMappings(Path.Combine(_root, GroupsFile));
-        _switches = new AppMappings(Path.Combine(_root, SwitchesFile));
+        _groups = new AppMappings(Path.Combine(_root, GroupsFile), _files);
+        _switches = new AppMappings(Path.Combine(_root, SwitchesFile), _files);
     }
 
     /// <summary>Answers a GET of <paramref name="relativePath"/> (below the base path, no leading "/").</summary>
@@ -72,7 +73,7 @@ internal sealed class KitResources
     {
         try
         {
-            return RegularFile.ReadAll(path) is { } bytes
+            return _files.Read(path) is { } bytes
                 ? new KitResponse(StatusCodes.Status200OK, contentType, bytes)
                 : KitResponse.NotFound;
         }

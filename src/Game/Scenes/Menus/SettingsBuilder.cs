@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Screens;
+using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 
@@ -21,6 +22,7 @@ internal static class SettingsBuilder
         var sound = Toggle(card, "SoundToggle", "Sound effects", new Vector2(0f, 40f));
         var music = Toggle(card, "MusicToggle", "Music", new Vector2(0f, -80f));
         MenuUi.Label(card, "Note", "Your choice is kept for the next time you play.", 20f, MenuPalette.Muted, new Vector2(0f, -170f), new Vector2(540f, 28f));
+        MenuUi.Label(card, "Version", "Version " + GameVersion.Text, 16f, MenuPalette.Muted, new Vector2(0f, -198f), new Vector2(540f, 22f));
 
         var settings = screen.AddComponent<SettingsScript>(s =>
         {
