@@ -27,10 +27,11 @@ public static class AppCommandLine
         var exitAfter = new Option<double?>("--exit-after") { Description = "Quit by itself after SECONDS", HelpName = "SECONDS" };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget stored progress and settings before starting" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game drive itself" };
+        var recordAudio = new Option<string>("--record-audio") { Description = "Write the game's sound to PATH as a WAV file (also without a sound device)", HelpName = "PATH" };
 
         var root = new RootCommand("CityFare: drive a taxi through the city, pick up passengers and beat the clock.")
         {
-            kitServer, appId, dataDir, fullscreen, width, height, screenshot, screenshotAfter, exitAfter, resetProgress, autoplay,
+            kitServer, appId, dataDir, fullscreen, width, height, screenshot, screenshotAfter, exitAfter, resetProgress, autoplay, recordAudio,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -66,6 +67,7 @@ public static class AppCommandLine
             ExitAfter = result.GetValue(exitAfter),
             ResetProgress = result.GetValue(resetProgress),
             Autoplay = result.GetValue(autoplay),
+            RecordAudioPath = result.GetValue(recordAudio),
         };
         var problems = OptionRules.Check(options);
         if (problems.Count > 0)
