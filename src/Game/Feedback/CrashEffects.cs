@@ -11,11 +11,12 @@ namespace CityFare.Game.Feedback;
 /// </summary>
 public sealed class CrashEffects : Component
 {
-    private const int SparkCount = 28;
+    private const int SparkCount = 40;
     private const float Gravity = 14f;
 
-    private static readonly Material SparkPaint = new("Spark", new Color(1f, 0.78f, 0.3f)) { EmissionColor = new Color(1f, 0.6f, 0.15f), Unlit = true };
-    private static readonly Material FlashPaint = new("Crash flash", new Color(1f, 0.95f, 0.7f, 0.85f)) { EmissionColor = new Color(1f, 0.8f, 0.4f), Unlit = true, Transparent = true };
+    private static readonly Material SparkPaint = new("Spark", new Color(1f, 0.62f, 0.12f)) { EmissionColor = new Color(1f, 0.5f, 0.05f), Unlit = true };
+    private static readonly Material HotSparkPaint = new("Hot spark", new Color(1f, 0.95f, 0.6f)) { EmissionColor = new Color(1f, 0.9f, 0.5f), Unlit = true };
+    private static readonly Material FlashPaint = new("Crash flash", new Color(1f, 0.85f, 0.45f, 0.7f)) { EmissionColor = new Color(1f, 0.7f, 0.3f), Unlit = true, Transparent = true };
 
     private readonly Spark[] _sparks = new Spark[SparkCount];
     private readonly Random _random = new(5);
@@ -41,7 +42,7 @@ public sealed class CrashEffects : Component
             ref var s = ref _sparks[i];
             var spread = new Vector3(Next(-1f, 1f), 0f, Next(-1f, 1f));
             s.Velocity = away * Next(2f, 6f) + spread * 3.5f + Vector3.UnitY * Next(2.5f, 6.5f);
-            s.Life = s.Span = Next(0.35f, 0.8f);
+            s.Life = s.Span = Next(0.5f, 1.1f);
             s.Object!.Transform.Position = impact;
             s.Object.SetActive(true);
         }
@@ -51,10 +52,35 @@ public sealed class CrashEffects : Component
             _flash.SetActive(true);
             _flashLeft = FlashSeconds;
         }
-        Shake?.Shake(2.2f, 0.55f);
+        Shake?.Shake(2.5f, 0.6f);
+        Recoil(vehicle, away);
     }
 
-    private const float FlashSeconds = 0.18f;
+    /// <summary>
+    /// The car bounces off what it hit and loses most of its speed, so its stop is plainly the
+    /// obstacle's doing rather than a brake: the part of its motion into the obstacle is turned
+    /// back and the rest scrubbed, with a little lift and a twist.
+    /// </summary>
+    private static void Recoil(SceneObject vehicle, Vector3 away)
+    {
+        if (vehicle.GetComponent<PhysicsBody>() is not { Motion: BodyMotion.Dynamic } body)
+        {
+            return;
+        }
+        var v = body.Velocity;
+        var into = Vector3.Dot(v, away);
+        if (into < 0f)
+        {
+            v -= (1f + Bounce) * into * away;
+        }
+        body.Velocity = new Vector3(v.X * Scrub, v.Y + 1.2f, v.Z * Scrub);
+        var side = Vector3.Dot(Vector3.Cross(vehicle.Transform.Forward, away), Vector3.UnitY) >= 0f ? 1f : -1f;
+        body.AngularVelocity += Vector3.UnitY * side * MathF.Min(2f, MathF.Abs(into) * 0.15f);
+    }
+
+    private const float FlashSeconds = 0.22f;
+    private const float Bounce = 0.35f;
+    private const float Scrub = 0.5f;
 
     protected override void OnCreated()
     {
@@ -64,7 +90,7 @@ public sealed class CrashEffects : Component
             spark.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = MeshPrimitives.Cube;
-                r.SharedMaterial = SparkPaint;
+                r.SharedMaterial = i % 3 == 0 ? HotSparkPaint : SparkPaint;
                 r.CastShadows = false;
             });
             spark.SetActive(false);
@@ -106,9 +132,9 @@ public sealed class CrashEffects : Component
                 s.Velocity = new Vector3(s.Velocity.X * 0.6f, -s.Velocity.Y * 0.35f, s.Velocity.Z * 0.6f);
             }
             t.Position = at;
-            var size = 0.12f * (0.4f + 0.6f * s.Life / s.Span);
+            var size = 0.16f * (0.4f + 0.6f * s.Life / s.Span);
             // Stretched along the flight, like a streak.
-            t.LocalScale = new Vector3(size * 0.6f, size * 0.6f, size * 2.5f);
+            t.LocalScale = new Vector3(size * 0.6f, size * 0.6f, size * 3.5f);
             if (s.Velocity.LengthSquared() > 1e-3f)
             {
                 t.Rotation = Transform.LookRotation(Vector3.Normalize(s.Velocity), Vector3.UnitY);
@@ -118,7 +144,7 @@ public sealed class CrashEffects : Component
         {
             _flashLeft -= dt;
             var grow = 1f - MathF.Max(0f, _flashLeft) / FlashSeconds;
-            _flash.Transform.LocalScale = new Vector3(0.4f + 1.6f * grow);
+            _flash.Transform.LocalScale = new Vector3(0.6f + 2.2f * grow);
             if (_flashLeft <= 0f)
             {
                 _flash.SetActive(false);

@@ -23,7 +23,7 @@ public sealed class CornerMap : Component
     /// <summary>Off the planned way by more than this, the way is planned again.</summary>
     public const float OffRouteMetres = 14f;
 
-    private const float ReachedMetres = 8f;
+    private const float ReachedMetres = 4f;
 
     /// <summary>The roads' picture; its rectangle is the map's.</summary>
     public UiRect? roads;
@@ -83,8 +83,10 @@ public sealed class CornerMap : Component
         {
             Hide(dots, 0);
             target?.SceneObject.SetActive(false);
+            taxi?.SceneObject.SetActive(false);
             return;
         }
+        taxi?.SceneObject.SetActive(true);
         _closed ??= FindClosures();
         var at = vehicle.Transform.Position;
         if (taxi is not null)
@@ -122,13 +124,13 @@ public sealed class CornerMap : Component
             return;
         }
         var points = _route.Points;
+        var p = Flat(at);
         while (_next < points.Count - 1)
         {
             var a = Flat(points[_next]);
-            var b = Flat(points[_next + 1]);
-            var p = Flat(at);
-            var leg = b - a;
-            var past = leg.LengthSquared() > 1e-4f && Vector2.Dot(p - a, leg) > 0f;
+            // Gone beyond the point in the direction the way came to it.
+            var incoming = a - Flat(points[_next - 1]);
+            var past = incoming.LengthSquared() > 1e-4f && Vector2.Dot(p - a, incoming) > 0f;
             if (Vector2.Distance(p, a) > ReachedMetres && !past)
             {
                 break;

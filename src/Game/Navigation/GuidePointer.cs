@@ -11,7 +11,7 @@ namespace CityFare.Game.Navigation;
 /// The HUD's guide: a flat needle at the top of the screen that turns towards the current target
 /// as the player sees the street, with the target's name and its distance in metres. It keeps the
 /// taxi's own arrow on the same target, so the two never disagree. Texts change only when what
-/// they say changes, and distances come from a table, so a running level allocates nothing here.
+/// they say changes, and distances come from a table made once, so a running level allocates nothing here.
 /// </summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 public sealed class GuidePointer : Component
@@ -21,7 +21,8 @@ public sealed class GuidePointer : Component
 
     private const int DistanceTexts = 2000;
 
-    private static readonly string[] Metres = new string[DistanceTexts];
+    // Made once for every distance the city can show, so no distance costs an allocation while driving.
+    private static readonly string[] Metres = Enumerable.Range(0, DistanceTexts).Select(m => m.ToString(CultureInfo.InvariantCulture) + " m").ToArray();
 
     /// <summary>Shown while there is a target; hidden before the level starts.</summary>
     public SceneObject? panel;
@@ -45,15 +46,8 @@ public sealed class GuidePointer : Component
     /// <summary>The whole metres shown, or −1 when nothing is.</summary>
     public int ShownMetres => _shownMetres;
 
-    /// <summary>"120 m", from a table filled as distances first come up.</summary>
-    public static string MetresText(int metres)
-    {
-        if (metres < 0 || metres >= DistanceTexts)
-        {
-            return metres < 0 ? "0 m" : "far";
-        }
-        return Metres[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + " m";
-    }
+    /// <summary>"120 m", from the table.</summary>
+    public static string MetresText(int metres) => Metres[Math.Clamp(metres, 0, DistanceTexts - 1)];
 
     /// <summary>Degrees clockwise on screen from straight ahead of <paramref name="viewForward"/> to the direction from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static float ScreenAngle(Vector3 viewForward, Vector3 from, Vector3 to)

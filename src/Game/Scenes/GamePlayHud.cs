@@ -146,9 +146,7 @@ internal static class GamePlayHud
         var target = Mark("Target", HudGlyphs.Dot, 22f, Color.White);
         map.targetFill = MenuUi.Icon(target.SceneObject, "Fill", HudGlyphs.Dot, Vector2.Zero, new Vector2(15f), Color.White);
         map.target = target;
-        var taxi = Mark("Taxi", HudGlyphs.MapTaxi, 24f, MenuPalette.Yellow);
-        taxi.SceneObject.SetActive(true);
-        map.taxi = taxi;
+        map.taxi = Mark("Taxi", HudGlyphs.MapTaxi, 24f, MenuPalette.Yellow);
     }
 
     /// <summary>The messages that rise over the street: a paid fare, extra time, a passenger getting in.</summary>

@@ -30,9 +30,9 @@ internal static class HudGlyphs
     private static readonly Lazy<Sprite> HandbrakeGlyph = Glyph("handbrake", Shapes.Union(
         Shapes.Ring(new(64, 64), 40, 12), Shapes.Box(new(64, 52), new(7, 20), 3), Shapes.Circle(new(64, 86), 7)));
 
-    // The guide's needle: a broad arrowhead with a notch, pointing up (to the top of the screen).
+    // The guide's needle: a plain arrow with a head and a shaft, pointing up, so its way is never in doubt.
     private static readonly Lazy<Sprite> PointerGlyph = Glyph("pointer", Shapes.Grow(
-        Shapes.Polygon(new(64, 10), new(112, 108), new(64, 84), new(16, 108)), 3));
+        Shapes.Polygon(new(64, 10), new(110, 60), new(80, 60), new(80, 116), new(48, 116), new(48, 60), new(18, 60)), 2));
     private static readonly Lazy<Sprite> MapTaxiGlyph = Glyph("map taxi", Shapes.Grow(
         Shapes.Polygon(new(64, 16), new(104, 110), new(64, 90), new(24, 110)), 4));
     private static readonly Lazy<Sprite> DotGlyph = Glyph("dot", Shapes.Circle(new(64, 64), 56));
