@@ -1,6 +1,9 @@
 using CityFare.Game.Level;
 using CityFare.Game.LevelContent;
 using CityFare.Game.Navigation;
+using CityFare.Game.State;
+using CityFare.Platform.Physics;
+using System.Numerics;
 using CityFare.Platform.Input;
 using CityFare.Platform.UI;
 
@@ -31,18 +34,27 @@ public sealed class GuideInLevelTests
     }
 
     [Fact]
-    public void A_crash_fails_the_level_as_Crashed_with_sparks_and_a_jolt()
+    public void A_crash_fails_the_level_as_Crashed_with_sparks_a_jolt_and_a_bounce()
     {
         using var rig = new LevelRig();
-        rig.Start(LevelCatalog.RushMode, 1);
+        rig.Start(LevelCatalog.TaxiMode, 0);
+        rig.Run(0.5);
+        // Put the taxi on the road a few metres behind the level's first obstacle, facing it, and floor it.
+        var obstacle = rig.Engine.FindAllWithTag(Constants.tagObstacle)[0].Transform;
+        var body = rig.Manager._Vehicle!.GetComponent<PhysicsBody>()!;
+        body.Teleport(obstacle.Position - obstacle.Forward * 9f + Vector3.UnitY * 0.6f, obstacle.Rotation);
+        body.Velocity = Vector3.Zero;
         rig.Host.Input.SetKey(Key.W, true);
-        Assert.True(rig.RunUntil(() => rig.Manager.Phase != LevelPhase.Running, 20), "the taxi never reached the barrier");
+        Assert.True(rig.RunUntil(() => rig.Manager.Phase != LevelPhase.Running, 10), "the taxi never reached the obstacle");
+        var speedInto = Vector3.Dot(body.Velocity, obstacle.Forward);
         rig.Host.Input.SetKey(Key.W, false);
-        var shake = rig.Ui.crashEffects!.Shake!;
+        var effects = rig.Ui.crashEffects!;
 
         Assert.Equal(LevelFailReason.Crashed, rig.Manager.FailReason);
-        Assert.True(shake.Shaking);
-        Assert.Contains(rig.Ui.crashEffects.SceneObject.Children, s => s.Name == "Spark" && s.ActiveSelf);
+        Assert.True(effects.Shake!.Shaking);
+        Assert.Same(rig.Manager._RccCamera, effects.Shake.SceneObject);
+        Assert.Contains(effects.SceneObject.Children, s => s.Name == "Spark" && s.ActiveSelf);
+        Assert.True(speedInto < 0.5f, $"the taxi still drives on into the obstacle at {speedInto} m/s");
         Assert.True(rig.RunUntil(() => rig.Shown(rig.Ui._LevelFailScreen), 2));
         Assert.True(rig.Shown(rig.Ui.crashedReason));
         Assert.False(rig.Shown(rig.Ui.timeUpReason));
