@@ -30,6 +30,9 @@ public sealed class CornerMap : Component
 
     public UiRect? taxi;
 
+    /// <summary>The taxi's arrow, turned with its heading.</summary>
+    public UiImage? taxiArrow;
+
     public UiRect? target;
 
     /// <summary>The target's inner dot, in the target's colour.</summary>
@@ -93,7 +96,7 @@ public sealed class CornerMap : Component
         {
             taxi.AnchoredPosition = ToMap(at);
             var forward = vehicle.Transform.Forward;
-            taxi.GetComponent<UiImage>()?.Rotation = MathF.Atan2(-forward.X, forward.Z) * 180f / MathF.PI;
+            taxiArrow?.Rotation = MathF.Atan2(-forward.X, forward.Z) * 180f / MathF.PI;
         }
         if (target is not null)
         {

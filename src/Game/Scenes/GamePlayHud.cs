@@ -146,7 +146,10 @@ internal static class GamePlayHud
         var target = Mark("Target", HudGlyphs.Dot, 22f, Color.White);
         map.targetFill = MenuUi.Icon(target.SceneObject, "Fill", HudGlyphs.Dot, Vector2.Zero, new Vector2(15f), Color.White);
         map.target = target;
-        map.taxi = Mark("Taxi", HudGlyphs.MapTaxi, 24f, MenuPalette.Yellow);
+        // The taxi: the guide's arrow in yellow on a dark disc, so it stands out on the light streets.
+        var taxi = Mark("Taxi", HudGlyphs.Dot, 28f, MenuPalette.Night);
+        map.taxiArrow = MenuUi.Icon(taxi.SceneObject, "Arrow", HudGlyphs.Pointer, Vector2.Zero, new Vector2(24f), MenuPalette.Yellow);
+        map.taxi = taxi;
     }
 
     /// <summary>The messages that rise over the street: a paid fare, extra time, a passenger getting in.</summary>
@@ -164,6 +167,7 @@ internal static class GamePlayHud
         ui.farePopup = Popup("Fare paid", "+25$", MenuPalette.Gold, 72f, new Vector2(0f, 60f));
         ui.bonusPopup = Popup("Time bonus", "+25 s", Color.FromHex("#5CCBFF"), 72f, new Vector2(0f, 140f));
         ui.pickUpPopup = Popup("Passenger aboard", "Passenger aboard!", GuideTarget.PickUpColor, 40f, new Vector2(0f, 120f));
+        ui.crashPopup = Popup("Crash", "Crash!", MenuPalette.Red, 80f, new Vector2(0f, 90f));
     }
 
     /// <summary>The vehicle kit's on-screen controls: steer at the bottom left, pedals at the bottom right.</summary>

@@ -33,8 +33,6 @@ internal static class HudGlyphs
     // The guide's needle: a plain arrow with a head and a shaft, pointing up, so its way is never in doubt.
     private static readonly Lazy<Sprite> PointerGlyph = Glyph("pointer", Shapes.Grow(
         Shapes.Polygon(new(64, 10), new(110, 60), new(80, 60), new(80, 116), new(48, 116), new(48, 60), new(18, 60)), 2));
-    private static readonly Lazy<Sprite> MapTaxiGlyph = Glyph("map taxi", Shapes.Grow(
-        Shapes.Polygon(new(64, 16), new(104, 110), new(64, 90), new(24, 110)), 4));
     private static readonly Lazy<Sprite> DotGlyph = Glyph("dot", Shapes.Circle(new(64, 64), 56));
     private static readonly Lazy<Sprite> CrashGlyph = Glyph("crash", Shapes.Star(new(64, 64), 58, 28, 8));
     private static readonly Lazy<Sprite> RingGlyph = new(() =>
@@ -42,9 +40,6 @@ internal static class HudGlyphs
 
     /// <summary>An arrowhead pointing to the top of the picture.</summary>
     public static Sprite Pointer => PointerGlyph.Value;
-
-    /// <summary>The taxi on the corner map: a slimmer arrowhead pointing up.</summary>
-    public static Sprite MapTaxi => MapTaxiGlyph.Value;
 
     public static Sprite Dot => DotGlyph.Value;
 

@@ -79,6 +79,9 @@ public sealed class GamePlayUIManager : Component
     /// <summary>A word of welcome as a passenger gets in.</summary>
     public FloatingText? pickUpPopup;
 
+    /// <summary>"Crash!" at the moment of a crash, before the dialog says it again.</summary>
+    public FloatingText? crashPopup;
+
     /// <summary>Sparks and the camera's jolt at a crash.</summary>
     public CrashEffects? crashEffects;
 
@@ -241,6 +244,7 @@ public sealed class GamePlayUIManager : Component
     public void ShowCrash(SceneObject vehicle, SceneObject obstacle)
     {
         crashEffects?.Play(vehicle, obstacle);
+        crashPopup?.Show();
         SoundController.instance?.crashSound();
     }
 

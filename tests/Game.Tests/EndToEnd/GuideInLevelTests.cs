@@ -33,6 +33,36 @@ public sealed class GuideInLevelTests
         Assert.Contains(map.dots, d => d.SceneObject.ActiveInHierarchy);
     }
 
+    /// <summary>Turned any way, the map's taxi, the map's target and the needle tell the same side.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(-90f)]
+    [InlineData(30f)]
+    public void The_map_and_the_needle_agree_on_where_the_target_lies(float headingDegrees)
+    {
+        using var rig = new LevelRig();
+        rig.Start(LevelCatalog.TaxiMode, 0);
+        rig.Run(0.2);
+        var map = rig.Engine.FindObjectOfType<CornerMap>()!;
+        var pointer = rig.Engine.FindObjectOfType<GuidePointer>()!;
+        var body = rig.Manager._Vehicle!.GetComponent<PhysicsBody>()!;
+        body.Teleport(body.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f));
+        rig.Host.RunFrame(LevelRig.Step);
+        var car = rig.Manager._Vehicle.Transform;
+        var target = pointer.Current.Transform!.Position;
+
+        var turn = map.taxiArrow!.Rotation * MathF.PI / 180f;
+        var heading = new Vector2(MathF.Sin(turn), MathF.Cos(turn));
+        var toTarget = map.target!.AnchoredPosition - map.taxi!.AnchoredPosition;
+        // Clockwise on the map (y up) from the taxi's heading to the target.
+        var onMap = -MathF.Atan2(heading.X * toTarget.Y - heading.Y * toTarget.X, Vector2.Dot(heading, toTarget)) * 180f / MathF.PI;
+        var onNeedle = GuidePointer.ScreenAngle(car.Forward, car.Position, target);
+
+        Assert.Equal(onNeedle, onMap, 1f);
+    }
+
     [Fact]
     public void A_crash_fails_the_level_as_Crashed_with_sparks_a_jolt_and_a_bounce()
     {
