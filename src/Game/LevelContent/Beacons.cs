@@ -42,7 +42,7 @@ internal static class Beacons
     /// <summary>A beacon under <paramref name="parent"/> at <paramref name="local"/>, in the colour of <paramref name="kind"/>.</summary>
     public static SceneObject Add(SceneObject parent, GuideTargetKind kind, Vector3 local)
     {
-        var beacon = parent.CreateChild("Beacon");
+        var beacon = parent.CreateChild(GuideTarget.BeaconName);
         beacon.Transform.LocalPosition = local;
         foreach (var (from, to, alpha) in Sections)
         {

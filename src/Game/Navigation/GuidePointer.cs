@@ -78,7 +78,8 @@ public sealed class GuidePointer : Component
         panel?.SetActive(true);
         KeepArrowOn(vehicle, target.Transform);
         var at = vehicle.Transform.Position;
-        var metres = GuideTarget.MetresBetween(at, target.Transform.Position);
+        var aim = target.Aim!.Position;
+        var metres = GuideTarget.MetresBetween(at, aim);
         var stop = target.Kind is GuideTargetKind.PickUp or GuideTargetKind.DropOff && metres <= StopHereMetres;
         if (target.Kind != _shownKind || stop != _shownStop)
         {
@@ -94,7 +95,7 @@ public sealed class GuidePointer : Component
             distance?.Text = MetresText(metres);
         }
         var view = manager!._RccCamera is { ActiveInHierarchy: true } camera ? camera.Transform.Forward : vehicle.Transform.Forward;
-        needle?.Rotation = ScreenAngle(view, at, target.Transform.Position);
+        needle?.Rotation = ScreenAngle(view, at, aim);
     }
 
     private static string CaptionOf(GuideTargetKind kind) => kind switch

@@ -43,18 +43,40 @@ public readonly record struct GuideTarget(GuideTargetKind Kind, Transform? Trans
             var k = passengers.index;
             if (passengers.IsAboard)
             {
-                return new GuideTarget(GuideTargetKind.DropOff, passengers.passengersDestination[k].Transform);
+                return At(GuideTargetKind.DropOff, passengers.passengersDestination[k]);
             }
             if (passengers.IsWaiting && passengers.Deliveries < FaresPerLevel)
             {
-                return new GuideTarget(GuideTargetKind.PickUp, passengers.standingPassengers[k].Transform);
+                return At(GuideTargetKind.PickUp, passengers.standingPassengers[k]);
             }
         }
         var mode = manager.currentMode;
         var level = Constants.currentLevel;
         return mode is not null && level >= 0 && level < mode.destinations.Length
-            ? new GuideTarget(GuideTargetKind.Stand, mode.destinations[level].Transform)
+            ? At(GuideTargetKind.Stand, mode.destinations[level])
             : None;
+    }
+
+    /// <summary>The name of the child that marks where on its point a target stands (its beacon, on the kerb).</summary>
+    public const string BeaconName = "Beacon";
+
+    /// <summary>The beacon of the target, on the kerb where the passenger waits, when it has one.</summary>
+    public Transform? Beacon { get; init; }
+
+    /// <summary>Where the guide aims: the target's beacon when it has one, else the target's own place.</summary>
+    public Transform? Aim => Beacon ?? Transform;
+
+    private static GuideTarget At(GuideTargetKind kind, SceneObject point)
+    {
+        var children = point.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].Name == BeaconName)
+            {
+                return new GuideTarget(kind, point.Transform) { Beacon = children[i].Transform };
+            }
+        }
+        return new GuideTarget(kind, point.Transform);
     }
 
     /// <summary>Fares the objective asks for before the taxi stand; more passengers may still be taken for extra cash.</summary>

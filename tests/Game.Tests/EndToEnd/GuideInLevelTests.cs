@@ -25,11 +25,13 @@ public sealed class GuideInLevelTests
         Assert.Equal(GuideTargetKind.PickUp, pointer.Current.Kind);
         Assert.True(pointer.panel!.ActiveInHierarchy);
         Assert.Equal("Passenger", pointer.caption!.Text);
-        var metres = GuideTarget.MetresBetween(car, pointer.Current.Transform!.Position);
+        // Measured to the stop itself: the beacon on the kerb where the passenger waits.
+        Assert.NotNull(pointer.Current.Beacon);
+        var metres = GuideTarget.MetresBetween(car, pointer.Current.Aim!.Position);
         Assert.InRange(metres, 5, 400);
         Assert.Equal(metres + " m", pointer.distance!.Text);
         var route = map.Route!;
-        Assert.True(System.Numerics.Vector3.Distance(route.Points[^1], pointer.Current.Transform.Position) < 1f, "the way does not end at the target");
+        Assert.True(System.Numerics.Vector3.Distance(route.Points[^1], pointer.Current.Transform!.Position) < 1f, "the way does not end at the target");
         Assert.Contains(map.dots, d => d.SceneObject.ActiveInHierarchy);
     }
 
