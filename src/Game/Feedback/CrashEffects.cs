@@ -13,6 +13,13 @@ public sealed class CrashEffects : Component
 {
     private const int SparkCount = 40;
     private const float Gravity = 14f;
+    private const float FlashSeconds = 0.22f;
+
+    /// <summary>How much of the speed into the obstacle comes back out of it.</summary>
+    private const float Bounce = 0.35f;
+
+    /// <summary>The share of the speed a crash leaves the car.</summary>
+    private const float Scrub = 0.5f;
 
     private static readonly Material SparkPaint = new("Spark", new Color(1f, 0.62f, 0.12f)) { EmissionColor = new Color(1f, 0.5f, 0.05f), Unlit = true };
     private static readonly Material HotSparkPaint = new("Hot spark", new Color(1f, 0.95f, 0.6f)) { EmissionColor = new Color(1f, 0.9f, 0.5f), Unlit = true };
@@ -26,14 +33,10 @@ public sealed class CrashEffects : Component
     /// <summary>The chase camera's shake; none leaves the camera still.</summary>
     public CameraShake? Shake { get; set; }
 
-    /// <summary>Where the last crash happened, for tests and the record.</summary>
-    public Vector3 LastImpact { get; private set; }
-
     /// <summary>Shows <paramref name="vehicle"/> hitting <paramref name="obstacle"/>.</summary>
     public void Play(SceneObject vehicle, SceneObject obstacle)
     {
         var impact = ImpactPoint(vehicle.Transform.Position, obstacle);
-        LastImpact = impact;
         var away = vehicle.Transform.Position - impact;
         away.Y = 0f;
         away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -vehicle.Transform.Forward;
@@ -77,10 +80,6 @@ public sealed class CrashEffects : Component
         var side = Vector3.Dot(Vector3.Cross(vehicle.Transform.Forward, away), Vector3.UnitY) >= 0f ? 1f : -1f;
         body.AngularVelocity += Vector3.UnitY * side * MathF.Min(2f, MathF.Abs(into) * 0.15f);
     }
-
-    private const float FlashSeconds = 0.22f;
-    private const float Bounce = 0.35f;
-    private const float Scrub = 0.5f;
 
     protected override void OnCreated()
     {

@@ -47,7 +47,6 @@ public sealed class CornerMap : Component
     /// <summary>Metres of world around the grid shown beyond its outer roads.</summary>
     public float margin = 14f;
 
-    private RoadNetwork? _net;
     private HashSet<RoadEdge>? _closed;
     private Route? _route;
     private Transform? _routeTarget;
@@ -57,21 +56,17 @@ public sealed class CornerMap : Component
     public Route? Route => _route;
 
     /// <summary>The road grid the map shows; set when the scene is built.</summary>
-    public RoadNetwork? Network
-    {
-        get => _net;
-        set => _net = value;
-    }
+    public RoadNetwork? Network { get; set; }
 
     /// <summary>Where a world point lies on the map, in canvas units from the map's centre.</summary>
     public Vector2 ToMap(Vector3 world)
     {
-        if (_net is null || roads is null)
+        if (Network is null || roads is null)
         {
             return Vector2.Zero;
         }
-        var span = (_net.Roads - 1) * _net.Pitch;
-        var centre = new Vector2(_net.Origin.X + span / 2f, _net.Origin.Y + span / 2f);
+        var span = (Network.Roads - 1) * Network.Pitch;
+        var centre = new Vector2(Network.Origin.X + span / 2f, Network.Origin.Y + span / 2f);
         var scale = roads.SizeDelta.X / (span + 2f * margin);
         // Seen from above with +Z up, +X lies to the left.
         return new Vector2(-(world.X - centre.X), world.Z - centre.Y) * scale;
@@ -82,7 +77,7 @@ public sealed class CornerMap : Component
         var manager = GamePlayManager.instance;
         var vehicle = Instances.IsLive(manager) ? manager._Vehicle : null;
         var goal = GuideTarget.Of(manager);
-        if (_net is null || vehicle is null || goal.Transform is null)
+        if (Network is null || vehicle is null || goal.Transform is null)
         {
             Hide(dots, 0);
             target?.SceneObject.SetActive(false);
@@ -115,7 +110,7 @@ public sealed class CornerMap : Component
     private void Plan(Transform car, Transform goal)
     {
         _routeTarget = goal;
-        _route = RoutePlanner.Plan(_net!, car.Position, car.Forward, goal.Position, _closed!);
+        _route = RoutePlanner.Plan(Network!, car.Position, car.Forward, goal.Position, _closed!);
         _next = 1;
     }
 
@@ -185,7 +180,7 @@ public sealed class CornerMap : Component
     /// <summary>The level's closed roads, read once its obstacles are out, as a driver sees them.</summary>
     private HashSet<RoadEdge> FindClosures()
     {
-        var closed = ClosedRoads.Find(Engine, _net!);
+        var closed = ClosedRoads.Find(Engine, Network!);
         var used = 0;
         foreach (var edge in closed)
         {
@@ -195,7 +190,7 @@ public sealed class CornerMap : Component
             }
             var marker = closures[used++];
             marker.SceneObject.SetActive(true);
-            marker.AnchoredPosition = ToMap(_net!.PointOn(edge, 0.5f));
+            marker.AnchoredPosition = ToMap(Network!.PointOn(edge, 0.5f));
         }
         Hide(closures, used);
         return closed;

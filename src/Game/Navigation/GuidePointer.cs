@@ -43,9 +43,6 @@ public sealed class GuidePointer : Component
     /// <summary>The target pointed at in the last frame.</summary>
     public GuideTarget Current { get; private set; } = GuideTarget.None;
 
-    /// <summary>The whole metres shown, or −1 when nothing is.</summary>
-    public int ShownMetres => _shownMetres;
-
     /// <summary>"120 m", from the table.</summary>
     public static string MetresText(int metres) => Metres[Math.Clamp(metres, 0, DistanceTexts - 1)];
 
