@@ -28,8 +28,11 @@ internal static class RoadMapArt
                 var at = first + i * net.Pitch * scale;
                 var length = new Vector2((last - first) / 2f + width, width);
                 var mid = (first + last) / 2f;
-                canvas.Fill(Shapes.Box(new Vector2(mid, at), length, width * 0.6f), colour);
-                canvas.Fill(Shapes.Box(new Vector2(at, mid), new Vector2(length.Y, length.X), width * 0.6f), colour);
+                // Each street visits only the pixels of its own strip.
+                var (x0, x1) = ((int)(mid - length.X) - 1, (int)(mid + length.X) + 2);
+                var (y0, y1) = ((int)(at - width) - 1, (int)(at + width) + 2);
+                canvas.Fill(Shapes.Box(new Vector2(mid, at), length, width * 0.6f), colour, x0, y0, x1, y1);
+                canvas.Fill(Shapes.Box(new Vector2(at, mid), new Vector2(length.Y, length.X), width * 0.6f), colour, y0, x0, y1, x1);
             }
         }
         return canvas.ToSprite("Road map");
