@@ -36,6 +36,7 @@ public static class GameLauncher
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotAfter = options.ScreenshotAfter,
                 ExitAfter = options.ExitAfter,
+                RecordAudioPath = options.RecordAudioPath is { } wav ? Path.GetFullPath(wav) : null,
             },
             settings.AppId,
             dataFolder,

@@ -29,10 +29,11 @@ public static class AppCommandLine
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget stored progress and settings before starting" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game drive itself" };
         var kitInspector = new Option<bool>("--kit-inspector") { Description = "Open the kit inspector at start (F12 opens and closes it)" };
+        var recordAudio = new Option<string>("--record-audio") { Description = "Write the game's sound to PATH as a WAV file (also without a sound device)", HelpName = "PATH" };
 
         var root = new RootCommand("CityFare: drive a taxi through the city, pick up passengers and beat the clock.")
         {
-            kitServer, appId, dataDir, fullscreen, width, height, screenshot, screenshotAfter, exitAfter, resetProgress, autoplay, kitInspector,
+            kitServer, appId, dataDir, fullscreen, width, height, screenshot, screenshotAfter, exitAfter, resetProgress, autoplay, kitInspector, recordAudio,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -74,6 +75,7 @@ public static class AppCommandLine
             ResetProgress = result.GetValue(resetProgress),
             Autoplay = result.GetValue(autoplay),
             KitInspector = result.GetValue(kitInspector),
+            RecordAudioPath = result.GetValue(recordAudio),
         };
         var problems = OptionRules.Check(options);
         if (problems.Count > 0)

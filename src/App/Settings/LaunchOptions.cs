@@ -13,6 +13,9 @@ public sealed record LaunchOptions
 
     public bool ResetProgress { get; init; }
 
+    /// <summary>Where to write the game's sound as a WAV file, or null for none.</summary>
+    public string? RecordAudioPath { get; init; }
+
     /// <summary>Lets the game drive itself (for demonstrations and soak runs).</summary>
     public bool Autoplay { get; init; }
 

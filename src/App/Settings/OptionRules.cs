@@ -52,6 +52,10 @@ public static class OptionRules
         {
             errors.Add("--screenshot must name a .png file.");
         }
+        if (o.RecordAudioPath is { } wav && (wav.Length == 0 || !wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)))
+        {
+            errors.Add("--record-audio must name a .wav file.");
+        }
         if (o.ScreenshotPath is not null && o.ExitAfter is { } end && end < o.ScreenshotAfter)
         {
             errors.Add("--exit-after comes before --screenshot-after; the screenshot would never be taken.");

@@ -83,13 +83,20 @@ public sealed class GamePlayManager : Component
     /// <summary>True from the start of a level-failed or level-complete routine until the level runs again.</summary>
     public bool HasEnded => Phase is LevelPhase.Failing or LevelPhase.Failed or LevelPhase.Completing or LevelPhase.Completed;
 
-    /// <summary>The countdown ran out or the vehicle touched an obstacle.</summary>
-    public void GameOver()
+    /// <summary>Why the level failed last; written when a level-failed routine starts.</summary>
+    public LevelFailReason FailReason { get; private set; }
+
+    /// <summary>The level failed, with no reason given.</summary>
+    public void GameOver() => GameOver(LevelFailReason.None);
+
+    /// <summary>The countdown ran out or the vehicle touched an obstacle; the dialog says which.</summary>
+    public void GameOver(LevelFailReason reason)
     {
         if (HasEnded)
         {
             return;
         }
+        FailReason = reason;
         Phase = LevelPhase.Failing;
         _ending = StartRoutine(GameOverWait());
     }
@@ -127,6 +134,9 @@ public sealed class GamePlayManager : Component
         if (Instances.IsLive(ui))
         {
             ui.rccCanvas?.SetActive(false);
+            // The dialog opens on this failure's reason and figures, never on an earlier one's.
+            ui.SetFailReason(FailReason);
+            WriteFailCounters(ui);
             ui._LevelFailScreen?.SetActive(true);
             ui.WatchVideoPanelEnable();
         }
@@ -139,8 +149,7 @@ public sealed class GamePlayManager : Component
         Phase = LevelPhase.Failed;
         if (Instances.IsLive(ui))
         {
-            ui.passengerCounter?.Text = Constants.gameMode != 0 ? "--" : Constants.passengerCount.ToString(CultureInfo.InvariantCulture);
-            ui.timeCounter?.Text = Constants.timeCount.ToString(CultureInfo.InvariantCulture);
+            WriteFailCounters(ui);
         }
         RkAdsManager.Instance.ShowInterstitial(PlaceholderName.GamePlayFail);
         RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.LevelFailed, Constants.currentLevel + 1);
@@ -177,6 +186,13 @@ public sealed class GamePlayManager : Component
             }
             RkAnalyticsManager.Instance.LogEvent(RkAnalyticsManager.getStringFromEventType(RkAnalyticsEvent.RateUsInGame, 0));
         }
+    }
+
+    /// <summary>The level-failed dialog's figures: passengers delivered (only in mode 0) and the time granted.</summary>
+    private static void WriteFailCounters(GamePlayUIManager ui)
+    {
+        ui.passengerCounter?.Text = Constants.gameMode != 0 ? "--" : Constants.passengerCount.ToString(CultureInfo.InvariantCulture);
+        ui.timeCounter?.Text = Constants.timeCount.ToString(CultureInfo.InvariantCulture);
     }
 
     private static bool HasLevel(GameModeParameters p, int level) =>

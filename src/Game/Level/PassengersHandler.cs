@@ -28,6 +28,15 @@ public sealed class PassengersHandler : Component
     /// <summary>Source of the slot choice; a scene or a test may give a seeded one.</summary>
     public Random Chooser { get; set; } = new();
 
+    /// <summary>The passenger in play stands at their pick-up spot.</summary>
+    public bool IsWaiting => HasSlot(index) && standingPassengers[index].ActiveSelf;
+
+    /// <summary>The passenger in play sits in the vehicle.</summary>
+    public bool IsAboard => HasSlot(index) && sittingPassengers[index].ActiveSelf;
+
+    /// <summary>Passengers who have stepped off at their drop-off point since the vehicle came out.</summary>
+    public int Deliveries { get; private set; }
+
     /// <summary>Puts the first passenger out; the level scene invokes it when the level starts.</summary>
     public void StandingPassengerEnabling()
     {
@@ -76,6 +85,7 @@ public sealed class PassengersHandler : Component
         sittingPassengers[index].SetActive(false);
         passengersDestination[index].SetActive(false);
         passengerAtDestination[index].SetActive(true);
+        Deliveries++;
         index = ChooseSlot();
         standingPassengers[index].SetActive(true);
         PointArrowAt(standingPassengers[index]);

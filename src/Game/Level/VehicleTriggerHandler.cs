@@ -51,7 +51,7 @@ public sealed class VehicleTriggerHandler : Component
         }
         if (tag == Constants.tagObstacle && Instances.IsLive(GamePlayManager.instance))
         {
-            GamePlayManager.instance.GameOver();
+            Crash(GamePlayManager.instance, other);
         }
     }
 
@@ -92,6 +92,18 @@ public sealed class VehicleTriggerHandler : Component
         if (Instances.IsLive(GamePlayUIManager.instance))
         {
             GamePlayUIManager.instance.SetPassengerCountValue();
+            GamePlayUIManager.instance.ShowFarePaid();
+        }
+    }
+
+    /// <summary>Fails a running level on an obstacle and shows the crash; a level already ending shows nothing more.</summary>
+    private void Crash(GamePlayManager manager, SceneObject obstacle)
+    {
+        var running = manager.Phase == LevelPhase.Running;
+        manager.GameOver(LevelFailReason.Crashed);
+        if (running && Instances.IsLive(GamePlayUIManager.instance))
+        {
+            GamePlayUIManager.instance.ShowCrash(SceneObject, obstacle);
         }
     }
 
@@ -107,6 +119,10 @@ public sealed class VehicleTriggerHandler : Component
         {
             countdown.inc_Check = true;
             StartRoutine(WaitForIt(point));
+            if (Instances.IsLive(GamePlayUIManager.instance))
+            {
+                GamePlayUIManager.instance.ShowTimeBonus();
+            }
         }
     }
 
@@ -121,9 +137,14 @@ public sealed class VehicleTriggerHandler : Component
     private IEnumerator WaitForPassengers()
     {
         yield return Wait.Seconds(DwellTickSeconds);
-        if (++i == DwellTicks)
+        if (++i == DwellTicks && Passengers is { } passengers)
         {
-            Passengers?.SittingPassengersEnabling();
+            var boarding = passengers.IsWaiting;
+            passengers.SittingPassengersEnabling();
+            if (boarding && passengers.IsAboard && Instances.IsLive(GamePlayUIManager.instance))
+            {
+                GamePlayUIManager.instance.ShowPickUp();
+            }
         }
     }
 

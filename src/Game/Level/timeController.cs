@@ -35,6 +35,8 @@ public sealed class timeController : Component
     /// <summary>The HUD's timer element, shown while the countdown runs.</summary>
     public SceneObject? timerUI;
 
+    private int _shown = -1;
+
     /// <summary>Starts (or restarts) the countdown at <paramref name="numT"/> seconds.</summary>
     public void startTimerLevel(int numT)
     {
@@ -87,11 +89,13 @@ public sealed class timeController : Component
             closeTimerLevel();
             if (Instances.IsLive(GamePlayManager.instance))
             {
-                GamePlayManager.instance.GameOver();
+                GamePlayManager.instance.GameOver(LevelFailReason.TimeUp);
             }
         }
-        if (Instances.IsLive(GamePlayUIManager.instance) && GamePlayUIManager.instance._timerText is { } label)
+        if (Instances.IsLive(GamePlayUIManager.instance) && GamePlayUIManager.instance._timerText is { } label && timeI != _shown)
         {
+            // Written when the whole seconds change, not every step: the label's text is a new string each time.
+            _shown = timeI;
             label.Text = timeI.ToString(CultureInfo.InvariantCulture);
         }
     }

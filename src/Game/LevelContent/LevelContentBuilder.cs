@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityFare.Game.City;
 using CityFare.Game.Level;
+using CityFare.Game.Navigation;
 using CityFare.Game.Roads;
 using CityFare.Game.Scenes;
 using CityFare.Game.State;
@@ -114,6 +115,7 @@ internal sealed class LevelContentBuilder
             s._uvTieY = 4;
             s._fps = 8;
         });
+        Beacons.Add(stand, GuideTargetKind.Stand, new Vector3(_net.HalfRoad + 1f, 0f, 0f));
     }
 
     /// <summary>The level's path: arrows along the way to the stand, the obstacles and the time bonuses.</summary>
@@ -157,14 +159,18 @@ internal sealed class LevelContentBuilder
         meshes.Build(path.CreateChild("Arrows"), castShadows: false);
     }
 
-    /// <summary>An arrowhead of two slanted bars, painted flat on the road.</summary>
+    /// <summary>
+    /// An arrowhead of two slanted bars painted flat on the road, its point ahead of the centre in
+    /// the direction of travel: each bar runs from the point back and out to one side.
+    /// </summary>
     private static void Chevron(StaticMeshes meshes, Vector3 centre, Vector3 dir, Vector3 right)
     {
         foreach (var side in new[] { -1f, 1f })
         {
-            var bar = Vector3.Normalize(dir * 0.8f + right * side);
+            // From the point to the bar's outer end: backwards and out.
+            var bar = Vector3.Normalize(-dir * 0.8f + right * side);
             var across = Vector3.Cross(Vector3.UnitY, bar) * 0.18f;
-            var mid = centre + right * side * 0.45f - dir * 0.35f;
+            var mid = centre + right * side * 0.45f;
             meshes.Quad(ArrowPaint, mid, side > 0 ? -across : across, bar * 0.75f * side, new Vector2(1f, 1f));
         }
     }

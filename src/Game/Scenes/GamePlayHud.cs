@@ -1,5 +1,8 @@
 using System.Numerics;
+using CityFare.Game.Feedback;
 using CityFare.Game.LevelContent;
+using CityFare.Game.Navigation;
+using CityFare.Game.Roads;
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;
@@ -13,7 +16,8 @@ namespace CityFare.Game.Scenes;
 
 /// <summary>
 /// Builds the level scene's user interface and wires it to its <see cref="GamePlayUIManager"/>:
-/// the HUD (countdown, passenger count, pause and horn), the driving controls, the objective,
+/// the HUD (countdown, passenger count, cash, guide, corner map, pop-ups, pause and horn), the
+/// driving controls, the crash effects, the objective,
 /// pause, level-failed, level-complete and rate dialogs and the loading cover.
 /// </summary>
 internal static class GamePlayHud
@@ -26,11 +30,16 @@ internal static class GamePlayHud
 
     public sealed record Parts(GamePlayUIManager Ui, SceneObject TimerPanel);
 
-    public static Parts Build(Engine engine)
+    public static Parts Build(Engine engine, RoadNetwork net, CameraShake shake)
     {
         var root = engine.CreateObject("GamePlay UI");
         var ui = root.AddComponent<GamePlayUIManager>();
-        var timer = Hud(root, ui);
+        var hud = Canvas(root, "HUD", HudOrder);
+        var timer = Hud(hud, ui);
+        Guide(hud);
+        Map(hud, net);
+        Popups(hud, ui);
+        ui.crashEffects = engine.CreateObject("Crash effects").AddComponent<CrashEffects>(c => c.Shake = shake);
         ui.rccCanvas = DrivingControls(root);
         var dialogs = Canvas(root, "Dialogs", DialogOrder);
         ui._ObjectiveScreen = Objective(dialogs, ui);
@@ -49,10 +58,9 @@ internal static class GamePlayHud
         return canvas;
     }
 
-    /// <summary>The HUD: countdown and passenger count at the top left, pause and horn on the right.</summary>
-    private static SceneObject Hud(SceneObject root, GamePlayUIManager ui)
+    /// <summary>The HUD: countdown and passenger count at the top left, cash, pause and horn on the right.</summary>
+    private static SceneObject Hud(SceneObject hud, GamePlayUIManager ui)
     {
-        var hud = Canvas(root, "HUD", HudOrder);
         var timer = MenuUi.Node(hud, "Timer", UiAnchor.TopLeft, new Vector2(140f, -56f), new Vector2(230f, 84f));
         MenuUi.Panel(timer, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
         MenuUi.Icon(timer, "Clock", MenuIcons.Clock, new Vector2(-70f, 0f), new Vector2(52f), MenuPalette.Yellow);
@@ -66,6 +74,16 @@ internal static class GamePlayHud
         // Rush levels carry no passengers; the counter would only distract there.
         passengers.SetActive(Constants.gameMode == LevelCatalog.TaxiMode);
 
+        var cash = MenuUi.Node(hud, "Cash", UiAnchor.TopRight, new Vector2(-230f, -56f), new Vector2(210f, 84f));
+        MenuUi.Panel(cash, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
+        MenuUi.Icon(cash, "Coin", MenuArt.Coin, new Vector2(-62f, 0f), new Vector2(50f));
+        var cashText = MenuUi.Label(cash, "Total", "0$", 38f, MenuPalette.Gold, new Vector2(26f, 0f), new Vector2(140f, 66f), bold: true);
+        cash.AddComponent<CashLabel>(c =>
+        {
+            c.label = cashText;
+            c.live = true;
+        });
+
         var pause = MenuUi.RoundButton(hud, "Pause", new Vector2(-64f, -56f), 84f, MenuPalette.Slate, HudGlyphs.Pause, UiAnchor.TopRight);
         pause.Navigable = false;
         pause.AddHandler(ui.PauseBtnClicked);
@@ -75,6 +93,81 @@ internal static class GamePlayHud
         MenuUi.OnBack(hud, ui.PauseBtnClicked);
         hud.AddComponent<HudShortcuts>(s => s.Ui = ui);
         return timer;
+    }
+
+    /// <summary>The guide at the top centre: a needle on a disc in the target's colour, the target's name and its distance.</summary>
+    private static void Guide(SceneObject hud)
+    {
+        var holder = MenuUi.Node(hud, "Guide", UiAnchor.Top, new Vector2(0f, -60f), new Vector2(260f, 92f));
+        var panel = MenuUi.Stretch(holder, "Panel");
+        MenuUi.Panel(panel, HudPanel, 30f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
+        var disc = MenuUi.Node(panel, "Badge", new Vector2(-84f, 0f), new Vector2(74f));
+        var badge = MenuUi.Panel(disc, GuideTarget.StandColor, 37f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.Light.WithAlpha(0.9f), 3f));
+        var needle = MenuUi.Icon(disc, "Needle", HudGlyphs.Pointer, Vector2.Zero, new Vector2(50f), MenuPalette.Ink);
+        var caption = MenuUi.Label(panel, "Target", "", 22f, MenuPalette.Muted, new Vector2(38f, 20f), new Vector2(160f, 30f), bold: true);
+        var distance = MenuUi.Label(panel, "Distance", "", 38f, MenuPalette.Light, new Vector2(38f, -14f), new Vector2(160f, 46f), bold: true);
+        panel.SetActive(false);
+        holder.AddComponent<GuidePointer>(g =>
+        {
+            g.panel = panel;
+            g.needle = needle;
+            g.badge = badge;
+            g.caption = caption;
+            g.distance = distance;
+        });
+    }
+
+    private const float MapSize = 220f;
+    private const int RouteDots = 72;
+    private const int ClosureMarks = 12;
+
+    /// <summary>The corner map under the countdown: the roads, the way to the target, the target and the taxi.</summary>
+    private static void Map(SceneObject hud, RoadNetwork net)
+    {
+        var frame = MenuUi.Node(hud, "Map", UiAnchor.TopLeft, new Vector2(24f + MapSize / 2f + 6f, -112f - MapSize / 2f - 6f), new Vector2(MapSize + 12f));
+        MenuUi.Panel(frame, MenuPalette.Night.WithAlpha(0.82f), 22f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
+        var map = frame.AddComponent<CornerMap>(m => m.Network = net);
+        var roads = MenuUi.Node(frame, "Roads", Vector2.Zero, new Vector2(MapSize));
+        roads.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = RoadMapArt.Roads(net, map.margin);
+            i.RaycastTarget = false;
+        });
+        UiRect Mark(string name, Sprite sprite, float size, Color colour)
+        {
+            var mark = MenuUi.Icon(roads, name, sprite, Vector2.Zero, new Vector2(size), colour);
+            mark.SceneObject.SetActive(false);
+            return mark.SceneObject.GetComponent<UiRect>()!;
+        }
+        map.roads = roads.GetComponent<UiRect>();
+        map.closures = Enumerable.Range(0, ClosureMarks).Select(_ => Mark("Closed", HudGlyphs.Crash, 16f, MenuPalette.Red)).ToArray();
+        map.dots = Enumerable.Range(0, RouteDots).Select(_ => Mark("Way", HudGlyphs.Dot, 7f, Color.White)).ToArray();
+        // The target: a dot in its colour on a white halo.
+        var target = Mark("Target", HudGlyphs.Dot, 22f, Color.White);
+        map.targetFill = MenuUi.Icon(target.SceneObject, "Fill", HudGlyphs.Dot, Vector2.Zero, new Vector2(15f), Color.White);
+        map.target = target;
+        // The taxi: the guide's arrow in yellow on a dark disc, so it stands out on the light streets.
+        var taxi = Mark("Taxi", HudGlyphs.Dot, 28f, MenuPalette.Night);
+        map.taxiArrow = MenuUi.Icon(taxi.SceneObject, "Arrow", HudGlyphs.Pointer, Vector2.Zero, new Vector2(24f), MenuPalette.Yellow);
+        map.taxi = taxi;
+    }
+
+    /// <summary>The messages that rise over the street: a paid fare, extra time, a passenger getting in.</summary>
+    private static void Popups(SceneObject hud, GamePlayUIManager ui)
+    {
+        FloatingText Popup(string name, string text, Color colour, float size, Vector2 at)
+        {
+            var label = MenuUi.Label(hud, name, text, size, colour, at, new Vector2(420f, size * 1.3f), bold: true);
+            label.Shadow = new UiShadow(new Color(0f, 0f, 0f, 0.65f), new Vector2(0f, -3f), 0f);
+            label.ShrinkToFit = false;
+            var popup = label.SceneObject.AddComponent<FloatingText>(f => f.labels = [label]);
+            label.SceneObject.SetActive(false);
+            return popup;
+        }
+        ui.farePopup = Popup("Fare paid", "+25$", MenuPalette.Gold, 72f, new Vector2(0f, 60f));
+        ui.bonusPopup = Popup("Time bonus", "+25 s", Color.FromHex("#5CCBFF"), 72f, new Vector2(0f, 140f));
+        ui.pickUpPopup = Popup("Passenger aboard", "Passenger aboard!", GuideTarget.PickUpColor, 40f, new Vector2(0f, 120f));
+        ui.crashPopup = Popup("Crash", "Crash!", MenuPalette.Red, 80f, new Vector2(0f, 90f));
     }
 
     /// <summary>The vehicle kit's on-screen controls: steer at the bottom left, pedals at the bottom right.</summary>
@@ -157,24 +250,23 @@ internal static class GamePlayHud
 
     private static SceneObject LevelFail(SceneObject canvas, GamePlayUIManager ui)
     {
-        var (screen, card) = Dialog(canvas, "Level failed", new Vector2(760f, 520f), MenuIcons.Close, MenuPalette.Red, "Level failed");
-        MenuUi.Label(card, "Passengers caption", "Passengers", 26f, MenuPalette.Muted, new Vector2(-150f, 120f), new Vector2(220f, 40f));
-        ui.passengerCounter = MenuUi.Label(card, "Passengers", "--", 40f, MenuPalette.Light, new Vector2(-150f, 78f), new Vector2(220f, 50f), bold: true);
-        MenuUi.Label(card, "Time caption", "Time granted", 26f, MenuPalette.Muted, new Vector2(150f, 120f), new Vector2(220f, 40f));
-        ui.timeCounter = MenuUi.Label(card, "Time", "--", 40f, MenuPalette.Light, new Vector2(150f, 78f), new Vector2(220f, 50f), bold: true);
+        var (screen, card) = Dialog(canvas, "Level failed", new Vector2(760f, 560f), MenuIcons.Close, MenuPalette.Red, "Level failed");
+        ui.timeUpReason = Reason(card, "Time's up", MenuIcons.Clock, MenuPalette.Yellow);
+        ui.crashedReason = Reason(card, "Crashed", HudGlyphs.Crash, MenuPalette.Red);
+        MenuUi.Label(card, "Passengers caption", "Passengers", 26f, MenuPalette.Muted, new Vector2(-150f, 80f), new Vector2(220f, 40f));
+        ui.passengerCounter = MenuUi.Label(card, "Passengers", "--", 40f, MenuPalette.Light, new Vector2(-150f, 40f), new Vector2(220f, 50f), bold: true);
+        MenuUi.Label(card, "Time caption", "Time granted", 26f, MenuPalette.Muted, new Vector2(150f, 80f), new Vector2(220f, 40f));
+        ui.timeCounter = MenuUi.Label(card, "Time", "--", 40f, MenuPalette.Light, new Vector2(150f, 40f), new Vector2(220f, 50f), bold: true);
 
-        var offer = MenuUi.Node(card, "Continue offer", new Vector2(0f, -30f), new Vector2(660f, 110f));
+        var offer = MenuUi.Node(card, "Continue offer", new Vector2(0f, -70f), new Vector2(660f, 110f));
         MenuUi.Panel(offer, MenuPalette.Inset, 18f);
-        var ringNode = MenuUi.Node(offer, "Ring", new Vector2(-270f, 0f), new Vector2(80f));
-        var ring = ringNode.AddComponent<UiImage>(i =>
-        {
-            i.Color = MenuPalette.Yellow;
-            i.CornerRadius = 40f;
-            i.FillMethod = UiFillMethod.Radial360;
-            i.FillOrigin = UiFillOrigin.Top;
-            i.RaycastTarget = false;
-        });
-        var seconds = MenuUi.Label(ringNode, "Seconds", "6", 34f, MenuPalette.Ink, Vector2.Zero, new Vector2(70f), bold: true);
+        var ringNode = MenuUi.Node(offer, "Ring", new Vector2(-270f, 0f), new Vector2(84f));
+        // A faint full track under the ring that empties as the offer runs out.
+        MenuUi.Icon(ringNode, "Track", HudGlyphs.Ring, Vector2.Zero, new Vector2(84f), MenuPalette.Light.WithAlpha(0.16f));
+        var ring = MenuUi.Icon(ringNode, "Fill", HudGlyphs.Ring, Vector2.Zero, new Vector2(84f), MenuPalette.Yellow);
+        ring.FillMethod = UiFillMethod.Radial360;
+        ring.FillOrigin = UiFillOrigin.Top;
+        var seconds = MenuUi.Label(ringNode, "Seconds", "6", 34f, MenuPalette.Light, Vector2.Zero, new Vector2(60f), bold: true);
         MenuUi.Label(offer, "Offer", "Keep going! Watch a video and drive on with the full time.", 24f, MenuPalette.Light, new Vector2(50f, 0f), new Vector2(520f, 90f));
         offer.AddComponent<ContinueOfferCountdown>(c =>
         {
@@ -184,10 +276,20 @@ internal static class GamePlayHud
         offer.SetActive(false);
         ui._watchVideoScreen = offer;
 
-        Row(card, -170f, ui.GTLevelFail_OnBtnClicked,
+        Row(card, -200f, ui.GTLevelFail_OnBtnClicked,
             ("Retry", MenuPalette.Slate, HudGlyphs.Retry), ("Continue", MenuPalette.Yellow, MenuIcons.Video), ("Home", MenuPalette.Slate, HudGlyphs.Home));
         MenuUi.OnBack(screen, () => ui.GTLevelFail_OnBtnClicked(2));
         return screen;
+    }
+
+    /// <summary>One of the level-failed dialog's reason lines, under its heading; hidden until a failure names it.</summary>
+    private static SceneObject Reason(SceneObject card, string text, Sprite icon, Color colour)
+    {
+        var line = MenuUi.Node(card, text, new Vector2(0f, 140f), new Vector2(360f, 50f));
+        MenuUi.Icon(line, "Icon", icon, new Vector2(-84f, 0f), new Vector2(40f), colour);
+        MenuUi.Label(line, "Text", text, 34f, colour, new Vector2(24f, 0f), new Vector2(200f, 50f), bold: true);
+        line.SetActive(false);
+        return line;
     }
 
     private static SceneObject LevelComplete(SceneObject canvas, GamePlayUIManager ui)

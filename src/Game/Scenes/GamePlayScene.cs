@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityFare.Game.City;
+using CityFare.Game.Feedback;
 using CityFare.Game.Level;
 using CityFare.Game.LevelContent;
 using CityFare.Game.Roads;
@@ -41,9 +42,11 @@ public static class GamePlayScene
         chase.SetActive(false);
         chase.AddComponent<Camera>(c => c.Depth = 1);
         chase.AddComponent<ChaseCamera>();
+        // After the chase camera, so the shake is laid over the place it has just set.
+        var shake = chase.AddComponent<CameraShake>();
         OverviewCamera(engine, net);
 
-        var hud = GamePlayHud.Build(engine);
+        var hud = GamePlayHud.Build(engine, net, shake);
         var manager = engine.CreateObject("GamePlayManager");
         manager.AddComponent<GamePlayManager>(m =>
         {
@@ -92,7 +95,14 @@ public static class GamePlayScene
         vehicle.AddComponent<BuildOnFirstShow>(b => b.Build = v =>
         {
             var taxi = TaxiBuilder.Build(v);
-            v.AddComponent<PassengersHandler>(h => PassengerBuilder.Build(parent, net, trips, taxi, h, seed));
+            // The HUD's flat guide points the way; the roof arrow still turns to the target but is
+            // not drawn, since seen end-on from the chase camera it reads as a ball.
+            taxi.Arrow.GetComponent<MeshRenderer>()?.Enabled = false;
+            v.AddComponent<PassengersHandler>(h =>
+            {
+                PassengerBuilder.Build(parent, net, trips, taxi, h, seed);
+                Beacons.OverStops(h);
+            });
             v.AddComponent<LevelStartCue>();
         });
         return vehicle;

@@ -7,6 +7,7 @@ namespace CityFare.Game.Scenes;
 internal static class HudGlyphs
 {
     private const int Size = 128;
+    private const int RingSize = 256;
 
     private static readonly Lazy<Sprite> PauseGlyph = Glyph("pause", Shapes.Union(
         Shapes.Box(new(46, 64), new(12, 40), 4), Shapes.Box(new(82, 64), new(12, 40), 4)));
@@ -27,6 +28,25 @@ internal static class HudGlyphs
         Shapes.Polygon(new(64, 114), new(108, 64), new(84, 64), new(84, 16), new(44, 16), new(44, 64), new(20, 64))));
     private static readonly Lazy<Sprite> HandbrakeGlyph = Glyph("handbrake", Shapes.Union(
         Shapes.Ring(new(64, 64), 40, 12), Shapes.Box(new(64, 52), new(7, 20), 3), Shapes.Circle(new(64, 86), 7)));
+
+    // The guide's needle: a plain arrow with a head and a shaft, pointing up, so its way is never in doubt.
+    private static readonly Lazy<Sprite> PointerGlyph = Glyph("pointer", Shapes.Grow(
+        Shapes.Polygon(new(64, 10), new(110, 60), new(80, 60), new(80, 116), new(48, 116), new(48, 60), new(18, 60)), 2));
+    private static readonly Lazy<Sprite> DotGlyph = Glyph("dot", Shapes.Circle(new(64, 64), 56));
+    private static readonly Lazy<Sprite> CrashGlyph = Glyph("crash", Shapes.Star(new(64, 64), 58, 28, 8));
+    private static readonly Lazy<Sprite> RingGlyph = new(() =>
+        new PixelCanvas(RingSize, RingSize).Fill(Shapes.Ring(new(RingSize / 2f), RingSize / 2f - 14f, 22f), Color.White).ToSprite("ring"));
+
+    /// <summary>An arrowhead pointing to the top of the picture.</summary>
+    public static Sprite Pointer => PointerGlyph.Value;
+
+    public static Sprite Dot => DotGlyph.Value;
+
+    /// <summary>A burst, for a crash.</summary>
+    public static Sprite Crash => CrashGlyph.Value;
+
+    /// <summary>A thick ring with smooth edges, drawn large so it stays clean when filled radially.</summary>
+    public static Sprite Ring => RingGlyph.Value;
 
     public static Sprite Pause => PauseGlyph.Value;
 

@@ -92,6 +92,10 @@ public static class SplashScene
             c.normalClick = clips.Click;
             c.levelFail = clips.LevelFail;
             c.horn = clips.Horn;
+            c.pickUp = clips.Effects.PickUp;
+            c.fare = clips.Effects.Fare;
+            c.timeBonus = clips.Effects.TimeBonus;
+            c.crash = clips.Effects.Crash;
             c.audioSourceBG = music;
         });
     }
@@ -130,8 +134,12 @@ public static class SplashScene
         var fail = Task.Run(GameSounds.LevelFail);
         var click = Task.Run(GameSounds.Click);
         var horn = Task.Run(GameSounds.Horn);
-        return new GameClips(await menu.ConfigureAwait(false), await level.ConfigureAwait(false), await complete.ConfigureAwait(false), await click.ConfigureAwait(false), await fail.ConfigureAwait(false), await horn.ConfigureAwait(false));
+        var effects = Task.Run(() => new LevelEffects(GameSounds.PickUp(), GameSounds.Fare(), GameSounds.TimeBonus(), GameSounds.Crash()));
+        return new GameClips(await menu.ConfigureAwait(false), await level.ConfigureAwait(false), await complete.ConfigureAwait(false), await click.ConfigureAwait(false), await fail.ConfigureAwait(false), await horn.ConfigureAwait(false), await effects.ConfigureAwait(false));
     }
 
-    private sealed record GameClips(AudioClip MenuMusic, AudioClip LevelMusic, AudioClip LevelComplete, AudioClip Click, AudioClip LevelFail, AudioClip Horn);
+    private sealed record GameClips(AudioClip MenuMusic, AudioClip LevelMusic, AudioClip LevelComplete, AudioClip Click, AudioClip LevelFail, AudioClip Horn, LevelEffects Effects);
+
+    /// <summary>The short effects of a level: boarding, a paid fare, extra time and a crash.</summary>
+    private sealed record LevelEffects(AudioClip PickUp, AudioClip Fare, AudioClip TimeBonus, AudioClip Crash);
 }

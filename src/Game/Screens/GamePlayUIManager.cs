@@ -1,4 +1,5 @@
 using System.Globalization;
+using CityFare.Game.Feedback;
 using CityFare.Game.Level;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
@@ -59,6 +60,27 @@ public sealed class GamePlayUIManager : Component
     /// <summary>Time on the level-failed dialog.</summary>
     public UiText? timeCounter;
 
+    /// <summary>The level-failed dialog's line for a countdown that ran out ("Time's up").</summary>
+    public SceneObject? timeUpReason;
+
+    /// <summary>The level-failed dialog's line for a crash ("Crashed").</summary>
+    public SceneObject? crashedReason;
+
+    /// <summary>"+25$" rising from a paid fare.</summary>
+    public FloatingText? farePopup;
+
+    /// <summary>"+25 s" rising from a collected time bonus.</summary>
+    public FloatingText? bonusPopup;
+
+    /// <summary>A word of welcome as a passenger gets in.</summary>
+    public FloatingText? pickUpPopup;
+
+    /// <summary>"Crash!" at the moment of a crash, before the dialog says it again.</summary>
+    public FloatingText? crashPopup;
+
+    /// <summary>Sparks and the camera's jolt at a crash.</summary>
+    public CrashEffects? crashEffects;
+
     protected override void OnCreated() => instance = this;
 
     protected override void OnFirstFrame()
@@ -73,6 +95,8 @@ public sealed class GamePlayUIManager : Component
         Engine.Time.TimeScale = 0f;
         _ObjectiveScreen?.SetActive(true);
         HudIcons.Hide();
+        // The counter shows the run's deliveries from the start, as each delivery will write it.
+        SetPassengerCountValue();
     }
 
     public void GTObjectiveControl_OnOKClicked()
@@ -182,6 +206,42 @@ public sealed class GamePlayUIManager : Component
     public void SetPassengerCountValue() => _passengerCounterText?.Text = Constants.passengerCount.ToString(CultureInfo.InvariantCulture);
 
     public void SetObjective(string text) => _ObjectiveTxt?.Text = text;
+
+    /// <summary>Shows on the level-failed dialog why the level failed; no reason shows no line.</summary>
+    public void SetFailReason(LevelFailReason reason)
+    {
+        timeUpReason?.SetActive(reason == LevelFailReason.TimeUp);
+        crashedReason?.SetActive(reason == LevelFailReason.Crashed);
+    }
+
+    /// <summary>A fare was paid: the "+25$" rises and the till rings.</summary>
+    public void ShowFarePaid()
+    {
+        farePopup?.Show();
+        SoundController.instance?.fareSound();
+    }
+
+    /// <summary>A time bonus was collected: the "+25 s" rises with a sparkle.</summary>
+    public void ShowTimeBonus()
+    {
+        bonusPopup?.Show();
+        SoundController.instance?.timeBonusSound();
+    }
+
+    /// <summary>A passenger got in.</summary>
+    public void ShowPickUp()
+    {
+        pickUpPopup?.Show();
+        SoundController.instance?.pickUpSound();
+    }
+
+    /// <summary>The vehicle hit an obstacle: sparks where they met, a jolt and a crunch.</summary>
+    public void ShowCrash(SceneObject vehicle, SceneObject obstacle)
+    {
+        crashEffects?.Play(vehicle, obstacle);
+        crashPopup?.Show();
+        SoundController.instance?.crashSound();
+    }
 
     public void WatchVideoPanelEnable() => _watchVideoScreen?.SetActive(true);
 

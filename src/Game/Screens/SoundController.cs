@@ -20,6 +20,10 @@ public sealed class SoundController : Component
     public AudioClip? normalClick;
     public AudioClip? levelFail;
     public AudioClip? horn;
+    public AudioClip? pickUp;
+    public AudioClip? fare;
+    public AudioClip? timeBonus;
+    public AudioClip? crash;
 
     /// <summary>Plays the music clips; set in the scene.</summary>
     public AudioSource? audioSourceBG;
@@ -75,6 +79,14 @@ public sealed class SoundController : Component
     public void levelCompleteSound() => PlayEffect(levelComplete);
 
     public void levelFailSound() => PlayEffect(levelFail);
+
+    public void pickUpSound() => PlayEffect(pickUp);
+
+    public void fareSound() => PlayEffect(fare);
+
+    public void timeBonusSound() => PlayEffect(timeBonus);
+
+    public void crashSound() => PlayEffect(crash);
 
     public void StopSound() => audioSource?.Stop();
 

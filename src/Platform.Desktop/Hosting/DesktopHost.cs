@@ -99,7 +99,7 @@ public sealed class DesktopHost
             {
                 o.Load();
             }
-            audio = new RaylibAudioOutput(AudioMixer.Of(Engine), Engine.Log);
+            audio = new RaylibAudioOutput(AudioMixer.Of(Engine), Engine.Log, _options.RecordAudioPath);
             audio.Start();
             // The first frame may block on start-up fetches; the first scene is on screen meanwhile.
             DrawFrame();

@@ -23,4 +23,7 @@ public sealed record DesktopOptions
 
     /// <summary>Seconds after the first frame when the game quits by itself, or null to run until closed.</summary>
     public double? ExitAfter { get; init; }
+
+    /// <summary>Where to write the mixer's output as a WAV file, or null for none.</summary>
+    public string? RecordAudioPath { get; init; }
 }

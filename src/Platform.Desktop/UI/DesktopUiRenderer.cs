@@ -230,6 +230,19 @@ public sealed class DesktopUiRenderer
         {
             return;
         }
+        if (image.Rotation != 0f && image.FillMethod == UiFillMethod.None)
+        {
+            // Turned about the centre: raylib places the origin point of the rectangle at its position.
+            var half = new Vector2(dest.Width / 2f, dest.Height / 2f);
+            Raylib.DrawTexturePro(
+                texture,
+                new RlRectangle(source.X, source.Y, source.Width, source.Height),
+                new RlRectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height),
+                half,
+                image.Rotation,
+                color);
+            return;
+        }
         Raylib.DrawTexturePro(
             texture,
             new RlRectangle(source.X, source.Y, source.Width, source.Height),

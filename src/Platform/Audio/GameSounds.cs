@@ -2,7 +2,8 @@ namespace CityFare.Platform.Audio;
 
 /// <summary>
 /// The game's music and effects, made in code: two music loops, a click, a horn, the
-/// level-complete and level-failed jingles and a loopable engine hum (pitch it with the revs).
+/// level-complete and level-failed jingles, the pick-up, fare, time-bonus and crash effects and
+/// a loopable engine hum (pitch it with the revs).
 /// Each call makes a new clip; keep the ones you use.
 /// </summary>
 public static class GameSounds
@@ -126,6 +127,54 @@ public static class GameSounds
             track.Add(i * 0.3f, length, f, 0.3f, 0.03f, 0.12f, (phase, t) => Reedy(phase + 0.004 * Math.Sin(t * 34)) * (0.6f + 0.4f * MathF.Min(1f, t * 6f)));
         }
         return new AudioClip("Level fail", track.Normalized(0.7f), SampleRate);
+    }
+
+    /// <summary>A friendly two-note chime as a passenger gets in.</summary>
+    public static AudioClip PickUp()
+    {
+        var track = new SynthTrack(0.9f, SampleRate, wraps: false);
+        track.Pluck(0f, SynthTrack.Note(76), 0.35f, 0.12f, 0.3f);
+        track.Pluck(0.12f, SynthTrack.Note(81), 0.4f, 0.18f, 0.3f);
+        return new AudioClip("Pick-up", track.Normalized(0.6f), SampleRate);
+    }
+
+    /// <summary>A cash register's "ka-ching": a short rattle, then a bright bell with its overtones.</summary>
+    public static AudioClip Fare()
+    {
+        var track = new SynthTrack(1.1f, SampleRate, wraps: false);
+        track.Noise(0f, 0.25f, 0.015f, 0f, 11);
+        track.Noise(0.05f, 0.2f, 0.012f, 0f, 12);
+        foreach (var (ratio, gain) in new[] { (1f, 0.4f), (2.76f, 0.18f), (5.4f, 0.08f) })
+        {
+            track.Pluck(0.09f, SynthTrack.Note(88) * ratio, gain, 0.22f, 0.2f);
+        }
+        track.Pluck(0.09f, SynthTrack.Note(84), 0.22f, 0.16f, 0.3f);
+        return new AudioClip("Fare", track.Normalized(0.65f), SampleRate);
+    }
+
+    /// <summary>A quick rising sparkle of four notes for extra time.</summary>
+    public static AudioClip TimeBonus()
+    {
+        var track = new SynthTrack(0.8f, SampleRate, wraps: false);
+        int[] notes = [79, 83, 86, 91];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            track.Pluck(i * 0.055f, SynthTrack.Note(notes[i]), 0.3f, 0.1f, 0.5f);
+        }
+        return new AudioClip("Time bonus", track.Normalized(0.6f), SampleRate);
+    }
+
+    /// <summary>A crash: a low thump under a burst of crunching noise and a metallic ring.</summary>
+    public static AudioClip Crash()
+    {
+        var track = new SynthTrack(1.2f, SampleRate, wraps: false);
+        track.Kick(0f, 0.9f);
+        track.Noise(0f, 0.8f, 0.09f, 70f, 21);
+        track.Noise(0.04f, 0.45f, 0.05f, 0f, 22);
+        track.Noise(0.11f, 0.3f, 0.04f, 0f, 23);
+        track.Pluck(0.02f, 1180f, 0.12f, 0.25f, 0.6f);
+        track.Pluck(0.02f, 1710f, 0.08f, 0.2f, 0.6f);
+        return new AudioClip("Crash", track.Normalized(0.8f), SampleRate);
     }
 
     /// <summary>One second of engine hum at idle that loops without a seam; raise the source's pitch with the revs.</summary>

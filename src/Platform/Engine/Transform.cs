@@ -136,6 +136,8 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
     /// <summary>Turns the object so its forward axis points at <paramref name="target"/>, keeping up near <paramref name="worldUp"/>.</summary>
     public void LookAt(Vector3 target, Vector3 worldUp)
     {

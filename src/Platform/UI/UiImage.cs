@@ -47,6 +47,12 @@ public sealed class UiImage : Component
 
     public UiOutline? Outline { get; set; }
 
+    /// <summary>
+    /// Turns a sprite about its rectangle's centre, in degrees clockwise on screen (a compass
+    /// needle, a map marker). Panels and fills are drawn upright; hit testing ignores it.
+    /// </summary>
+    public float Rotation { get; set; }
+
     /// <summary>Whether the image takes the pointer; false lets clicks through (a badge drawn over a button).</summary>
     public bool RaycastTarget { get; set; } = true;
 }

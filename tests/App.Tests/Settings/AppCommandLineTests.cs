@@ -20,7 +20,7 @@ public sealed class AppCommandLineTests
 
         var plain = Parse(defaults).Outcome.Options!;
         var overridden = Parse(defaults, "--app-id", "com.cityfare.other", "--width", "1024", "--data-dir", "/tmp/x", "--kit-server", "https://kit.example.com/base",
-            "--fullscreen", "--screenshot", "/tmp/a.png", "--screenshot-after", "1.5", "--exit-after", "4", "--reset-progress", "--autoplay", "--kit-inspector").Outcome.Options!;
+            "--fullscreen", "--screenshot", "/tmp/a.png", "--screenshot-after", "1.5", "--exit-after", "4", "--reset-progress", "--autoplay", "--kit-inspector", "--record-audio", "/tmp/a.wav").Outcome.Options!;
 
         Assert.Equal(defaults, plain.Settings);
         Assert.Null(plain.ExitAfter);
@@ -35,6 +35,8 @@ public sealed class AppCommandLineTests
         Assert.True(overridden.Autoplay);
         Assert.False(plain.KitInspector);
         Assert.True(overridden.KitInspector);
+        Assert.Null(plain.RecordAudioPath);
+        Assert.Equal("/tmp/a.wav", overridden.RecordAudioPath);
     }
 
     [Fact]
@@ -45,7 +47,7 @@ public sealed class AppCommandLineTests
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
         Assert.Empty(error);
-        foreach (var option in new[] { "--kit-server", "--app-id", "--data-dir", "--fullscreen", "--width", "--height", "--screenshot", "--screenshot-after", "--exit-after", "--reset-progress", "--autoplay", "--kit-inspector" })
+        foreach (var option in new[] { "--kit-server", "--app-id", "--data-dir", "--fullscreen", "--width", "--height", "--screenshot", "--screenshot-after", "--exit-after", "--reset-progress", "--autoplay", "--kit-inspector", "--record-audio" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
@@ -77,6 +79,7 @@ public sealed class AppCommandLineTests
     [InlineData("--exit-after must be more than zero", "--exit-after", "0")]
     [InlineData("--screenshot-after must be zero or more", "--screenshot-after", "-1")]
     [InlineData(".png", "--screenshot", "/tmp/shot.jpg")]
+    [InlineData(".wav", "--record-audio", "/tmp/sound.mp3")]
     [InlineData("would never be taken", "--screenshot", "/tmp/s.png", "--screenshot-after", "5", "--exit-after", "2")]
     public void A_wrong_option_or_value_is_explained_with_the_usage_and_exit_code_2(string expected, params string[] args)
     {

@@ -209,16 +209,20 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void The_passenger_label_is_written_only_on_a_delivery()
+    public void The_passenger_label_shows_the_runs_deliveries_from_the_first_frame_as_a_delivery_writes_them()
     {
-        using var t = TestLevel.Running();
+        using var t = TestLevel.Start();
+        // Deliveries made in earlier levels of this run.
         Constants.passengerCount = 4;
-        t.Seconds(1);
-        Assert.Equal("0", t.Ui._passengerCounterText!.Text);
+        t.Frame();
+        Assert.Equal("4", t.Ui._passengerCounterText!.Text);
 
-        t.Ui.SetPassengerCountValue();
+        t.Ui.GTObjectiveControl_OnOKClicked();
+        t.Passengers.StandingPassengerEnabling();
+        t.Passengers.SittingPassengersEnabling();
+        t.DriveInto(TestLevel.DropOffAt);
 
-        Assert.Equal("4", t.Ui._passengerCounterText.Text);
+        Assert.Equal("5", t.Ui._passengerCounterText.Text);
     }
 
     private static CityFare.Game.Screens.GamePlayUIManager GamePlayUIManagerOf(TestLevel t) =>

@@ -129,6 +129,8 @@ internal sealed class TestLevel : IDisposable
             ui._passengerCounterText = Label("PassengerCount", "0");
             ui.passengerCounter = Label("FailPassengers", "");
             ui.timeCounter = Label("FailTime", "");
+            ui.timeUpReason = Hidden("TimeUpReason");
+            ui.crashedReason = Hidden("CrashedReason");
         });
 
         Path = Hidden("Path");

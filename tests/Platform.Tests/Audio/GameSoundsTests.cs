@@ -13,6 +13,10 @@ public sealed class GameSoundsTests
         { "horn", false },
         { "complete", false },
         { "fail", false },
+        { "pick-up", false },
+        { "fare", false },
+        { "bonus", false },
+        { "crash", false },
     };
 
     private static AudioClip Make(string name) => name switch
@@ -23,6 +27,10 @@ public sealed class GameSoundsTests
         "click" => GameSounds.Click(),
         "horn" => GameSounds.Horn(),
         "complete" => GameSounds.LevelComplete(),
+        "pick-up" => GameSounds.PickUp(),
+        "fare" => GameSounds.Fare(),
+        "bonus" => GameSounds.TimeBonus(),
+        "crash" => GameSounds.Crash(),
         _ => GameSounds.LevelFail(),
     };
 
