@@ -3,7 +3,6 @@ using CityFare.Game.Autopilot;
 using CityFare.Game.Level;
 using CityFare.Game.LevelContent;
 using CityFare.Game.Scenes;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Desktop.Hosting;
 using CityFare.Platform.Diagnostics;

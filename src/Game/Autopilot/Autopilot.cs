@@ -1,6 +1,5 @@
 using CityFare.Game.Level;
 using CityFare.Game.Roads;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;

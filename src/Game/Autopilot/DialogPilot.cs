@@ -1,5 +1,4 @@
 using CityFare.Game.Level;
-using CityFare.Game.Screens;
 using CityFare.Kit.CrossPromo;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.Ads;

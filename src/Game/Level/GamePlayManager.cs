@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;

@@ -1,5 +1,4 @@
 using System.Collections;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 

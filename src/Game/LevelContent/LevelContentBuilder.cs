@@ -3,7 +3,6 @@ using CityFare.Game.City;
 using CityFare.Game.Level;
 using CityFare.Game.Navigation;
 using CityFare.Game.Roads;
-using CityFare.Game.Scenes;
 using CityFare.Game.State;
 using CityFare.Platform.Animation;
 using CityFare.Platform.Engine;

@@ -73,7 +73,6 @@ public sealed class GuidePointer : Component
             return;
         }
         panel?.SetActive(true);
-        KeepArrowOn(vehicle, target.Transform);
         var at = vehicle.Transform.Position;
         var aim = target.Aim!.Position;
         var metres = GuideTarget.MetresBetween(at, aim);
@@ -101,13 +100,4 @@ public sealed class GuidePointer : Component
         GuideTargetKind.DropOff => "Drop-off",
         _ => "Taxi stand",
     };
-
-    /// <summary>Once the fares are done the guide turns to the stand; the taxi's arrow goes with it.</summary>
-    private static void KeepArrowOn(SceneObject vehicle, Transform target)
-    {
-        if (vehicle.GetComponent<PassengersHandler>()?.Arrow?.GetComponent<ArrowPointing>() is { } arrow && arrow.target is not null && arrow.target != target)
-        {
-            arrow.SetTarget(target);
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityFare.Game.Feedback;
+using CityFare.Game.Level;
 using CityFare.Game.LevelContent;
 using CityFare.Game.Navigation;
 using CityFare.Game.Roads;

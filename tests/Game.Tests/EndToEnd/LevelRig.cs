@@ -1,7 +1,6 @@
 using CityFare.Game.Autopilot;
 using CityFare.Game.Level;
 using CityFare.Game.Scenes;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;

@@ -225,6 +225,6 @@ public sealed class HudTests
         Assert.Equal("5", t.Ui._passengerCounterText.Text);
     }
 
-    private static CityFare.Game.Screens.GamePlayUIManager GamePlayUIManagerOf(TestLevel t) =>
-        t.Engine.FindObjectOfType<CityFare.Game.Screens.GamePlayUIManager>()!;
+    private static CityFare.Game.Level.GamePlayUIManager GamePlayUIManagerOf(TestLevel t) =>
+        t.Engine.FindObjectOfType<CityFare.Game.Level.GamePlayUIManager>()!;
 }

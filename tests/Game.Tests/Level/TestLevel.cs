@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityFare.Game.Level;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;

@@ -1,5 +1,4 @@
 using CityFare.Game.Level;
-using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Rendering;
 using CityFare.Platform.UI;

@@ -1,13 +1,13 @@
 using System.Globalization;
 using CityFare.Game.Feedback;
-using CityFare.Game.Level;
+using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 
-namespace CityFare.Game.Screens;
+namespace CityFare.Game.Level;
 
 /// <summary>
 /// The level scene's user interface: the objective dialog that opens every level, the HUD,

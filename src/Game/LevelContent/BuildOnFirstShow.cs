@@ -1,6 +1,6 @@
 using CityFare.Platform.Engine;
 
-namespace CityFare.Game.Scenes;
+namespace CityFare.Game.LevelContent;
 
 /// <summary>
 /// Builds an object's content the first time the object is shown. The level scene holds the

@@ -1,6 +1,6 @@
 using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Game.Level;
-using CityFare.Game.LevelContent;
 using CityFare.Game.Roads;
 using CityFare.Game.State;
 using CityFare.Platform.Animation;
@@ -8,7 +8,7 @@ using CityFare.Platform.Engine;
 using CityFare.Platform.Physics;
 using CityFare.Platform.Rendering;
 
-namespace CityFare.Game.City;
+namespace CityFare.Game.LevelContent;
 
 /// <summary>
 /// Builds the passenger slots of a taxi level: for each slot the waiting passenger on a pick-up

@@ -1,7 +1,7 @@
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
 
-namespace CityFare.Game.Screens;
+namespace CityFare.Game.Level;
 
 /// <summary>The HUD's keys: H or the gamepad's left bumper sounds the horn while the HUD is up.</summary>
 public sealed class HudShortcuts : Component

@@ -1,7 +1,7 @@
 using CityFare.Platform.Animation;
 using CityFare.Platform.Engine;
 
-namespace CityFare.Game.City;
+namespace CityFare.Game.LevelContent;
 
 /// <summary>Starts a figure's animation from its beginning each time the figure is shown.</summary>
 internal sealed class FigurePose : Component
