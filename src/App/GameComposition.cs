@@ -1,6 +1,7 @@
 using CityFare.App.Settings;
 using CityFare.Game.Autopilot;
 using CityFare.Game.Scenes;
+using CityFare.Game.State;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Sdk.Ads;
 using GameEngine = CityFare.Platform.Engine.Engine;
@@ -25,6 +26,7 @@ public static class GameComposition
             FetchBound = TimeSpan.FromSeconds(settings.WebBoundSeconds),
         });
         DesktopAdNetworks.Install(engine, AdSettings(settings.AdFill));
+        DisplayChoices.Load(engine);
         MenuScenes.Register(engine);
         GamePlayScene.Register(engine);
         if (options.Autoplay)

@@ -85,9 +85,10 @@ internal sealed class DialogPilot
         }
         // Full-screen ads live over everything, among the objects that survive scene changes.
         TestAdOverlay? ad = null;
-        foreach (var root in _engine.Scenes.Survivors.RootObjects)
+        var roots = _engine.Scenes.Survivors.RootObjects;
+        for (var i = 0; i < roots.Count && ad is null; i++)
         {
-            ad ??= root.GetComponentInChildren<TestAdOverlay>();
+            ad = roots[i].GetComponentInChildren<TestAdOverlay>();
         }
         if (ad is null)
         {

@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer
     private bool _shadowed;
     private Platform.Rendering.Material? _surface;
     private long _frame;
+    private int _residentVersion = -1;
     private bool _loaded;
 
     public SceneRenderer(PlatformLog log)
@@ -96,6 +97,11 @@ public sealed unsafe class SceneRenderer
         var scene = RenderScene.Of(engine);
         var lighting = scene.Lighting;
         scene.StaticBatches.Rebuild();
+        if (scene.StaticBatches.Version != _residentVersion)
+        {
+            _residentVersion = scene.StaticBatches.Version;
+            _meshes.KeepResident(scene.StaticBatches.Groups.SelectMany(g => g.Meshes));
+        }
         var camera = scene.MainCamera;
         if (camera is null)
         {

@@ -42,6 +42,9 @@ public sealed class StaticBatches
     /// <summary>Static renderers currently drawn.</summary>
     public int MemberCount => _memberOf.Count;
 
+    /// <summary>Counts the rebuilds that merged anything, so a renderer can tell its chunks are new.</summary>
+    public int Version { get; private set; }
+
     /// <summary>True when a group changed since the last <see cref="Rebuild"/>.</summary>
     public bool NeedsRebuild => _dirty;
 
@@ -67,6 +70,7 @@ public sealed class StaticBatches
             return false;
         }
         _dirty = false;
+        Version++;
         for (var i = _groups.Count - 1; i >= 0; i--)
         {
             var g = _groups[i];
