@@ -99,7 +99,7 @@ public sealed class timeController : Component
         }
         if (Instances.IsLive(GamePlayUIManager.instance) && GamePlayUIManager.instance._timerText is { } label)
         {
-            label.Text = timeI.ToString(CultureInfo.InvariantCulture);
+            label.Text = NumberTexts.Of(timeI);
         }
     }
 }
