@@ -5,7 +5,7 @@ namespace CityFare.Render.Bench;
 
 /// <summary>
 /// Command line: <c>[--rounds N] [--frames N] [--warmup N] [--only stand-in|city] [--grow ROWS]
-/// [--cell METRES] [--aa edge|msaa] [--shots FOLDER]</c> for a whole run; a child program gets <c>--mode NAME</c> and
+/// [--cell METRES] [--shadow SIZE] [--aa edge|msaa] [--shots FOLDER]</c> for a whole run; a child program gets <c>--mode NAME</c> and
 /// the file the level scene's views go through, and the rest as given.
 /// </summary>
 internal sealed record BenchOptions
@@ -29,6 +29,9 @@ internal sealed record BenchOptions
 
     /// <summary>Chunk cell of the static scenery in metres, or null for the game's own.</summary>
     public float? Cell { get; init; }
+
+    /// <summary>Side of our programs' shadow map, or null for the scene's own.</summary>
+    public int? Shadow { get; init; }
 
     /// <summary>Where the level run saves screenshots of fixed moments (the game then runs at a fixed 1/30 s a frame, so every run shows the same views).</summary>
     public string? Shots { get; init; }
@@ -55,6 +58,11 @@ internal sealed record BenchOptions
         yield return Grow.ToString(CultureInfo.InvariantCulture);
         yield return "--aa";
         yield return AntiAliasing == AntiAliasing.Multisample ? "msaa" : "edge";
+        if (Shadow is { } shadow)
+        {
+            yield return "--shadow";
+            yield return shadow.ToString(CultureInfo.InvariantCulture);
+        }
         if (Cell is { } cell)
         {
             yield return "--cell";
@@ -83,6 +91,7 @@ internal sealed record BenchOptions
                 "--path" => o with { PathFile = value },
                 "--aa" => o with { AntiAliasing = value == "msaa" ? AntiAliasing.Multisample : AntiAliasing.EdgeFilter },
                 "--grow" => o with { Grow = int.Parse(value, CultureInfo.InvariantCulture) },
+                "--shadow" => o with { Shadow = Number(value) },
                 "--cell" => o with { Cell = float.Parse(value, CultureInfo.InvariantCulture) },
                 "--shots" => o with { Shots = Path.GetFullPath(value) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

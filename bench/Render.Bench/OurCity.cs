@@ -50,6 +50,10 @@ internal static class OurCity
         var path = new CityPath(warmup + measured);
         host.FrameEnded += () =>
         {
+            if (options.Shadow is { } size)
+            {
+                RenderScene.Of(engine).Lighting.ShadowMapSize = size;
+            }
             path.Record(Frame(engine));
             var stats = host.RenderStats;
             figures.Passes(stats.MainDraws, stats.MainTriangles, stats.ShadowDraws, stats.ShadowTriangles);

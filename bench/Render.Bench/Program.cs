@@ -15,6 +15,7 @@ if (options.Mode is { } mode)
         "ours-city" => OurCity.Run(options),
         "bare-city" => BareCity.Run(options),
         "game" => GameStart.Run(),
+        "switch" => MenuSwitch.Run(),
         _ => $"unknown mode {mode}",
     });
     return 0;

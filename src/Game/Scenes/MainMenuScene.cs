@@ -27,6 +27,25 @@ public static class MainMenuScene
 {
     public const string Name = SceneNames.MainMenu;
 
+    /// <summary>
+    /// Draws the menus' generated pictures (backdrop, tiles, icons, taxis) ahead of time; safe on
+    /// a worker, so the splash can have them made while it shows and the switch to the menu does
+    /// not stall on them.
+    /// </summary>
+    public static void Preload()
+    {
+        _ = MenuArt.Backdrop;
+        _ = MenuArt.OpenTile;
+        _ = MenuArt.LockedTile;
+        _ = MenuArt.GoldStar;
+        _ = MenuArt.Coin;
+        MenuIcons.Preload();
+        for (var i = 0; i < TaxiArt.ColorNames.Length; i++)
+        {
+            _ = TaxiArt.Of(i);
+        }
+    }
+
     public static void Build(Engine engine, MainMenuOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
