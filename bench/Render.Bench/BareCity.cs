@@ -26,7 +26,6 @@ internal static class BareCity
     public static string Run(BenchOptions options)
     {
         var warmup = options.Warmup;
-        CityGrowth.ExtraRows = options.Grow;
         var path = CityPath.Load(options.PathFile!);
         var (lighting, parts) = Snapshot();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

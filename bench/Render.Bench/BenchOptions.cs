@@ -4,7 +4,7 @@ using CityFare.Platform.Rendering;
 namespace CityFare.Render.Bench;
 
 /// <summary>
-/// Command line: <c>[--rounds N] [--frames N] [--warmup N] [--only stand-in|city] [--grow ROWS]
+/// Command line: <c>[--rounds N] [--frames N] [--warmup N] [--only stand-in|city] [--grow ROWS] [--limit FPS]
 /// [--cell METRES] [--shadow SIZE] [--aa edge|msaa] [--shots FOLDER]</c> for a whole run; a child program gets <c>--mode NAME</c> and
 /// the file the level scene's views go through, and the rest as given.
 /// </summary>
@@ -24,8 +24,11 @@ internal sealed record BenchOptions
 
     public string? PathFile { get; init; }
 
-    /// <summary>Rows of town blocks added to the city (three add half the blocks again).</summary>
+    /// <summary>Rows of town blocks added to the city of the "ours-city-grown" program run in each round beside "ours-city" (three add half the blocks again); 0 runs no such program.</summary>
     public int Grow { get; init; }
+
+    /// <summary>Frame limit of the "ours-city-limited" program run in each round beside "ours-city"; 0 runs no such program.</summary>
+    public int Limit { get; init; }
 
     /// <summary>Chunk cell of the static scenery in metres, or null for the game's own.</summary>
     public float? Cell { get; init; }
@@ -39,11 +42,11 @@ internal sealed record BenchOptions
     /// <summary>Smoothing of our programs: the game's default edge filter, or 4× multisampling.</summary>
     public AntiAliasing AntiAliasing { get; init; } = new DisplaySettings().AntiAliasing;
 
-    /// <summary>Our programs draw every frame they can, with the smoothing asked for.</summary>
-    public void ApplyDisplay(Platform.Engine.Engine engine)
+    /// <summary>Our programs draw every frame they can (or hold <paramref name="limit"/>), with the smoothing asked for.</summary>
+    public void ApplyDisplay(Platform.Engine.Engine engine, int limit = 0)
     {
         var display = DisplaySettings.Of(engine);
-        display.FrameLimit = 0;
+        display.FrameLimit = limit;
         display.AntiAliasing = AntiAliasing;
     }
 
@@ -56,6 +59,8 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--grow";
         yield return Grow.ToString(CultureInfo.InvariantCulture);
+        yield return "--limit";
+        yield return Limit.ToString(CultureInfo.InvariantCulture);
         yield return "--aa";
         yield return AntiAliasing == AntiAliasing.Multisample ? "msaa" : "edge";
         if (Shadow is { } shadow)
@@ -91,6 +96,7 @@ internal sealed record BenchOptions
                 "--path" => o with { PathFile = value },
                 "--aa" => o with { AntiAliasing = value == "msaa" ? AntiAliasing.Multisample : AntiAliasing.EdgeFilter },
                 "--grow" => o with { Grow = int.Parse(value, CultureInfo.InvariantCulture) },
+                "--limit" => o with { Limit = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--shadow" => o with { Shadow = Number(value) },
                 "--cell" => o with { Cell = float.Parse(value, CultureInfo.InvariantCulture) },
                 "--shots" => o with { Shots = Path.GetFullPath(value) },

@@ -23,10 +23,13 @@ internal static class OurCity
     /// <summary>Frames at which a screenshot run saves its pictures.</summary>
     private static readonly int[] ShotFrames = [150, 330, 520];
 
-    public static string Run(BenchOptions options)
+    /// <summary>The level as the game has it ("ours-city"), in a city grown by the options' rows ("ours-city-grown"), or held to the options' frame limit ("ours-city-limited").</summary>
+    public static string Run(BenchOptions options, string mode)
     {
-        var (warmup, measured, pathFile) = (options.Warmup, options.Frames, options.PathFile!);
-        CityGrowth.ExtraRows = options.Grow;
+        var (warmup, measured) = (options.Warmup, options.Frames);
+        // Only the plain run's views are replayed by the bare program.
+        var pathFile = mode == "ours-city" ? options.PathFile! : options.PathFile + "." + mode;
+        CityGrowth.ExtraRows = mode == "ours-city-grown" ? options.Grow : 0;
         Constants.ResetForNewProcess();
         Constants.gameMode = Mode;
         Constants.currentLevel = Level;
@@ -34,7 +37,7 @@ internal static class OurCity
         var fixedStep = options.Shots is null ? (double?)null : 1.0 / 30.0;
         var host = new DesktopHost(new DesktopOptions { VSync = false, FixedFrameSeconds = fixedStep }, "com.cityfare.taxi", data, new PlatformLog());
         var engine = host.Engine;
-        options.ApplyDisplay(engine);
+        options.ApplyDisplay(engine, mode == "ours-city-limited" ? options.Limit : 0);
         if (options.Cell is { } cell)
         {
             RenderScene.Of(engine).StaticBatches.CellSize = cell;
@@ -65,7 +68,11 @@ internal static class OurCity
         host.Run(SceneNames.GamePlay);
         path.Save(pathFile);
         Directory.Delete(data, recursive: true);
-        return figures.Line("ours-city");
+        if (mode != "ours-city")
+        {
+            File.Delete(pathFile);
+        }
+        return figures.Line(mode);
     }
 
     private static CityFrame Frame(GameEngine engine)

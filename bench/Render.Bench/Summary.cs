@@ -39,6 +39,9 @@ internal static class Summary
         Ratio(results, "frame, ours-city / bare-city", "ours-city", "bare-city", r => r.Median);
         Ratio(results, "cpu, ours-city / bare-city", "ours-city", "bare-city", r => r.Cpu);
         Ratio(results, "peak memory, ours-city / bare-city", "ours-city", "bare-city", r => r.PeakMiB);
+        Ratio(results, "frame, ours-city-grown / ours-city (the city grown)", "ours-city-grown", "ours-city", r => r.Median);
+        Ratio(results, "frame, ours-city-limited / ours-city", "ours-city-limited", "ours-city", r => r.Median);
+        Ratio(results, "cpu per second, ours-city-limited / ours-city", "ours-city-limited", "ours-city", r => r.Cpu / r.Median);
     }
 
     /// <summary>The median over the rounds, with the lowest and highest when there are several.</summary>

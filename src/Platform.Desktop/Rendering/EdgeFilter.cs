@@ -67,20 +67,21 @@ internal sealed unsafe class EdgeFilter
     private Shader _shader;
     private int _texelLoc;
     private RenderTexture2D _target;
+    private bool _tried;
 
     /// <summary>False when the filter's program did not compile: the view is then drawn straight to the window.</summary>
     public bool Available { get; private set; }
 
-    public void Load()
-    {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Available = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
-        _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
-    }
-
-    /// <summary>Starts drawing the view into the off-screen picture, made or remade at the window's size.</summary>
+    /// <summary>Starts drawing the view into the off-screen picture, made or remade at the window's size; the program is compiled at the first 3D view, not at start-up.</summary>
     public bool Begin(int width, int height)
     {
+        if (!_tried)
+        {
+            _tried = true;
+            _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+            Available = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+            _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+        }
         if (!Available)
         {
             return false;
@@ -122,6 +123,7 @@ internal sealed unsafe class EdgeFilter
             Raylib.UnloadShader(_shader);
         }
         Available = false;
+        _tried = false;
     }
 
     private void ReleaseTarget()

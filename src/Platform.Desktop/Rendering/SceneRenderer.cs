@@ -60,7 +60,6 @@ public sealed unsafe class SceneRenderer
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _sky.Load();
-        _edges.Load();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _quad = Quad();
         _loaded = true;
