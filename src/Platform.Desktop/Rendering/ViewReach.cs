@@ -6,12 +6,15 @@ namespace CityFare.Platform.Desktop.Rendering;
 /// <summary>
 /// How far the view reaches this frame: nothing wholly past the full fog is drawn (it would come
 /// out in the fog colour the view is cleared to), nor anything whose picture would be under
-/// <see cref="MinPixels"/> across.
+/// <see cref="MinPixels"/> across (<see cref="MinDetailPixels"/> for thin details).
 /// </summary>
 internal readonly struct ViewReach
 {
     /// <summary>Smallest size on screen, in pixels, worth drawing.</summary>
     public const float MinPixels = 2f;
+
+    /// <summary>Thin details (poles, markings) are drawn down to a pixel and a half across, as a line of that width still shows.</summary>
+    public const float MinDetailPixels = 1.5f;
 
     private readonly Vector3 _eye;
     private readonly float _fogLimit;
@@ -49,7 +52,7 @@ internal readonly struct ViewReach
     public bool ShowsDetail(StaticChunk chunk) => DetailSeen(chunk, Distance(chunk.Mesh));
 
     private bool DetailSeen(StaticChunk chunk, float distance) =>
-        chunk.DetailSize <= 0f || distance < 1f || chunk.DetailSize * _pixelsPerMetreAtOne / distance >= MinPixels;
+        chunk.DetailSize <= 0f || distance < 1f || chunk.DetailSize * _pixelsPerMetreAtOne / distance >= MinDetailPixels;
 
     /// <summary>From the eye to the nearest point of the mesh's bounding box.</summary>
     private float Distance(Mesh mesh)

@@ -15,12 +15,12 @@ public sealed record StaticChunk(Mesh Mesh, float DetailSize);
 /// be culled on its own. Every triangle goes to the cell of its centre; the chunk's bounds hold all
 /// of its triangles, so a triangle crossing a cell line only makes its chunk's bounds a little larger.
 /// Connected pieces whose second-largest extent is under <see cref="DetailThreshold"/> (poles,
-/// road markings, benches, kerb faces) go to a separate detail chunk of the cell.
+/// road markings, benches, kerb faces; not tree trunks) go to a separate detail chunk of the cell.
 /// </summary>
 public static class MeshChunker
 {
     /// <summary>Pieces thinner than this, in their two largest extents' smaller one, are details.</summary>
-    public const float DetailThreshold = 0.45f;
+    public const float DetailThreshold = 0.3f;
 
     /// <summary>Chunks of <paramref name="meshes"/> in cells of <paramref name="cellSize"/> metres (0 or less: one chunk per mesh, none split).</summary>
     public static List<StaticChunk> Split(IReadOnlyList<Mesh> meshes, float cellSize, string name)
