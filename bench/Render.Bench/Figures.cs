@@ -69,8 +69,10 @@ internal sealed class Figures(int warmup, int measured)
         Array.Sort(sorted);
         var p = _passes.Select(Median).ToArray();
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        // The managed part of the memory, to tell it from the native (GL, window, Raylib) part.
+        var heap = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} draws={p[0]} tris={p[1]} sdraws={p[2]} stris={p[3]} peak={peak:F0}");
+            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} draws={p[0]} tris={p[1]} sdraws={p[2]} stris={p[3]} peak={peak:F0} heap={heap:F0}");
     }
 
     private static int Median(int[] values)
