@@ -33,7 +33,8 @@ internal static class HeadlessLevels
     {
         using var host = Level(LevelCatalog.RushMode, 9, out _);
         host.RunSeconds(10, Step);
-        var times = new List<double>();
+        // Made at full size first, so the list's growth is not counted as the game's allocations.
+        var times = new List<double>(2500);
         var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 2500 && Instances.IsLive(GamePlayManager.instance) && GamePlayManager.instance.Phase == LevelPhase.Running; i++)

@@ -22,9 +22,10 @@ internal static class BareCity
 {
     private readonly record struct Part(Platform.Rendering.Mesh Mesh, Matrix4x4 Transform, Material Material, bool OnCar);
 
-    public static string Run(int warmup, string pathFile)
+    public static string Run(BenchOptions options)
     {
-        var path = CityPath.Load(pathFile);
+        var warmup = options.Warmup;
+        var path = CityPath.Load(options.PathFile!);
         var (lighting, parts) = Snapshot();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
@@ -32,6 +33,8 @@ internal static class BareCity
         var meshes = Merge(parts);
         var renderer = new BareRenderer(lighting, lit: true, textured: true);
         var drawn = meshes.Select(m => m.Mesh).ToArray();
+        // It draws everything in both passes.
+        var triangles = drawn.Sum(m => m.Mesh.TriangleCount);
         var figures = new Figures(warmup, Math.Max(1, path.Count - warmup));
         for (var i = 0; i < path.Count && !Raylib.WindowShouldClose(); i++)
         {
@@ -47,10 +50,11 @@ internal static class BareCity
             Raylib.BeginDrawing();
             renderer.Draw(drawn, camera, f.Near, f.Far);
             Raylib.EndDrawing();
+            figures.Passes(drawn.Length, triangles, drawn.Length, triangles);
             figures.FrameEnded();
         }
         Raylib.CloseWindow();
-        return figures.Line("bare-city", meshes.Count);
+        return figures.Line("bare-city");
     }
 
     /// <summary>Builds the level headless until it runs, and lists what it shows.</summary>

@@ -26,6 +26,9 @@ internal sealed unsafe class BareRenderer
     private const float ShadowNear = 1f;
     private const float ShadowFar = 420f;
 
+    /// <summary>The bare programs keep the picture of the first lit renderer: a 2048² shadow map.</summary>
+    private const int ShadowMapSize = 2048;
+
     private readonly LightingSettings _lighting;
     private readonly Raylib_cs.Material _material;
     private readonly Raylib_cs.Material _depthMaterial;
@@ -58,11 +61,11 @@ internal sealed unsafe class BareRenderer
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), &fog, ShaderUniformDataType.Vec2);
         var strength = lighting.ShadowStrength;
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowStrength"), &strength, ShaderUniformDataType.Float);
-        var texel = 1f / lighting.ShadowMapSize;
+        var texel = 1f / ShadowMapSize;
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texel"), &texel, ShaderUniformDataType.Float);
         var slot = 10;
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), &slot, ShaderUniformDataType.Int);
-        var size = lighting.ShadowMapSize;
+        var size = ShadowMapSize;
         _shadow = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         _shadow.Texture.Width = _shadow.Texture.Height = size;
         Rlgl.EnableFramebuffer(_shadow.Id);

@@ -27,6 +27,7 @@ internal static class BareStandIn
         var camera = new Camera3D(StandInCity.CameraPosition, StandInCity.CameraTarget, Vector3.UnitY, StandInCity.FieldOfView, CameraProjection.Perspective);
         var labels = Enumerable.Range(0, StandInCity.LabelCount).Select(StandInCity.Label).ToArray();
         var figures = new Figures(warmup, measured);
+        var triangles = meshes.Sum(m => m.Mesh.TriangleCount);
         while (!Raylib.WindowShouldClose() && !figures.Done)
         {
             Raylib.BeginDrawing();
@@ -37,9 +38,10 @@ internal static class BareStandIn
                 Raylib.DrawText(labels[i], x, y, StandInCity.LabelSize, Raylib_cs.Color.White);
             }
             Raylib.EndDrawing();
+            figures.Passes(meshes.Length, triangles, lit ? meshes.Length : 0, lit ? triangles : 0);
             figures.FrameEnded();
         }
         Raylib.CloseWindow();
-        return figures.Line(lit ? "bare-lit" : "bare-flat", meshes.Length);
+        return figures.Line(lit ? "bare-lit" : "bare-flat");
     }
 }

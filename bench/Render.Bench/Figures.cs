@@ -7,6 +7,7 @@ namespace CityFare.Render.Bench;
 internal sealed class Figures(int warmup, int measured)
 {
     private readonly double[] _frames = new double[measured];
+    private readonly int[][] _passes = [new int[measured], new int[measured], new int[measured], new int[measured]];
     private readonly Stopwatch _lap = new();
     private int _seen;
     private long _allocatedAtStart;
@@ -20,6 +21,19 @@ internal sealed class Figures(int warmup, int measured)
     public double CpuPerFrame { get; private set; }
 
     public bool Done => _seen >= warmup + measured;
+
+    /// <summary>What the frame now ending sent to the GPU: main-pass draws and triangles, shadow-pass draws and triangles.</summary>
+    public void Passes(int mainDraws, int mainTriangles, int shadowDraws, int shadowTriangles)
+    {
+        var i = _seen - warmup;
+        if (i >= 0 && i < measured)
+        {
+            _passes[0][i] = mainDraws;
+            _passes[1][i] = mainTriangles;
+            _passes[2][i] = shadowDraws;
+            _passes[3][i] = shadowTriangles;
+        }
+    }
 
     /// <summary>Called at the end of every shown frame; returns true when enough frames were timed.</summary>
     public bool FrameEnded()
@@ -48,11 +62,23 @@ internal sealed class Figures(int warmup, int measured)
         return Done;
     }
 
-    public string Line(string mode, int drawCalls)
+    /// <summary>The RESULT line: frame times, and the median over the measured frames of each pass's draws and triangles.</summary>
+    public string Line(string mode)
     {
         var sorted = (double[])_frames.Clone();
         Array.Sort(sorted);
+        var p = _passes.Select(Median).ToArray();
+        var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        // The managed part of the memory, to tell it from the native (GL, window, Raylib) part.
+        var heap = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} draws={drawCalls}");
+            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} draws={p[0]} tris={p[1]} sdraws={p[2]} stris={p[3]} peak={peak:F0} heap={heap:F0}");
+    }
+
+    private static int Median(int[] values)
+    {
+        var sorted = (int[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 }

@@ -36,7 +36,7 @@ internal static partial class GameStart
 #pragma warning restore RS0030
             var match = FirstFrame().Match(output);
             var seconds = match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
-            return string.Create(CultureInfo.InvariantCulture, $"RESULT game first={seconds:F3} median=0 p95=0 cpu=0 alloc=0 draws=0");
+            return string.Create(CultureInfo.InvariantCulture, $"RESULT game first={seconds:F3} median=0 p95=0 cpu=0 alloc=0 draws=0 tris=0 sdraws=0 stris=0 peak=0");
         }
         finally
         {

@@ -1,4 +1,5 @@
 using CityFare.Game.Autopilot;
+using CityFare.Game.City;
 using CityFare.Game.LevelContent;
 using CityFare.Game.Scenes;
 using CityFare.Game.State;
@@ -19,22 +20,46 @@ internal static class OurCity
     public const int Mode = LevelCatalog.RushMode;
     public const int Level = 9;
 
-    public static string Run(int warmup, int measured, string pathFile)
+    /// <summary>Frames at which a screenshot run saves its pictures.</summary>
+    private static readonly int[] ShotFrames = [150, 330, 520];
+
+    /// <summary>The level as the game has it ("ours-city"), in a city grown by the options' rows ("ours-city-grown"), or held to the options' frame limit ("ours-city-limited").</summary>
+    public static string Run(BenchOptions options, string mode)
     {
+        var (warmup, measured) = (options.Warmup, options.Frames);
+        // Only the plain run's views are replayed by the bare program.
+        var pathFile = mode == "ours-city" ? options.PathFile! : options.PathFile + "." + mode;
+        CityGrowth.ExtraRows = mode == "ours-city-grown" ? options.Grow : 0;
         Constants.ResetForNewProcess();
         Constants.gameMode = Mode;
         Constants.currentLevel = Level;
         var data = Directory.CreateTempSubdirectory("cityfare-bench-").FullName;
-        var host = new DesktopHost(new DesktopOptions { VSync = false }, "com.cityfare.taxi", data, new PlatformLog());
+        var fixedStep = options.Shots is null ? (double?)null : 1.0 / 30.0;
+        var host = new DesktopHost(new DesktopOptions { VSync = false, FixedFrameSeconds = fixedStep }, "com.cityfare.taxi", data, new PlatformLog());
         var engine = host.Engine;
+        options.ApplyDisplay(engine, mode == "ours-city-limited" ? options.Limit : 0);
+        if (options.Cell is { } cell)
+        {
+            RenderScene.Of(engine).StaticBatches.CellSize = cell;
+        }
         GamePlayScene.Register(engine);
         host.AddOverlay(new UiOverlay());
+        if (options.Shots is { } folder)
+        {
+            host.AddOverlay(new ShotOverlay(folder, "render-", ShotFrames));
+        }
         Autopilot.Attach(engine, new AutopilotOptions { PlayOn = false, ReadingSeconds = 0f });
         var figures = new Figures(warmup, measured);
         var path = new CityPath(warmup + measured);
         host.FrameEnded += () =>
         {
+            if (options.Shadow is { } size)
+            {
+                RenderScene.Of(engine).Lighting.ShadowMapSize = size;
+            }
             path.Record(Frame(engine));
+            var stats = host.RenderStats;
+            figures.Passes(stats.MainDraws, stats.MainTriangles, stats.ShadowDraws, stats.ShadowTriangles);
             if (figures.FrameEnded())
             {
                 engine.Host.Quit();
@@ -43,7 +68,11 @@ internal static class OurCity
         host.Run(SceneNames.GamePlay);
         path.Save(pathFile);
         Directory.Delete(data, recursive: true);
-        return figures.Line("ours-city", host.DrawCalls);
+        if (mode != "ours-city")
+        {
+            File.Delete(pathFile);
+        }
+        return figures.Line(mode);
     }
 
     private static CityFrame Frame(GameEngine engine)

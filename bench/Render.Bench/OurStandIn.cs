@@ -9,11 +9,13 @@ namespace CityFare.Render.Bench;
 /// <summary>The stand-in city as a scene of the engine, drawn by the desktop host with the UI on top.</summary>
 internal static class OurStandIn
 {
-    public static string Run(int warmup, int measured)
+    public static string Run(BenchOptions options)
     {
+        var (warmup, measured) = (options.Warmup, options.Frames);
         var data = Directory.CreateTempSubdirectory("cityfare-bench-").FullName;
         var host = new DesktopHost(new DesktopOptions { VSync = false }, "com.cityfare.taxi", data, new PlatformLog());
         var engine = host.Engine;
+        options.ApplyDisplay(engine);
         engine.Scenes.Register("City", _ =>
         {
             engine.CreateObject("Lighting").AddComponent<SceneLighting>();
@@ -57,6 +59,8 @@ internal static class OurStandIn
         var figures = new Figures(warmup, measured);
         host.FrameEnded += () =>
         {
+            var stats = host.RenderStats;
+            figures.Passes(stats.MainDraws, stats.MainTriangles, stats.ShadowDraws, stats.ShadowTriangles);
             if (figures.FrameEnded())
             {
                 engine.Host.Quit();
@@ -64,7 +68,7 @@ internal static class OurStandIn
         };
         host.Run("City");
         Directory.Delete(data, recursive: true);
-        return figures.Line("ours", host.DrawCalls);
+        return figures.Line("ours");
     }
 
     private static void Box(Platform.Engine.Engine engine, Material m, Vector3 at, Vector3 size)

@@ -9,20 +9,28 @@ if (options.Mode is { } mode)
 {
     Console.WriteLine(mode switch
     {
-        "ours" => OurStandIn.Run(options.Warmup, options.Frames),
+        "ours" => OurStandIn.Run(options),
         "bare-flat" => BareStandIn.Run(options.Warmup, options.Frames, lit: false),
         "bare-lit" => BareStandIn.Run(options.Warmup, options.Frames, lit: true),
-        "ours-city" => OurCity.Run(options.Warmup, options.Frames, options.PathFile!),
-        "bare-city" => BareCity.Run(options.Warmup, options.PathFile!),
+        "ours-city" or "ours-city-grown" or "ours-city-limited" => OurCity.Run(options, mode),
+        "bare-city" => BareCity.Run(options),
         "game" => GameStart.Run(),
+        "switch" => MenuSwitch.Run(),
+        "menu-rate" => MenuSwitch.Rate(options.Limit),
         _ => $"unknown mode {mode}",
     });
     return 0;
 }
 
-string[] modes = [.. options.StandIn ? new[] { "bare-flat", "bare-lit", "ours", "game" } : [], .. options.City ? new[] { "ours-city", "bare-city" } : []];
-Console.WriteLine($"{options.Rounds} rounds of {string.Join(", ", modes)}; 1280x720, MSAA 4x, vsync off; {options.Warmup} warm-up + {options.Frames} measured frames each.");
-Console.WriteLine("first = process start to the first shown frame (s); median/p95 = frame time (ms); cpu = processor time of all threads per frame (ms); alloc = managed bytes per frame; draws = 3D draw calls.");
+string[] modes =
+[
+    .. options.StandIn ? new[] { "bare-flat", "bare-lit", "ours", "game" } : [],
+    .. options.City ? new[] { "ours-city", "bare-city" } : [],
+    .. options.City && options.Grow > 0 ? new[] { "ours-city-grown" } : [],
+    .. options.City && options.Limit > 0 ? new[] { "ours-city-limited" } : [],
+];
+Console.WriteLine($"{options.Rounds} rounds of {string.Join(", ", modes)}; 1280x720, vsync off; {options.Warmup} warm-up + {options.Frames} measured frames each; grown city +{options.Grow} rows, limited run {options.Limit} fps, chunk cell {(options.Cell is { } c ? c.ToString(CultureInfo.InvariantCulture) + " m" : "the game's")}.");
+Console.WriteLine("first = process start to the first shown frame (s); median/p95 = frame time (ms); cpu = processor time of all threads per frame (ms); alloc = managed bytes per frame; draws/tris = median per frame of the main pass, sdraws/stris of the shadow pass; peak = peak resident memory (MiB).");
 var pathFile = Path.Combine(Path.GetTempPath(), $"cityfare-bench-path-{Environment.ProcessId}.bin");
 var results = new List<Result>();
 for (var round = 1; round <= options.Rounds; round++)
@@ -50,7 +58,7 @@ static string? Child(string mode, BenchOptions options, string pathFile)
     {
         start.ArgumentList.Add(typeof(StandInCity).Assembly.Location);
     }
-    foreach (var a in new[] { "--mode", mode, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture), "--warmup", options.Warmup.ToString(CultureInfo.InvariantCulture), "--path", pathFile })
+    foreach (var a in new[] { "--mode", mode, "--path", pathFile }.Concat(options.Forwarded()))
     {
         start.ArgumentList.Add(a);
     }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace CityFare.Render.Bench;
 
 /// <summary>One program's figures in one round, read back from its RESULT line.</summary>
-internal sealed record Result(int Round, string Mode, double First, double Median, double P95, double Cpu, double Alloc, int Draws)
+internal sealed record Result(int Round, string Mode, double First, double Median, double P95, double Cpu, double Alloc, int Draws, int Triangles, int ShadowDraws, int ShadowTriangles, double PeakMiB)
 {
     public static Result? Parse(int round, string line)
     {
@@ -11,7 +11,8 @@ internal sealed record Result(int Round, string Mode, double First, double Media
         var values = parts.Skip(1).Select(p => p.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
         return parts.Length == 0 || !values.TryGetValue("median", out var median)
             ? null
-            : new Result(round, parts[0], values["first"], median, values["p95"], values["cpu"], values["alloc"], (int)values["draws"]);
+            : new Result(round, parts[0], values["first"], median, values["p95"], values["cpu"], values["alloc"], (int)values["draws"],
+                (int)values["tris"], (int)values["sdraws"], (int)values["stris"], values["peak"]);
     }
 }
 
@@ -21,13 +22,13 @@ internal static class Summary
     public static void Print(IReadOnlyList<Result> results)
     {
         Console.WriteLine();
-        Console.WriteLine("| program | first frame (s) | median (ms) | p95 (ms) | cpu per frame (ms) | bytes per frame | 3D draw calls |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| program | first frame (s) | median (ms) | p95 (ms) | cpu per frame (ms) | bytes per frame | main pass: draws / triangles | shadow pass: draws / triangles | peak memory (MiB) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var mode in results.Select(r => r.Mode).Distinct())
         {
             var runs = results.Where(r => r.Mode == mode).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {mode} | {Spread(runs, r => r.First, "F2")} | {Spread(runs, r => r.Median, "F1")} | {Spread(runs, r => r.P95, "F1")} | {Spread(runs, r => r.Cpu, "F0")} | {runs.Max(r => r.Alloc):F1} | {runs[0].Draws} |"));
+                $"| {mode} | {Spread(runs, r => r.First, "F2")} | {Spread(runs, r => r.Median, "F1")} | {Spread(runs, r => r.P95, "F1")} | {Spread(runs, r => r.Cpu, "F0")} | {runs.Max(r => r.Alloc):F1} | {Spread(runs, r => r.Draws, "F0")} / {Spread(runs, r => r.Triangles, "F0")} | {Spread(runs, r => r.ShadowDraws, "F0")} / {Spread(runs, r => r.ShadowTriangles, "F0")} | {Spread(runs, r => r.PeakMiB, "F0")} |"));
         }
         Console.WriteLine();
         Ratio(results, "frame, ours / bare-lit", "ours", "bare-lit", r => r.Median);
@@ -37,6 +38,10 @@ internal static class Summary
         Ratio(results, "first frame, game / bare-flat", "game", "bare-flat", r => r.First);
         Ratio(results, "frame, ours-city / bare-city", "ours-city", "bare-city", r => r.Median);
         Ratio(results, "cpu, ours-city / bare-city", "ours-city", "bare-city", r => r.Cpu);
+        Ratio(results, "peak memory, ours-city / bare-city", "ours-city", "bare-city", r => r.PeakMiB);
+        Ratio(results, "frame, ours-city-grown / ours-city (the city grown)", "ours-city-grown", "ours-city", r => r.Median);
+        Ratio(results, "frame, ours-city-limited / ours-city", "ours-city-limited", "ours-city", r => r.Median);
+        Ratio(results, "cpu per second, ours-city-limited / ours-city", "ours-city-limited", "ours-city", r => r.Cpu / r.Median);
     }
 
     /// <summary>The median over the rounds, with the lowest and highest when there are several.</summary>

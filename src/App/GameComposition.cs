@@ -2,6 +2,7 @@ using CityFare.App.Settings;
 using CityFare.Game.Autopilot;
 using CityFare.Game.Scenes;
 using CityFare.Kit.Inspector;
+using CityFare.Game.State;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Sdk.Ads;
 using GameEngine = CityFare.Platform.Engine.Engine;
@@ -27,6 +28,7 @@ public static class GameComposition
         });
         DesktopAdNetworks.Install(engine, AdSettings(settings.AdFill));
         KitInspector.Install(engine, open: options.KitInspector);
+        DisplayChoices.Load(engine);
         MenuScenes.Register(engine);
         GamePlayScene.Register(engine);
         if (options.Autoplay)

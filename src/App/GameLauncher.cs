@@ -1,6 +1,7 @@
 using CityFare.App.Settings;
 using CityFare.Platform.Desktop.Hosting;
 using CityFare.Platform.Diagnostics;
+using CityFare.Platform.Rendering;
 using CityFare.Platform.Storage;
 
 namespace CityFare.App;
@@ -41,6 +42,9 @@ public static class GameLauncher
             settings.AppId,
             dataFolder,
             log);
+        var display = DisplaySettings.Of(host.Engine);
+        display.FrameLimit = settings.FrameLimit;
+        display.AntiAliasing = settings.Quality ? AntiAliasing.Multisample : AntiAliasing.EdgeFilter;
         if (options.ResetProgress)
         {
             host.Engine.Preferences.DeleteAll();

@@ -27,6 +27,12 @@ public sealed record AppSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Most frames per second (30, 60, 120, or 0 for unlimited) until the player picks another in the settings screen; holds where vsync is not honoured.</summary>
+    public int FrameLimit { get; init; } = Platform.Rendering.DisplaySettings.DefaultFrameLimit;
+
+    /// <summary>"Quality": 4× multisampling instead of the cheaper edge filter, until the player picks otherwise in the settings screen.</summary>
+    public bool Quality { get; init; }
+
     /// <summary>Longest wait, in seconds, for a configuration document fetched at start-up.</summary>
     public double WebBoundSeconds { get; init; } = KitServerSettings.DefaultFetchBound.TotalSeconds;
 

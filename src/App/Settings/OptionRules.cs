@@ -21,6 +21,10 @@ public static class OptionRules
         {
             errors.Add($"Window size {s.Width}x{s.Height} is outside 640x360 … 7680x4320.");
         }
+        if (!Platform.Rendering.DisplaySettings.FrameLimits.Contains(s.FrameLimit))
+        {
+            errors.Add($"Frame limit {s.FrameLimit} is not one of 30, 60, 120 or 0 (unlimited).");
+        }
         if (!double.IsFinite(s.WebBoundSeconds) || s.WebBoundSeconds is < 0.1 or > 60)
         {
             errors.Add($"Web bound {s.WebBoundSeconds} s is outside 0.1 … 60 seconds.");

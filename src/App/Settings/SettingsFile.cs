@@ -65,13 +65,19 @@ public static class SettingsFile
                 case "Fullscreen" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
                     s = s with { Fullscreen = v.GetBoolean() };
                     break;
+                case "FrameLimit" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var limit):
+                    s = s with { FrameLimit = limit };
+                    break;
+                case "Quality" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    s = s with { Quality = v.GetBoolean() };
+                    break;
                 case "WebBoundSeconds" when v.ValueKind == JsonValueKind.Number:
                     s = s with { WebBoundSeconds = v.GetDouble() };
                     break;
                 case "AdFill" when v.ValueKind == JsonValueKind.Object:
                     s = s with { AdFill = ReadFill(v, errors, where) };
                     break;
-                case "KitServerUrl" or "AppId" or "DataDir" or "Width" or "Height" or "Fullscreen" or "WebBoundSeconds" or "AdFill":
+                case "KitServerUrl" or "AppId" or "DataDir" or "Width" or "Height" or "Fullscreen" or "FrameLimit" or "Quality" or "WebBoundSeconds" or "AdFill":
                     errors.Add($"{where} has a value of the wrong kind ({v.ValueKind}).");
                     break;
                 default:

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityFare.Game.Level;
 using CityFare.Game.Roads;
 using CityFare.Game.State;
@@ -22,6 +23,13 @@ public sealed class Autopilot : IEngineSystem
 {
     private readonly Engine _engine;
     private readonly RouteDriver _driver = new();
+
+    // Planning buffers kept from one plan to the next, so driving allocates nothing.
+    private readonly RoutePlanner.RouteSearch _search = new();
+    private readonly HashSet<RoadEdge> _closed = [];
+    private readonly List<SceneObject> _obstacles = [];
+    private readonly List<Vector3> _route = [];
+    private readonly LanePath _lane = new();
     private Transform? _goal;
     private Scene? _levelScene;
     private int _dropOffs;
@@ -241,13 +249,14 @@ public sealed class Autopilot : IEngineSystem
     {
         _goal = goal;
         _sinceReplan = 0f;
-        var route = RoutePlanner.Plan(net, car.Transform.Position, car.Transform.Forward, goal.Position, ClosedRoads.Find(_engine, net));
-        if (route is null)
+        ClosedRoads.Find(_engine, net, _closed, _obstacles);
+        if (!_search.TryPlan(net, car.Transform.Position, car.Transform.Forward, goal.Position, _closed, _route, out _, out _))
         {
             _driver.Clear();
             return;
         }
-        _driver.Follow(new LanePath(route, Options.LaneOffset), isStop);
+        _lane.Set(_route, Options.LaneOffset);
+        _driver.Follow(_lane, isStop);
     }
 
     /// <summary>
@@ -265,7 +274,7 @@ public sealed class Autopilot : IEngineSystem
         }
         if (!ReferenceEquals(target, _lastArrowTarget))
         {
-            if (_lastArrowTarget is not null && passengers.passengersDestination.Any(d => ReferenceEquals(d.Transform, _lastArrowTarget)))
+            if (_lastArrowTarget is not null && IsDropOff(passengers, _lastArrowTarget))
             {
                 _dropOffs++;
             }
@@ -277,6 +286,18 @@ public sealed class Autopilot : IEngineSystem
         }
         isStop = true;
         return target;
+    }
+
+    private static bool IsDropOff(PassengersHandler passengers, Transform target)
+    {
+        foreach (var d in passengers.passengersDestination)
+        {
+            if (ReferenceEquals(d.Transform, target))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Transform? StandOf(GamePlayManager manager)

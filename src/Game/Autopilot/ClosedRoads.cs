@@ -11,10 +11,12 @@ internal static class ClosedRoads
     /// <summary>Extra width around the lanes within which an obstacle still counts as in the way.</summary>
     private const float Margin = 0.2f;
 
-    public static HashSet<RoadEdge> Find(Engine engine, RoadNetwork net)
+    /// <summary>Fills <paramref name="closed"/> with the roads obstacles block now; <paramref name="scratch"/> holds the obstacles meanwhile.</summary>
+    public static void Find(Engine engine, RoadNetwork net, HashSet<RoadEdge> closed, List<SceneObject> scratch)
     {
-        var closed = new HashSet<RoadEdge>();
-        foreach (var obstacle in engine.FindAllWithTag(Constants.tagObstacle))
+        closed.Clear();
+        engine.FindAllWithTag(Constants.tagObstacle, scratch);
+        foreach (var obstacle in scratch)
         {
             var box = obstacle.GetComponent<BoxCollider>();
             var at = obstacle.Transform.TransformPoint(box?.Center ?? default);
@@ -25,6 +27,6 @@ internal static class ClosedRoads
                 closed.Add(where.Edge);
             }
         }
-        return closed;
+        scratch.Clear();
     }
 }

@@ -74,7 +74,7 @@ internal sealed class DialogPilot
         var promo = CrossPromoInterstitial.Instance;
         if (Component.Alive(promo) && promo._interstitialPanel is { ActiveInHierarchy: true } panel)
         {
-            var close = panel.GetComponentsInChildren<UiButton>().FirstOrDefault(b => !ReferenceEquals(b, promo._installButton));
+            var close = CloseButton(panel, promo._installButton);
             if (close is not null && _engine.Time.FrameCount - _pressedOnFrame >= 2)
             {
                 _pressedOnFrame = _engine.Time.FrameCount;
@@ -84,9 +84,10 @@ internal sealed class DialogPilot
         }
         // Full-screen ads live over everything, among the objects that survive scene changes.
         TestAdOverlay? ad = null;
-        foreach (var root in _engine.Scenes.Survivors.RootObjects)
+        var roots = _engine.Scenes.Survivors.RootObjects;
+        for (var i = 0; i < roots.Count && ad is null; i++)
         {
-            ad ??= root.GetComponentInChildren<TestAdOverlay>();
+            ad = roots[i].GetComponentInChildren<TestAdOverlay>();
         }
         if (ad is null)
         {
@@ -97,6 +98,19 @@ internal sealed class DialogPilot
             _engine.QueueClick(ad.CloseButton);
         }
         return "Watching an ad";
+    }
+
+    /// <summary>The promotion's first button that is not its install button.</summary>
+    private static UiButton? CloseButton(SceneObject panel, UiButton? install)
+    {
+        foreach (var b in panel.GetComponentsInChildren<UiButton>())
+        {
+            if (!ReferenceEquals(b, install))
+            {
+                return b;
+            }
+        }
+        return null;
     }
 
     /// <summary>Clicks the dialog's button with number <paramref name="number"/> (or its only button).</summary>

@@ -10,16 +10,19 @@ namespace CityFare.Game.Autopilot;
 /// </summary>
 internal sealed class LanePath
 {
-    private readonly Vector3[] _points;
-    private readonly float[] _at;
+    private readonly List<Vector3> _points = [];
+    private readonly List<float> _at = [];
 
-    public LanePath(Route route, float laneOffset)
+    /// <summary>Lays the path along <paramref name="routePoints"/> (a planned route's points), replacing what it held; its buffers are kept for the next route.</summary>
+    public void Set(IReadOnlyList<Vector3> routePoints, float laneOffset)
     {
-        var points = new List<Vector3> { Flat(route.Points[0]) };
-        for (var i = 1; i < route.Points.Count - 1; i++)
+        _points.Clear();
+        _at.Clear();
+        _points.Add(Flat(routePoints[0]));
+        for (var i = 1; i < routePoints.Count - 1; i++)
         {
-            var before = Flat(route.Points[i]) - Flat(route.Points[i - 1]);
-            var after = Flat(route.Points[i + 1]) - Flat(route.Points[i]);
+            var before = Flat(routePoints[i]) - Flat(routePoints[i - 1]);
+            var after = Flat(routePoints[i + 1]) - Flat(routePoints[i]);
             if (before.LengthSquared() < 1e-4f || after.LengthSquared() < 1e-4f)
             {
                 continue;
@@ -28,17 +31,16 @@ internal sealed class LanePath
             var rOut = RoadNetwork.RightOf(Vector3.Normalize(after));
             // Straight on keeps the lane; a turn takes the corner where the two lanes cross.
             var offset = Vector3.Dot(rIn, rOut) > 0.9f ? rIn : rIn + rOut;
-            points.Add(Flat(route.Points[i]) + offset * laneOffset);
+            _points.Add(Flat(routePoints[i]) + offset * laneOffset);
         }
         // The target itself sits on the centre line; arrive at it in the lane, as a driver pulls in.
-        var last = Flat(route.Points[^1]);
-        var approach = last - points[^1];
-        points.Add(approach.LengthSquared() > 1e-4f ? last + RoadNetwork.RightOf(Vector3.Normalize(approach)) * laneOffset : last);
-        _points = [.. points];
-        _at = new float[_points.Length];
-        for (var i = 1; i < _points.Length; i++)
+        var last = Flat(routePoints[^1]);
+        var approach = last - _points[^1];
+        _points.Add(approach.LengthSquared() > 1e-4f ? last + RoadNetwork.RightOf(Vector3.Normalize(approach)) * laneOffset : last);
+        _at.Add(0f);
+        for (var i = 1; i < _points.Count; i++)
         {
-            _at[i] = _at[i - 1] + Vector3.Distance(_points[i - 1], _points[i]);
+            _at.Add(_at[i - 1] + Vector3.Distance(_points[i - 1], _points[i]));
         }
     }
 
@@ -64,7 +66,7 @@ internal sealed class LanePath
         position = Flat(position);
         var best = from;
         var bestDistance = float.MaxValue;
-        for (var i = 1; i < _points.Length; i++)
+        for (var i = 1; i < _points.Count; i++)
         {
             if (_at[i] < from)
             {
@@ -92,7 +94,7 @@ internal sealed class LanePath
     public Vector3 PointAt(float along)
     {
         along = Math.Clamp(along, 0f, Length);
-        for (var i = 1; i < _points.Length; i++)
+        for (var i = 1; i < _points.Count; i++)
         {
             if (along <= _at[i])
             {
@@ -107,7 +109,7 @@ internal sealed class LanePath
     /// <summary>Distance from the path at <paramref name="along"/> to the next corner sharper than about 30°, and how sharp it is (cosine).</summary>
     public (float Distance, float Cosine) NextCorner(float along)
     {
-        for (var i = 1; i < _points.Length - 1; i++)
+        for (var i = 1; i < _points.Count - 1; i++)
         {
             if (_at[i] <= along)
             {

@@ -43,6 +43,7 @@ internal sealed class CityBuilder
         builder.Roads();
         builder.Blocks();
         builder.Outskirts();
+        builder.ExtraRows(CityGrowth.ExtraRows);
         return new CityModel(builder._meshes.Bake(), builder._solids);
     });
 
@@ -439,6 +440,22 @@ internal sealed class CityBuilder
             Tree(new Vector2(s + 7f, hedgeMax.Y + 4f), 1.2f + (float)random.NextDouble() * 0.5f, random.Next(2) == 0);
             Tree(new Vector2(hedgeMin.X - 4f, s + 3f), 1.2f + (float)random.NextDouble() * 0.5f, random.Next(2) == 0);
             Tree(new Vector2(hedgeMax.X + 4f, s + 10f), 1.2f + (float)random.NextDouble() * 0.5f, random.Next(2) == 0);
+        }
+    }
+
+    /// <summary>Town blocks on grass past the hedge, one row after another, starting a row clear of the outskirts' trees.</summary>
+    private void ExtraRows(int rows)
+    {
+        var blocks = _net.Roads - 1;
+        for (var row = 0; row < rows; row++)
+        {
+            var bz = _net.Roads + row;
+            var centre = BlockCentre(blocks / 2, bz);
+            _meshes.Ground(CityPalette.Grass, new Vector2(_net.Origin.X + Span / 2f, centre.Y), new Vector2(Span + 160f, _net.Pitch), -0.02f, 6f);
+            for (var bx = 0; bx < blocks; bx++)
+            {
+                Block(bx, bz);
+            }
         }
     }
 

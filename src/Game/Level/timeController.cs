@@ -1,4 +1,4 @@
-using System.Globalization;
+using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 
@@ -93,9 +93,9 @@ public sealed class timeController : Component
         }
         if (Instances.IsLive(GamePlayUIManager.instance) && GamePlayUIManager.instance._timerText is { } label && timeI != _shown)
         {
-            // Written when the whole seconds change, not every step: the label's text is a new string each time.
+            // Written when the whole seconds change, not every step.
             _shown = timeI;
-            label.Text = timeI.ToString(CultureInfo.InvariantCulture);
+            label.Text = NumberTexts.Of(timeI);
         }
     }
 }

@@ -180,7 +180,8 @@ public sealed class CornerMap : Component
     /// <summary>The level's closed roads, read once its obstacles are out, as a driver sees them.</summary>
     private HashSet<RoadEdge> FindClosures()
     {
-        var closed = ClosedRoads.Find(Engine, Network!);
+        var closed = new HashSet<RoadEdge>();
+        ClosedRoads.Find(Engine, Network!, closed, []);
         var used = 0;
         foreach (var edge in closed)
         {

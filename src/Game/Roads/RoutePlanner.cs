@@ -27,53 +27,10 @@ public static class RoutePlanner
     /// <summary>The cheapest drive from a car at <paramref name="from"/> facing <paramref name="heading"/> to <paramref name="to"/>, or null when closures cut it off.</summary>
     public static Route? Plan(RoadNetwork net, Vector3 from, Vector3 heading, Vector3 to, IReadOnlySet<RoadEdge> closed)
     {
-        var start = net.Locate(from);
-        var end = net.Locate(to);
-        var endPoint = net.PointOn(end.Edge, end.T);
-        var ahead = Vector3.Dot(RoadNetwork.Direction(start.Edge), heading) >= 0f ? start.Edge.B : start.Edge.A;
-        var behind = start.Edge.Other(ahead);
-
-        Route? best = null;
-        if (start.Edge == end.Edge)
-        {
-            var targetAhead = ahead == start.Edge.B ? end.T >= start.T : end.T <= start.T;
-            var cost = MathF.Abs(end.T - start.T) * net.Pitch + (targetAhead ? 0f : TurnRoundCost);
-            best = new Route([from, endPoint], cost) { StartsBackwards = !targetAhead };
-        }
-
-        var search = new Search(net, closed);
-        var toAhead = (ahead == start.Edge.B ? 1f - start.T : start.T) * net.Pitch;
-        // On a closed road the closure stands mid-way: only the crossing on the car's side of it can be reached.
-        var startClosed = closed.Contains(start.Edge);
-        if (!startClosed || toAhead < net.Pitch / 2f)
-        {
-            search.Seed(ahead, DirectionIndex(behind, ahead), toAhead);
-        }
-        if (!startClosed || toAhead >= net.Pitch / 2f)
-        {
-            search.Seed(behind, DirectionIndex(ahead, behind), net.Pitch - toAhead + TurnRoundCost);
-        }
-        search.Run();
-
-        foreach (var node in new[] { end.Edge.A, end.Edge.B })
-        {
-            if (closed.Contains(end.Edge) && (node == end.Edge.A) != (end.T < 0.5f))
-            {
-                continue;
-            }
-            var leg = (node == end.Edge.A ? end.T : 1f - end.T) * net.Pitch;
-            var (state, cost) = search.BestArrival(node, DirectionIndex(node, end.Edge.Other(node)), leg);
-            if (state < 0 || best is not null && cost >= best.Cost)
-            {
-                continue;
-            }
-            var nodes = search.PathTo(state);
-            var points = new List<Vector3>(nodes.Count + 2) { from };
-            points.AddRange(nodes.Select(net.NodePosition));
-            points.Add(endPoint);
-            best = new Route(points, cost) { StartsBackwards = nodes[0] == behind };
-        }
-        return best;
+        var points = new List<Vector3>();
+        return new RouteSearch().TryPlan(net, from, heading, to, closed, points, out var cost, out var backwards)
+            ? new Route(points, cost) { StartsBackwards = backwards }
+            : null;
     }
 
     private static float Turn(int fromDir, int toDir) =>
@@ -82,22 +39,104 @@ public static class RoutePlanner
     private static int DirectionIndex(GridNode from, GridNode to) =>
         to.X > from.X ? 0 : to.X < from.X ? 1 : to.Z > from.Z ? 2 : 3;
 
+    /// <summary>
+    /// Plans drives with buffers it keeps from one plan to the next, so a driver that plans again
+    /// and again (the autopilot) allocates nothing once they have grown to the grid's size.
+    /// </summary>
+    public sealed class RouteSearch
+    {
+        private readonly Search _search = new();
+        private readonly List<GridNode> _nodes = [];
+
+        /// <summary>Fills <paramref name="points"/> with the cheapest drive (see <see cref="Plan"/>); false, and no points, when closures cut it off.</summary>
+        public bool TryPlan(RoadNetwork net, Vector3 from, Vector3 heading, Vector3 to, IReadOnlySet<RoadEdge> closed, List<Vector3> points, out float cost, out bool startsBackwards)
+        {
+            ArgumentNullException.ThrowIfNull(net);
+            ArgumentNullException.ThrowIfNull(closed);
+            ArgumentNullException.ThrowIfNull(points);
+            points.Clear();
+            var start = net.Locate(from);
+            var end = net.Locate(to);
+            var endPoint = net.PointOn(end.Edge, end.T);
+            var ahead = Vector3.Dot(RoadNetwork.Direction(start.Edge), heading) >= 0f ? start.Edge.B : start.Edge.A;
+            var behind = start.Edge.Other(ahead);
+
+            cost = float.PositiveInfinity;
+            startsBackwards = false;
+            if (start.Edge == end.Edge)
+            {
+                var targetAhead = ahead == start.Edge.B ? end.T >= start.T : end.T <= start.T;
+                cost = MathF.Abs(end.T - start.T) * net.Pitch + (targetAhead ? 0f : TurnRoundCost);
+                startsBackwards = !targetAhead;
+                points.Add(from);
+                points.Add(endPoint);
+            }
+
+            _search.Reset(net, closed);
+            var toAhead = (ahead == start.Edge.B ? 1f - start.T : start.T) * net.Pitch;
+            // On a closed road the closure stands mid-way: only the crossing on the car's side of it can be reached.
+            var startClosed = closed.Contains(start.Edge);
+            if (!startClosed || toAhead < net.Pitch / 2f)
+            {
+                _search.Seed(ahead, DirectionIndex(behind, ahead), toAhead);
+            }
+            if (!startClosed || toAhead >= net.Pitch / 2f)
+            {
+                _search.Seed(behind, DirectionIndex(ahead, behind), net.Pitch - toAhead + TurnRoundCost);
+            }
+            _search.Run();
+
+            for (var side = 0; side < 2; side++)
+            {
+                var node = side == 0 ? end.Edge.A : end.Edge.B;
+                if (closed.Contains(end.Edge) && (node == end.Edge.A) != (end.T < 0.5f))
+                {
+                    continue;
+                }
+                var leg = (node == end.Edge.A ? end.T : 1f - end.T) * net.Pitch;
+                var (state, arrival) = _search.BestArrival(node, DirectionIndex(node, end.Edge.Other(node)), leg);
+                if (state < 0 || points.Count > 0 && arrival >= cost)
+                {
+                    continue;
+                }
+                _search.PathTo(state, _nodes);
+                points.Clear();
+                points.Add(from);
+                foreach (var n in _nodes)
+                {
+                    points.Add(net.NodePosition(n));
+                }
+                points.Add(endPoint);
+                cost = arrival;
+                startsBackwards = _nodes[0] == behind;
+            }
+            return points.Count > 0;
+        }
+    }
+
     /// <summary>Dijkstra over (crossing, direction of arrival), so turns can be priced.</summary>
     private sealed class Search
     {
-        private readonly RoadNetwork _net;
-        private readonly IReadOnlySet<RoadEdge> _closed;
-        private readonly float[] _cost;
-        private readonly int[] _previous;
         private readonly PriorityQueue<int, float> _queue = new();
+        private RoadNetwork _net = null!;
+        private IReadOnlySet<RoadEdge> _closed = null!;
+        private float[] _cost = [];
+        private int[] _previous = [];
 
-        public Search(RoadNetwork net, IReadOnlySet<RoadEdge> closed)
+        /// <summary>Starts a new search over <paramref name="net"/>, keeping the buffers when they are big enough.</summary>
+        public void Reset(RoadNetwork net, IReadOnlySet<RoadEdge> closed)
         {
             _net = net;
             _closed = closed;
             var count = net.Roads * net.Roads * Directions;
-            _cost = Enumerable.Repeat(float.PositiveInfinity, count).ToArray();
-            _previous = Enumerable.Repeat(-1, count).ToArray();
+            if (_cost.Length != count)
+            {
+                _cost = new float[count];
+                _previous = new int[count];
+            }
+            Array.Fill(_cost, float.PositiveInfinity);
+            Array.Fill(_previous, -1);
+            _queue.Clear();
         }
 
         public void Seed(GridNode node, int arrivedDir, float cost) => Offer(State(node, arrivedDir), cost, -1);
@@ -140,15 +179,14 @@ public static class RoutePlanner
             return (bestState, bestCost);
         }
 
-        public List<GridNode> PathTo(int state)
+        public void PathTo(int state, List<GridNode> nodes)
         {
-            var nodes = new List<GridNode>();
+            nodes.Clear();
             for (var s = state; s >= 0; s = _previous[s])
             {
                 nodes.Add(NodeOf(s));
             }
             nodes.Reverse();
-            return nodes;
         }
 
         private void Offer(int state, float cost, int previous)

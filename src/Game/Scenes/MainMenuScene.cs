@@ -1,3 +1,5 @@
+using CityFare.Game.City;
+using CityFare.Game.Scenes.Art;
 using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
@@ -25,6 +27,25 @@ public sealed record MainMenuOptions
 public static class MainMenuScene
 {
     public const string Name = SceneNames.MainMenu;
+
+    /// <summary>
+    /// Draws the menus' generated pictures (backdrop, tiles, icons, taxis) ahead of time; safe on
+    /// a worker, so the splash can have them made while it shows and the switch to the menu does
+    /// not stall on them.
+    /// </summary>
+    public static void Preload()
+    {
+        _ = MenuArt.Backdrop;
+        _ = MenuArt.OpenTile;
+        _ = MenuArt.LockedTile;
+        _ = MenuArt.GoldStar;
+        _ = MenuArt.Coin;
+        MenuIcons.Preload();
+        for (var i = 0; i < TaxiPalette.Taxis.Count; i++)
+        {
+            _ = TaxiArt.Of(i);
+        }
+    }
 
     public static void Build(Engine engine, MainMenuOptions? options = null)
     {

@@ -56,6 +56,8 @@ public static class SplashScene
         BuildSound(engine);
         BuildLogo(engine);
         engine.CreateObject("SplashScript").AddComponent<SplashScript>();
+        // The menu's pictures are drawn while the splash shows, so switching to it does not stall.
+        engine.CreateObject("MenuPreload").AddComponent<PreloadAfterFirstFrame>(p => p.Work = MainMenuScene.Preload);
     }
 
     private static void BuildKit(Engine engine, SplashOptions options)

@@ -6,7 +6,8 @@ using CityFare.Platform.UI;
 namespace CityFare.Game.Screens;
 
 /// <summary>
-/// The settings screen: an effects toggle and a music toggle, each with an icon of its state.
+/// The settings screen: an effects toggle and a music toggle, each with an icon of its state,
+/// then the display choices, "quality" and the frame limit, each a button reading its value.
 /// The icons are shown as the images' override sprites, so the images' own sprites stay as set.
 /// </summary>
 public sealed class SettingsScript : Component
@@ -18,6 +19,10 @@ public sealed class SettingsScript : Component
 
     public UiImage? musicImg;
 
+    public UiText? qualityText;
+
+    public UiText? frameLimitText;
+
     public void UI_Update()
     {
         if (soundImg is not null)
@@ -28,6 +33,28 @@ public sealed class SettingsScript : Component
         {
             musicImg.OverrideSprite = Icon(Constants.IsMusicOn() == 1 ? 2 : 3);
         }
+        if (qualityText is not null)
+        {
+            qualityText.Text = DisplayChoices.IsQuality(Engine) ? "On" : "Off";
+        }
+        if (frameLimitText is not null)
+        {
+            frameLimitText.Text = DisplayChoices.LimitText(DisplaySettings.Of(Engine).FrameLimit);
+        }
+    }
+
+    public void QualityBtnClick()
+    {
+        DisplayChoices.ToggleQuality(Engine);
+        MenuClick.Play();
+        UI_Update();
+    }
+
+    public void FrameLimitBtnClick()
+    {
+        DisplayChoices.NextFrameLimit(Engine);
+        MenuClick.Play();
+        UI_Update();
     }
 
     public void SoundBtnClick()

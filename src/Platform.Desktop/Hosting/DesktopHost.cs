@@ -24,6 +24,7 @@ public sealed class DesktopHost
     private readonly SceneRenderer _renderer;
     private readonly TimeProvider _time = TimeProvider.System;
     private long _openedAt;
+    private readonly FrameLimiter _limiter = new();
     private bool _focused = true;
     private bool _screenshotTaken;
     private double _firstFrameAt = -1;
@@ -46,6 +47,9 @@ public sealed class DesktopHost
     /// <summary>Draw calls of the last frame's main 3D pass.</summary>
     public int DrawCalls => _renderer.DrawCalls;
 
+    /// <summary>Draws and triangles per pass of the last frame.</summary>
+    public RenderStats RenderStats => _renderer.Stats;
+
     /// <summary>Raised after every frame is shown, the first scene's first picture included (benchmarks time the frames with it).</summary>
     public event Action? FrameEnded;
 
@@ -55,10 +59,13 @@ public sealed class DesktopHost
     public int Run(string firstScene)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Msaa)
+        var display = DisplaySettings.Of(Engine);
+        var multisample = display.AntiAliasing == AntiAliasing.Multisample;
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
+        _renderer.SmoothEdges = !multisample;
         if (_options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -150,10 +157,11 @@ public sealed class DesktopHost
             }
             TrackFocus();
             RaylibInput.Feed(Engine.Input, Engine.Log);
-            Engine.RunFrame(first ? 0f : Raylib.GetFrameTime());
+            Engine.RunFrame(first ? 0f : (float)(_options.FixedFrameSeconds ?? Raylib.GetFrameTime()));
             first = false;
             audio.Pump();
             FrameEnded?.Invoke();
+            _limiter.Wait(DisplaySettings.Of(Engine).FrameLimit);
             if (_options.ExitAfter is { } exitAfter && SinceFirstFrame >= exitAfter)
             {
                 break;

@@ -13,7 +13,8 @@ public sealed record DesktopOptions
 
     public bool VSync { get; init; } = true;
 
-    public bool Msaa { get; init; } = true;
+    /// <summary>Seconds each frame advances the game by, whatever the clock says, or null for real time (benchmarks replaying the same views).</summary>
+    public double? FixedFrameSeconds { get; init; }
 
     /// <summary>Where to write a PNG of the window, or null for none.</summary>
     public string? ScreenshotPath { get; init; }

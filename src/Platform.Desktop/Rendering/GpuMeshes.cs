@@ -6,8 +6,10 @@ using RlMesh = Raylib_cs.Mesh;
 namespace CityFare.Platform.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of meshes, uploaded on first draw. Meshes not drawn for a while (a replaced static
-/// batch, a destroyed object's mesh) are released, so the cache follows what the scene shows.
+/// GPU copies of meshes, uploaded on first draw, or all at once for the static scenery. Meshes not
+/// drawn for a while (a replaced static batch, a destroyed object's mesh) are released, so the
+/// cache follows what the scene shows; the static scenery's chunks stay while they are the
+/// scenery, so turning round never uploads (or allocates) anything.
 /// </summary>
 internal sealed unsafe class GpuMeshes(PlatformLog log)
 {
@@ -15,6 +17,7 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
 
     private readonly Dictionary<Platform.Rendering.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Platform.Rendering.Mesh> _stale = [];
+    private readonly HashSet<Platform.Rendering.Mesh> _resident = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     /// <summary>The uploaded mesh, or false for a mesh the GPU side cannot take (over 65 535 vertices).</summary>
@@ -38,6 +41,17 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
         return entry.Valid;
     }
 
+    /// <summary>Uploads <paramref name="meshes"/> now and keeps them until the next call, which names the new set.</summary>
+    public void KeepResident(IEnumerable<Platform.Rendering.Mesh> meshes)
+    {
+        _resident.Clear();
+        foreach (var m in meshes)
+        {
+            _resident.Add(m);
+            TryGet(m, out _);
+        }
+    }
+
     /// <summary>Called once a frame: releases meshes that were not drawn for a long time.</summary>
     public void EndFrame()
     {
@@ -48,7 +62,7 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
         }
         foreach (var (mesh, entry) in _entries)
         {
-            if (_frame - entry.LastUsed > ReleaseAfterFrames)
+            if (_frame - entry.LastUsed > ReleaseAfterFrames && !_resident.Contains(mesh))
             {
                 _stale.Add(mesh);
             }
@@ -119,7 +133,21 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
             gpu.Indices[i] = (ushort)m.Indices[i];
         }
         Raylib.UploadMesh(ref gpu, false);
+        // The GPU holds the vertices now; the indices stay, because drawing checks for them.
+        FreeCopy(ref gpu.Vertices);
+        FreeCopy(ref gpu.Normals);
+        FreeCopy(ref gpu.TexCoords);
+        FreeCopy(ref gpu.Colors);
         return gpu;
+    }
+
+    private static void FreeCopy<T>(ref T* data) where T : unmanaged
+    {
+        if (data != null)
+        {
+            Raylib.MemFree(data);
+            data = null;
+        }
     }
 
     private sealed class Entry

@@ -19,6 +19,7 @@ public sealed unsafe class SceneRenderer
     private readonly GpuTextures _textures = new();
     private readonly ShadowMap _shadowMap = new();
     private readonly SkyPainter _sky = new();
+    private readonly EdgeFilter _edges = new();
     private readonly LitShaders _shaders;
     private readonly List<MeshRenderer> _transparent = [];
     private RlMaterial _litMaterial;
@@ -28,9 +29,12 @@ public sealed unsafe class SceneRenderer
     private Texture2D _white;
     private Platform.Rendering.Mesh? _quad;
     private LitScene _scene;
+    private RenderStats _stats;
+    private ViewReach _view;
     private bool _shadowed;
     private Platform.Rendering.Material? _surface;
     private long _frame;
+    private int _residentVersion = -1;
     private bool _loaded;
 
     public SceneRenderer(PlatformLog log)
@@ -40,7 +44,13 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>Draw calls of the last frame's main pass (for benchmarks and diagnostics).</summary>
-    public int DrawCalls { get; private set; }
+    public int DrawCalls => _stats.MainDraws;
+
+    /// <summary>Draws and triangles per pass of the last frame.</summary>
+    public RenderStats Stats => _stats;
+
+    /// <summary>Whether the view goes through the edge filter on its way to the window (off where the window multisamples).</summary>
+    public bool SmoothEdges { get; set; }
 
     public void Load()
     {
@@ -66,6 +76,7 @@ public sealed unsafe class SceneRenderer
         _shadowMap.Unload();
         _shaders.Unload();
         _sky.Unload();
+        _edges.Unload();
         Raylib.UnloadShader(_depthShader);
         // The materials only point at shaders and textures released above.
         Raylib.MemFree(_litMaterial.Maps);
@@ -80,11 +91,16 @@ public sealed unsafe class SceneRenderer
         {
             return;
         }
-        DrawCalls = 0;
+        _stats = default;
         _frame++;
         var scene = RenderScene.Of(engine);
         var lighting = scene.Lighting;
         scene.StaticBatches.Rebuild();
+        if (scene.StaticBatches.Version != _residentVersion)
+        {
+            _residentVersion = scene.StaticBatches.Version;
+            _meshes.KeepResident(scene.StaticBatches.Groups.SelectMany(g => g.Meshes));
+        }
         var camera = scene.MainCamera;
         if (camera is null)
         {
@@ -96,9 +112,11 @@ public sealed unsafe class SceneRenderer
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var frustum = Frustum.From(camera.ViewMatrix * camera.ProjectionMatrix(aspect));
+        _view = ViewReach.Of(lighting, eye, camera.FieldOfView, height);
 
         var lightVp = Matrix4x4.Identity;
         _shadowed = lighting.ShadowsEnabled && DrawShadowPass(scene, lighting, eye, forward, out lightVp);
+        var filtered = SmoothEdges && _edges.Begin(width, height);
         var sky = camera.Clear == CameraClear.Sky;
         Raylib.ClearBackground(ColorConvert.ToRaylib(sky ? lighting.FogColor : camera.ClearColor));
 
@@ -126,34 +144,29 @@ public sealed unsafe class SceneRenderer
             _sky.Paint(lighting, camera, width, height);
             Raylib.BeginMode3D(view);
         }
-        DrawTransparent(scene, camera);
+        DrawTransparent(scene, camera, frustum);
         if (_shadowed)
         {
             LitShader.UnbindShadowMap();
         }
         Raylib.EndMode3D();
+        if (filtered)
+        {
+            _edges.End();
+        }
         _meshes.EndFrame();
     }
 
-    private void DrawOpaque(RenderScene scene, Frustum frustum)
+    private void DrawOpaque(RenderScene scene, in Frustum frustum)
     {
         _transparent.Clear();
         var groups = scene.StaticBatches.Groups;
         for (var g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            if (group.Material.Transparent)
+            if (!group.Material.Transparent)
             {
-                continue;
-            }
-            for (var m = 0; m < group.Meshes.Count; m++)
-            {
-                var mesh = group.Meshes[m];
-                if (frustum.Sees(mesh.BoundsCenter, mesh.BoundsRadius))
-                {
-                    UseSurface(group.Material);
-                    DrawLit(mesh, Matrix4x4.Identity);
-                }
+                DrawChunks(group, frustum);
             }
         }
         var renderers = scene.Renderers;
@@ -161,7 +174,13 @@ public sealed unsafe class SceneRenderer
         {
             var r = renderers[i];
             var material = r.SharedMaterial ?? DefaultMaterial.Instance;
-            if (r.Mesh is not { } mesh || !Visible(frustum, r.Transform.LocalToWorld, mesh, out var world))
+            if (r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+            var world = r.Transform.LocalToWorld;
+            var (center, radius) = WorldBounds(world, mesh);
+            if (!frustum.Sees(center, radius) || !_view.Shows(center, radius))
             {
                 continue;
             }
@@ -175,20 +194,31 @@ public sealed unsafe class SceneRenderer
         }
     }
 
-    private void DrawTransparent(RenderScene scene, Camera camera)
+    /// <summary>The chunks of one static group that are in view, not lost in the fog and not too small to see.</summary>
+    private void DrawChunks(StaticBatchGroup group, in Frustum frustum)
+    {
+        var chunks = group.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            var mesh = chunk.Mesh;
+            if (frustum.SeesBox(mesh.BoundsMin, mesh.BoundsMax) && _view.Shows(chunk))
+            {
+                UseSurface(group.Material);
+                DrawLit(mesh, Matrix4x4.Identity);
+            }
+        }
+    }
+
+    private void DrawTransparent(RenderScene scene, Camera camera, in Frustum frustum)
     {
         var groups = scene.StaticBatches.Groups;
         for (var g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            if (!group.Material.Transparent)
+            if (group.Material.Transparent)
             {
-                continue;
-            }
-            for (var m = 0; m < group.Meshes.Count; m++)
-            {
-                UseSurface(group.Material);
-                DrawLit(group.Meshes[m], Matrix4x4.Identity);
+                DrawChunks(group, frustum);
             }
         }
         foreach (var r in _transparent)
@@ -263,9 +293,14 @@ public sealed unsafe class SceneRenderer
             {
                 continue;
             }
-            for (var m = 0; m < group.Meshes.Count; m++)
+            var chunks = group.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
             {
-                DrawDepth(group.Meshes[m], Matrix4x4.Identity);
+                var chunk = chunks[c];
+                if (_shadowMap.CoversBox(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax) && _view.ShowsDetail(chunk))
+                {
+                    DrawDepth(chunk.Mesh, Matrix4x4.Identity);
+                }
             }
         }
         var renderers = scene.Renderers;
@@ -276,7 +311,7 @@ public sealed unsafe class SceneRenderer
             {
                 var world = r.Transform.LocalToWorld;
                 var (center, radius) = WorldBounds(world, mesh);
-                if (_shadowMap.Covers(center, radius))
+                if (_shadowMap.Covers(center, radius) && _view.Shows(center, radius))
                 {
                     DrawDepth(mesh, world);
                 }
@@ -323,7 +358,8 @@ public sealed unsafe class SceneRenderer
         if (_meshes.TryGet(mesh, out var gpu))
         {
             Raylib.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(world));
-            DrawCalls++;
+            _stats.MainDraws += 1;
+            _stats.MainTriangles += mesh.TriangleCount;
         }
     }
 
@@ -332,14 +368,9 @@ public sealed unsafe class SceneRenderer
         if (_meshes.TryGet(mesh, out var gpu))
         {
             Raylib.DrawMesh(gpu, _depthMaterial, Matrix4x4.Transpose(world));
+            _stats.ShadowDraws += 1;
+            _stats.ShadowTriangles += mesh.TriangleCount;
         }
-    }
-
-    private static bool Visible(Frustum frustum, Matrix4x4 world, Platform.Rendering.Mesh mesh, out Matrix4x4 worldOut)
-    {
-        worldOut = world;
-        var (center, radius) = WorldBounds(world, mesh);
-        return frustum.Sees(center, radius);
     }
 
     /// <summary>A sphere around <paramref name="mesh"/> placed by <paramref name="world"/>.</summary>

@@ -85,6 +85,16 @@ internal sealed class ShadowMap
         return MathF.Abs(Vector3.Dot(d, _right)) <= _halfSide + radius && MathF.Abs(Vector3.Dot(d, _up)) <= _halfSide + radius;
     }
 
+    /// <summary>Whether an axis-aligned box can throw a shadow into the square of the last <see cref="LightCamera"/>.</summary>
+    public bool CoversBox(Vector3 min, Vector3 max)
+    {
+        var c = (min + max) * 0.5f - _focus;
+        var h = (max - min) * 0.5f;
+        var reachRight = MathF.Abs(h.X * _right.X) + MathF.Abs(h.Y * _right.Y) + MathF.Abs(h.Z * _right.Z);
+        var reachUp = MathF.Abs(h.X * _up.X) + MathF.Abs(h.Y * _up.Y) + MathF.Abs(h.Z * _up.Z);
+        return MathF.Abs(Vector3.Dot(c, _right)) <= _halfSide + reachRight && MathF.Abs(Vector3.Dot(c, _up)) <= _halfSide + reachUp;
+    }
+
     public void Begin()
     {
         Raylib.BeginTextureMode(_target);

@@ -151,6 +151,20 @@ public sealed class Engine
     /// <summary>Every active object with a tag.</summary>
     public List<SceneObject> FindAllWithTag(string tag) => _allObjects.Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
 
+    /// <summary>Fills <paramref name="results"/> with the active objects tagged <paramref name="tag"/>, allocating nothing once the list is big enough.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var o in _allObjects)
+        {
+            if (o.ActiveInHierarchy && o.Tag == tag)
+            {
+                results.Add(o);
+            }
+        }
+    }
+
     /// <summary>An active object by name anywhere in the loaded scenes.</summary>
     public SceneObject? Find(string name) => _allObjects.FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
 

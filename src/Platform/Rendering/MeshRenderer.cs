@@ -45,13 +45,7 @@ public sealed class MeshRenderer : Component
         {
             if (!_ownsInstance)
             {
-                var copy = _material is null ? new Material("Default") : new Material(_material);
-                copy.Name = copy.Name + " (Instance)";
-                Change(() =>
-                {
-                    _material = copy;
-                    _ownsInstance = true;
-                });
+                MakeInstance();
             }
             return _material!;
         }
@@ -59,6 +53,18 @@ public sealed class MeshRenderer : Component
         {
             _material = value;
             _ownsInstance = value is not null;
+        });
+    }
+
+    /// <summary>Apart from the getter, so reading an instance already made allocates no closure.</summary>
+    private void MakeInstance()
+    {
+        var copy = _material is null ? new Material("Default") : new Material(_material);
+        copy.Name = copy.Name + " (Instance)";
+        Change(() =>
+        {
+            _material = copy;
+            _ownsInstance = true;
         });
     }
 

@@ -1,22 +1,49 @@
 namespace CityFare.Platform.Rendering;
 
 /// <summary>
-/// Static renderers grouped by material and shadow casting, each group merged into a few
-/// world-space meshes. A group is merged again only when a member joins or leaves it.
+/// Static renderers grouped by material and shadow casting, each group merged into world-space
+/// chunks of a ground grid (see <see cref="MeshChunker"/>), so a renderer draws only the chunks
+/// in view. A group is merged again only when a member joins or leaves it.
 /// </summary>
 public sealed class StaticBatches
 {
+    /// <summary>Side of the grid cells scenery is chunked in; about a block and a half of the city, chosen by measurement (see docs/PERFORMANCE.md).</summary>
+    public const float DefaultCellSize = 75f;
+
     private readonly Dictionary<(Material Material, bool CastShadows), StaticBatchGroup> _byKey = [];
     private readonly List<StaticBatchGroup> _groups = [];
     private readonly Dictionary<MeshRenderer, StaticBatchGroup> _memberOf = [];
     private readonly List<MeshPlacement> _scratch = [];
     private bool _dirty;
+    private float _cellSize = DefaultCellSize;
+
+    /// <summary>Side of the chunk cells in metres; 0 keeps each group's merged meshes whole. Changing it merges every group again.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (value == _cellSize)
+            {
+                return;
+            }
+            _cellSize = value;
+            foreach (var g in _groups)
+            {
+                g.Dirty = true;
+            }
+            _dirty = true;
+        }
+    }
 
     /// <summary>Groups with at least one member.</summary>
     public IReadOnlyList<StaticBatchGroup> Groups => _groups;
 
     /// <summary>Static renderers currently drawn.</summary>
     public int MemberCount => _memberOf.Count;
+
+    /// <summary>Counts the rebuilds that merged anything, so a renderer can tell its chunks are new.</summary>
+    public int Version { get; private set; }
 
     /// <summary>True when a group changed since the last <see cref="Rebuild"/>.</summary>
     public bool NeedsRebuild => _dirty;
@@ -43,6 +70,7 @@ public sealed class StaticBatches
             return false;
         }
         _dirty = false;
+        Version++;
         for (var i = _groups.Count - 1; i >= 0; i--)
         {
             var g = _groups[i];
@@ -61,7 +89,8 @@ public sealed class StaticBatches
             {
                 _scratch.Add(new MeshPlacement(r.Mesh!, r.Transform.LocalToWorld, Color.White));
             }
-            g.SetMeshes(MeshMerger.Merge(_scratch, $"Static {g.Material.Name}"));
+            var name = $"Static {g.Material.Name}";
+            g.SetChunks(MeshChunker.Split(MeshMerger.Merge(_scratch, name), _cellSize, name));
             _scratch.Clear();
         }
         return true;
@@ -100,10 +129,11 @@ public sealed class StaticBatches
     }
 }
 
-/// <summary>Static renderers of one material merged into world-space meshes.</summary>
+/// <summary>Static renderers of one material merged into world-space chunks.</summary>
 public sealed class StaticBatchGroup
 {
     private IReadOnlyList<Mesh> _meshes = [];
+    private IReadOnlyList<StaticChunk> _chunks = [];
 
     internal StaticBatchGroup(Material material, bool castShadows)
     {
@@ -115,16 +145,20 @@ public sealed class StaticBatchGroup
 
     public bool CastShadows { get; }
 
-    /// <summary>The merged meshes, already in world space.</summary>
+    /// <summary>The merged meshes, already in world space: every chunk's mesh.</summary>
     public IReadOnlyList<Mesh> Meshes => _meshes;
+
+    /// <summary>The chunks, each with its own bounds.</summary>
+    public IReadOnlyList<StaticChunk> Chunks => _chunks;
 
     internal HashSet<MeshRenderer> Members { get; } = [];
 
     internal bool Dirty { get; set; }
 
-    internal void SetMeshes(IReadOnlyList<Mesh> meshes)
+    internal void SetChunks(List<StaticChunk> chunks)
     {
-        _meshes = meshes;
+        _chunks = chunks;
+        _meshes = chunks.ConvertAll(c => c.Mesh);
         Dirty = false;
     }
 }

@@ -43,6 +43,7 @@ public sealed class BadStartTests(GameCopy game) : IClassFixture<GameCopy>
     [InlineData("""{ "Height": 100 }""", "Window size 1280x100")]
     [InlineData("""{ "WebBoundSeconds": 1e400 }""", "Web bound Infinity s is outside")]
     [InlineData("""{ "WebBoundSeconds": 0 }""", "Web bound 0 s is outside")]
+    [InlineData("""{ "FrameLimit": 45 }""", "Frame limit 45 is not one of 30, 60, 120 or 0")]
     [InlineData("""{ "AdFill": { "AdMob": 1.5 } }""", "Ad fill of AdMob is 1.5")]
     [InlineData("""{ "AdFill": { "AdMob": "all" } }""", "\"AdFill\".\"AdMob\" must be a number")]
     [InlineData("""{ "AdFill": { "Vungle": 0.5 } }""", "Ad fill names an unknown network 'Vungle'")]

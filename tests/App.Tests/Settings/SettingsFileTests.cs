@@ -38,6 +38,7 @@ public sealed class SettingsFileTests : IDisposable
               "AppId": "com.example.cab",
               "DataDir": "/tmp/cab",
               "Width": 1920, "Height": 1080, "Fullscreen": true,
+              "FrameLimit": 120, "Quality": true,
               "WebBoundSeconds": 1.5,
               "AdFill": { "AdMob": 0.25, "AppLovin": 1 },
             }
@@ -46,6 +47,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(errors);
         Assert.Equal(("https://kit.example.com/", "com.example.cab", "/tmp/cab"), (s.KitServerUrl, s.AppId, s.DataDir!));
         Assert.Equal((1920, 1080, true, 1.5), (s.Width, s.Height, s.Fullscreen, s.WebBoundSeconds));
+        Assert.Equal((120, true), (s.FrameLimit, s.Quality));
         Assert.Equal(0.25, s.AdFill["AdMob"]);
         Assert.Equal(1.0, s.AdFill["AppLovin"]);
     }
@@ -54,6 +56,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "Width": "wide" }""", "\"Width\" has a value of the wrong kind")]
     [InlineData("""{ "Fullscreen": 1 }""", "\"Fullscreen\" has a value of the wrong kind")]
     [InlineData("""{ "Widht": 800 }""", "\"Widht\" is not a known setting")]
+    [InlineData("""{ "Quality": "high" }""", "\"Quality\" has a value of the wrong kind")]
     [InlineData("""{ "AdFill": { "AdMob": "most" } }""", "\"AdFill\".\"AdMob\" must be a number")]
     [InlineData("""[1, 2]""", "must hold a JSON object")]
     [InlineData("""{ "AppId": "com.x" """, "could not be read")]

@@ -2,6 +2,7 @@ using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Game.Tests.Menus;
 using CityFare.Platform.Audio;
+using CityFare.Platform.Rendering;
 
 namespace CityFare.Game.Tests.Screens;
 
@@ -151,6 +152,33 @@ public sealed class SoundAndSettingsTests
 
         Assert.Same(sound.bgGamePlay, sound.audioSourceBG!.Clip);
         Assert.True(sound.audioSourceBG.IsPlaying);
+    }
+
+    [Fact]
+    public void The_frame_limit_steps_through_the_offered_limits_at_once_and_quality_is_kept_for_the_next_start()
+    {
+        using var rig = MenuRig.AtMainMenu();
+        var settings = OpenSettings(rig);
+        var display = DisplaySettings.Of(rig.Engine);
+        Assert.Equal(("60 fps", "Off"), (settings.frameLimitText!.Text, settings.qualityText!.Text));
+
+        var seen = new List<(int, string)>();
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Click(settings.SceneObject, "Card/FrameLimitChoiceRow/FrameLimitChoice");
+            seen.Add((display.FrameLimit, settings.frameLimitText.Text));
+        }
+        rig.Click(settings.SceneObject, "Card/QualityChoiceRow/QualityChoice");
+
+        Assert.Equal([(120, "120 fps"), (0, "Unlimited"), (30, "30 fps"), (60, "60 fps")], seen);
+        Assert.Equal("On", settings.qualityText.Text);
+        // The window keeps its smoothing until the next start, which reads the stored choices.
+        Assert.Equal(AntiAliasing.EdgeFilter, display.AntiAliasing);
+        var next = new DisplaySettings();
+        rig.Engine.Preferences.SetInt(DisplayChoices.FrameLimitKey, 30);
+        rig.Engine.Services.Set(next);
+        DisplayChoices.Load(rig.Engine);
+        Assert.Equal((30, AntiAliasing.Multisample), (next.FrameLimit, next.AntiAliasing));
     }
 
     private static SettingsScript OpenSettings(MenuRig rig)

@@ -35,7 +35,8 @@ public sealed class RenderSceneTests : IDisposable
         {
             for (var i = 0; i < 30; i++)
             {
-                Box($"House {i}", i % 3 == 0 ? glass : brick, true, new Vector3(i * 3, 0, 0));
+                // All in one chunk cell, so each material is one mesh.
+                Box($"House {i}", i % 3 == 0 ? glass : brick, true, new Vector3(i * 2 + 1, 0, 1));
             }
             Box("Car", brick, false, Vector3.Zero);
         });
@@ -56,7 +57,7 @@ public sealed class RenderSceneTests : IDisposable
     public void Hiding_a_static_object_or_giving_it_its_own_material_merges_its_group_again()
     {
         var brick = new Material("Brick");
-        var boxes = Enumerable.Range(0, 4).Select(i => Box($"B{i}", brick, true, new Vector3(i, 0, 0))).ToList();
+        var boxes = Enumerable.Range(0, 4).Select(i => Box($"B{i}", brick, true, new Vector3(i + 1, 0, 1))).ToList();
         Render.StaticBatches.Rebuild();
 
         boxes[0].SetActive(false);

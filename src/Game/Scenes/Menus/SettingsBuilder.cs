@@ -7,34 +7,51 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Game.Scenes.Menus;
 
-/// <summary>The settings card: the sound-effects and music toggles with their state icons.</summary>
+/// <summary>The settings card: the sound-effects and music toggles with their state icons, then "quality" and the frame limit.</summary>
 internal static class SettingsBuilder
 {
     public static SceneObject Build(SceneObject canvas, MenusManager menus)
     {
         var screen = MenuUi.Stretch(canvas, "Settings");
         MenuUi.Dimmer(screen);
-        var card = MenuUi.Card(screen, "Card", Vector2.Zero, new Vector2(620f, 430f));
-        MenuUi.Title(card, "Settings", new Vector2(0f, 160f));
-        MenuUi.RoundButton(card, "CloseButton", new Vector2(262f, 168f), 56f, MenuPalette.Red, MenuIcons.Close)
+        var card = MenuUi.Card(screen, "Card", Vector2.Zero, new Vector2(620f, 620f));
+        MenuUi.Title(card, "Settings", new Vector2(0f, 255f));
+        MenuUi.RoundButton(card, "CloseButton", new Vector2(262f, 263f), 56f, MenuPalette.Red, MenuIcons.Close)
             .AddHandler(() => menus.backToMainMenuFrom(screen));
 
-        var sound = Toggle(card, "SoundToggle", "Sound effects", new Vector2(0f, 40f));
-        var music = Toggle(card, "MusicToggle", "Music", new Vector2(0f, -80f));
-        MenuUi.Label(card, "Note", "Your choice is kept for the next time you play.", 20f, MenuPalette.Muted, new Vector2(0f, -170f), new Vector2(540f, 28f));
-        MenuUi.Label(card, "Version", "Version " + GameVersion.Text, 16f, MenuPalette.Muted, new Vector2(0f, -198f), new Vector2(540f, 22f));
+        var sound = Toggle(card, "SoundToggle", "Sound effects", new Vector2(0f, 150f));
+        var music = Toggle(card, "MusicToggle", "Music", new Vector2(0f, 44f));
+        var quality = Choice(card, "QualityChoice", "Quality", new Vector2(0f, -62f));
+        var limit = Choice(card, "FrameLimitChoice", "Frame limit", new Vector2(0f, -168f));
+        MenuUi.Label(card, "Note", "Your choices are kept; quality applies from the next start.", 20f, MenuPalette.Muted, new Vector2(0f, -254f), new Vector2(560f, 28f));
+        MenuUi.Label(card, "Version", "Version " + GameVersion.Text, 16f, MenuPalette.Muted, new Vector2(0f, -284f), new Vector2(540f, 22f));
 
         var settings = screen.AddComponent<SettingsScript>(s =>
         {
             s.btnImgList = [MenuIcons.SoundOn, MenuIcons.SoundOff, MenuIcons.MusicOn, MenuIcons.MusicOff];
             s.soundImg = sound.Icon;
             s.musicImg = music.Icon;
+            s.qualityText = quality.Value;
+            s.frameLimitText = limit.Value;
         });
         sound.Button.AddHandler(settings.SoundBtnClick);
         music.Button.AddHandler(settings.MusicBtnClick);
+        quality.Button.AddHandler(settings.QualityBtnClick);
+        limit.Button.AddHandler(settings.FrameLimitBtnClick);
         MenuUi.OnBack(screen, () => menus.backToMainMenuFrom(screen));
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>A row with a caption and a button that reads the current value and steps to the next.</summary>
+    private static (UiButton Button, UiText Value) Choice(SceneObject card, string name, string caption, Vector2 position)
+    {
+        var row = MenuUi.Node(card, name + "Row", position, new Vector2(520f, 96f));
+        MenuUi.Panel(row, MenuPalette.Inset, 24f);
+        MenuUi.Label(row, "Caption", caption, 30f, MenuPalette.Light, new Vector2(-90f, 0f), new Vector2(300f, 50f), bold: true, UiTextAlignment.MiddleLeft);
+        var button = MenuUi.Button(row, name, new Vector2(150f, 0f), new Vector2(180f, 64f), MenuPalette.Yellow, "", fontSize: 26f);
+        var value = button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!;
+        return (button, value);
     }
 
     /// <summary>A row with a caption and a round toggle button whose icon shows the state.</summary>

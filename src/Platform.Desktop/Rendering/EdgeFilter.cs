@@ -1,0 +1,137 @@
+using Raylib_cs;
+
+namespace CityFare.Platform.Desktop.Rendering;
+
+/// <summary>
+/// Anti-aliasing after the fact: the 3D view is drawn into an off-screen picture, then copied to
+/// the window through a filter that finds edges by their change in brightness and blends across
+/// them along the edge (in the manner of FXAA: four diagonal reads find the edge's direction, two
+/// to four reads along it give the blend). On a software GL this costs a fraction of what 4×
+/// multisampling costs, which shades and stores every pixel four times.
+/// </summary>
+internal sealed unsafe class EdgeFilter
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        const float reduceMul = 1.0 / 8.0;
+        const float reduceMin = 1.0 / 128.0;
+        const float spanMax = 8.0;
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = dot(m, toLuma);
+            float nw = dot(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb, toLuma);
+            float ne = dot(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb, toLuma);
+            float sw = dot(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb, toLuma);
+            float se = dot(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb, toLuma);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            // Flat areas (most of the picture) keep their pixel after five reads.
+            if (hi - lo < max(0.04, hi * 0.12))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.25 * reduceMul, reduceMin);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-spanMax), vec2(spanMax)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = dot(b, toLuma);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+        }
+        """;
+
+    private Shader _shader;
+    private int _texelLoc;
+    private RenderTexture2D _target;
+    private bool _tried;
+
+    /// <summary>False when the filter's program did not compile: the view is then drawn straight to the window.</summary>
+    public bool Available { get; private set; }
+
+    /// <summary>Starts drawing the view into the off-screen picture, made or remade at the window's size; the program is compiled at the first 3D view, not at start-up.</summary>
+    public bool Begin(int width, int height)
+    {
+        if (!_tried)
+        {
+            _tried = true;
+            _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+            Available = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+            _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+        }
+        if (!Available)
+        {
+            return false;
+        }
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            ReleaseTarget();
+            _target = Raylib.LoadRenderTexture(width, height);
+            if (_target.Id == 0)
+            {
+                return false;
+            }
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(_target);
+        return true;
+    }
+
+    /// <summary>Ends the off-screen picture and copies it, filtered, to the window.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        var w = _target.Texture.Width;
+        var h = _target.Texture.Height;
+        var texel = new System.Numerics.Vector2(1f / w, 1f / h);
+        Raylib.SetShaderValue(_shader, _texelLoc, &texel, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_shader);
+        // Render textures are stored bottom-up: a negative height flips the picture upright.
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Unload()
+    {
+        ReleaseTarget();
+        if (Available)
+        {
+            Raylib.UnloadShader(_shader);
+        }
+        Available = false;
+        _tried = false;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        _target = default;
+    }
+}
