@@ -168,7 +168,8 @@ internal static class GamePlayHud
         ui.farePopup = Popup("Fare paid", "+25$", MenuPalette.Gold, 72f, new Vector2(0f, 60f));
         ui.bonusPopup = Popup("Time bonus", "+25 s", Color.FromHex("#5CCBFF"), 72f, new Vector2(0f, 140f));
         ui.pickUpPopup = Popup("Passenger aboard", "Passenger aboard!", GuideTarget.PickUpColor, 40f, new Vector2(0f, 120f));
-        ui.crashPopup = Popup("Crash", "Crash!", MenuPalette.Red, 80f, new Vector2(0f, 90f));
+        // Lower than the others: a crash just after a pick-up must not write over "Passenger aboard!".
+        ui.crashPopup = Popup("Crash", "Crash!", MenuPalette.Red, 80f, new Vector2(0f, -10f));
     }
 
     /// <summary>The vehicle kit's on-screen controls: steer at the bottom left, pedals at the bottom right.</summary>
