@@ -81,8 +81,9 @@ internal static class TaxiBuilder
             r.CastShadows = false;
         });
 
+        // Low enough that a seated passenger's head stays under the cabin's roof.
         var seat = taxi.CreateChild("Back seat");
-        seat.Transform.LocalPosition = new Vector3(-0.4f, 0.05f, -0.55f);
+        seat.Transform.LocalPosition = new Vector3(-0.4f, -0.2f, -0.55f);
         var gaze = taxi.CreateChild("Driver's head");
         gaze.Transform.LocalPosition = new Vector3(0.4f, 1.15f, 0.3f);
         return new Parts(taxi, arrow, seat, gaze.Transform);

@@ -9,7 +9,7 @@ namespace CityFare.Game.LevelContent;
 
 /// <summary>
 /// Tall columns of light over the places a driver looks for, in the guide's colour for each:
-/// pick-up spots, drop-off points and the taxi stand. They stand well above the highest roofs,
+/// pick-up spots, drop-off points, the taxi stand and the time bonuses. They stand well above the highest roofs,
 /// so a target can be seen from across the city, and show and hide with their point.
 /// </summary>
 internal static class Beacons

@@ -322,6 +322,8 @@ internal sealed class LevelContentBuilder
             c.Center = new Vector3(0f, 1.5f, 0f);
             c.IsTrigger = true;
         });
+        // Bonuses lie off the direct way: a beacon shows where one is from across the city.
+        Beacons.Add(bonus, GuideTargetKind.Bonus, Vector3.Zero);
         var clock = bonus.CreateChild("Clock");
         clock.Transform.LocalPosition = new Vector3(0f, 1.8f, 0f);
         var face = Piece(clock, BonusPaint, ClockMesh.Value, Vector3.Zero, Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));

@@ -19,6 +19,9 @@ public enum GuideTargetKind
 
     /// <summary>The taxi stand that ends the level.</summary>
     Stand,
+
+    /// <summary>A time bonus: never the guide's target, but marked with a beacon of its own colour.</summary>
+    Bonus,
 }
 
 /// <summary>The guide's current target: what it is and where.</summary>
@@ -87,12 +90,14 @@ public readonly record struct GuideTarget(GuideTargetKind Kind, Transform? Trans
     {
         GuideTargetKind.PickUp => PickUpColor,
         GuideTargetKind.DropOff => DropOffColor,
+        GuideTargetKind.Bonus => BonusColor,
         _ => StandColor,
     };
 
     public static readonly Color PickUpColor = Color.FromHex("#22D3BE");
     public static readonly Color DropOffColor = Color.FromHex("#FF5FA2");
     public static readonly Color StandColor = Color.FromHex("#FFC928");
+    public static readonly Color BonusColor = Color.FromHex("#4D9DFF");
 
     /// <summary>Flat distance in whole metres from <paramref name="from"/> to <paramref name="to"/>, heights ignored.</summary>
     public static int MetresBetween(System.Numerics.Vector3 from, System.Numerics.Vector3 to)
