@@ -29,8 +29,8 @@ public sealed class CarTuning
     /// <summary>Extra brake force on the rear wheels while the handbrake is held.</summary>
     public float HandbrakeForce { get; init; } = 8000f;
 
-    /// <summary>Slowing with no pedal pressed (engine braking), metres per second squared.</summary>
-    public float CoastDeceleration { get; init; } = 1.2f;
+    /// <summary>Slowing with no pedal pressed (engine braking), metres per second squared: strong enough that letting go of the gas before a corner is enough to take it.</summary>
+    public float CoastDeceleration { get; init; } = 2.5f;
 
     public float RollingResistance { get; init; } = 0.015f;
 
