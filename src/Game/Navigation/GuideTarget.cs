@@ -97,7 +97,7 @@ public readonly record struct GuideTarget(GuideTargetKind Kind, Transform? Trans
     public static readonly Color PickUpColor = Color.FromHex("#22D3BE");
     public static readonly Color DropOffColor = Color.FromHex("#FF5FA2");
     public static readonly Color StandColor = Color.FromHex("#FFC928");
-    public static readonly Color BonusColor = Color.FromHex("#4D9DFF");
+    public static readonly Color BonusColor = Color.FromHex("#5CCBFF");
 
     /// <summary>Flat distance in whole metres from <paramref name="from"/> to <paramref name="to"/>, heights ignored.</summary>
     public static int MetresBetween(System.Numerics.Vector3 from, System.Numerics.Vector3 to)

@@ -166,8 +166,9 @@ internal static class GamePlayHud
             return popup;
         }
         ui.farePopup = Popup("Fare paid", "+25$", MenuPalette.Gold, 72f, new Vector2(0f, 60f));
-        ui.bonusPopup = Popup("Time bonus", "+25 s", Color.FromHex("#5CCBFF"), 72f, new Vector2(0f, 140f));
-        ui.pickUpPopup = Popup("Passenger aboard", "Passenger aboard!", GuideTarget.PickUpColor, 40f, new Vector2(0f, 120f));
+        ui.bonusPopup = Popup("Time bonus", "+25 s", GuideTarget.BonusColor, 72f, new Vector2(0f, 140f));
+        // In white: the pick-up colour is faint against the teal buildings and the sky.
+        ui.pickUpPopup = Popup("Passenger aboard", "Passenger aboard!", MenuPalette.Light, 40f, new Vector2(0f, 120f));
         // Lower than the others: a crash just after a pick-up must not write over "Passenger aboard!".
         ui.crashPopup = Popup("Crash", "Crash!", MenuPalette.Red, 80f, new Vector2(0f, -10f));
     }
