@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CityFare.Game.Autopilot;
 using CityFare.Game.Level;
@@ -14,7 +13,6 @@ namespace CityFare.Game.Navigation;
 /// dotted line. North (+Z) is up. The way is planned again only when the target changes or the
 /// taxi leaves it; in between the dots follow the taxi without allocating.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 public sealed class CornerMap : Component
 {
     /// <summary>Metres between route dots.</summary>

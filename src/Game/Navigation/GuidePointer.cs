@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using CityFare.Game.Level;
@@ -13,7 +12,6 @@ namespace CityFare.Game.Navigation;
 /// taxi's own arrow on the same target, so the two never disagree. Texts change only when what
 /// they say changes, and distances come from a table made once, so a running level allocates nothing here.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 public sealed class GuidePointer : Component
 {
     /// <summary>Closer than this to a passenger stop, the guide asks the player to stop there.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
@@ -10,7 +9,6 @@ namespace CityFare.Game.Screens;
 /// Its text is fixed, so showing it again only restarts the motion. It runs on real time, so it
 /// finishes even when the level freezes under a dialog.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene-configured fields.")]
 public sealed class FloatingText : Component
 {
     /// <summary>The labels and pictures that fade together; their colours are taken as they are when first shown.</summary>
