@@ -53,6 +53,20 @@ public sealed class CornerMap : Component
     /// <summary>The way shown, for tests: the points from the taxi to the target.</summary>
     public Route? Route => _route;
 
+    /// <summary>
+    /// Where the way to <paramref name="target"/> turns next: the crossing ahead on the route, or
+    /// behind when it starts with a turn round; null on the last leg, or when the way planned is for
+    /// another target.
+    /// </summary>
+    public Vector3? NextTurn(Transform target)
+    {
+        if (_route is null || _routeTarget != target || _next >= _route.Points.Count - 1)
+        {
+            return null;
+        }
+        return _route.Points[_next];
+    }
+
     /// <summary>The road grid the map shows; set when the scene is built.</summary>
     public RoadNetwork? Network { get; set; }
 

@@ -7,10 +7,10 @@ using CityFare.Platform.UI;
 namespace CityFare.Game.Navigation;
 
 /// <summary>
-/// The HUD's guide: a flat needle at the top of the screen that turns towards the current target
-/// as the player sees the street, with the target's name and its distance in metres. It keeps the
-/// taxi's own arrow on the same target, so the two never disagree. Texts change only when what
-/// they say changes, and distances come from a table made once, so a running level allocates nothing here.
+/// The HUD's guide: a flat needle at the top of the screen that turns, as the player sees the
+/// street, towards the next turn of the corner map's way to the current target (on the last leg,
+/// the target itself), with the target's name and its distance in metres. Texts change only when
+/// what they say changes, and distances come from a table made once, so a running level allocates nothing here.
 /// </summary>
 public sealed class GuidePointer : Component
 {
@@ -33,6 +33,9 @@ public sealed class GuidePointer : Component
     public UiText? caption;
 
     public UiText? distance;
+
+    /// <summary>The corner map, whose planned way the needle follows: round a closure, not through it.</summary>
+    public CornerMap? map;
 
     private GuideTargetKind _shownKind = (GuideTargetKind)(-1);
     private bool _shownStop;
@@ -89,7 +92,10 @@ public sealed class GuidePointer : Component
             distance?.Text = MetresText(metres);
         }
         var view = manager!._RccCamera is { ActiveInHierarchy: true } camera ? camera.Transform.Forward : vehicle.Transform.Forward;
-        needle?.Rotation = ScreenAngle(view, at, aim);
+        // The needle leads along the way (to the next turn), so it never points down a closed road;
+        // the distance stays the target's.
+        var heading = map?.NextTurn(target.Transform) ?? aim;
+        needle?.Rotation = ScreenAngle(view, at, heading);
     }
 
     private static string CaptionOf(GuideTargetKind kind) => kind switch

@@ -37,8 +37,7 @@ internal static class GamePlayHud
         var ui = root.AddComponent<GamePlayUIManager>();
         var hud = Canvas(root, "HUD", HudOrder);
         var timer = Hud(hud, ui);
-        Guide(hud);
-        Map(hud, net);
+        Guide(hud, Map(hud, net));
         Popups(hud, ui);
         ui.crashEffects = engine.CreateObject("Crash effects").AddComponent<CrashEffects>(c => c.Shake = shake);
         ui.rccCanvas = DrivingControls(root);
@@ -97,7 +96,7 @@ internal static class GamePlayHud
     }
 
     /// <summary>The guide at the top centre: a needle on a disc in the target's colour, the target's name and its distance.</summary>
-    private static void Guide(SceneObject hud)
+    private static void Guide(SceneObject hud, CornerMap map)
     {
         var holder = MenuUi.Node(hud, "Guide", UiAnchor.Top, new Vector2(0f, -60f), new Vector2(260f, 92f));
         var panel = MenuUi.Stretch(holder, "Panel");
@@ -115,6 +114,7 @@ internal static class GamePlayHud
             g.badge = badge;
             g.caption = caption;
             g.distance = distance;
+            g.map = map;
         });
     }
 
@@ -123,7 +123,7 @@ internal static class GamePlayHud
     private const int ClosureMarks = 12;
 
     /// <summary>The corner map under the countdown: the roads, the way to the target, the target and the taxi.</summary>
-    private static void Map(SceneObject hud, RoadNetwork net)
+    private static CornerMap Map(SceneObject hud, RoadNetwork net)
     {
         var frame = MenuUi.Node(hud, "Map", UiAnchor.TopLeft, new Vector2(24f + MapSize / 2f + 6f, -112f - MapSize / 2f - 6f), new Vector2(MapSize + 12f));
         MenuUi.Panel(frame, MenuPalette.Night.WithAlpha(0.82f), 22f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
@@ -142,7 +142,7 @@ internal static class GamePlayHud
         }
         map.roads = roads.GetComponent<UiRect>();
         map.closures = Enumerable.Range(0, ClosureMarks).Select(_ => Mark("Closed", HudGlyphs.Crash, 16f, MenuPalette.Red)).ToArray();
-        map.dots = Enumerable.Range(0, RouteDots).Select(_ => Mark("Way", HudGlyphs.Dot, 7f, Color.White)).ToArray();
+        map.dots = Enumerable.Range(0, RouteDots).Select(_ => Mark("Way", HudGlyphs.Dot, 10f, Color.White)).ToArray();
         // The target: a dot in its colour on a white halo.
         var target = Mark("Target", HudGlyphs.Dot, 22f, Color.White);
         map.targetFill = MenuUi.Icon(target.SceneObject, "Fill", HudGlyphs.Dot, Vector2.Zero, new Vector2(15f), Color.White);
@@ -151,6 +151,7 @@ internal static class GamePlayHud
         var taxi = Mark("Taxi", HudGlyphs.Dot, 28f, MenuPalette.Night);
         map.taxiArrow = MenuUi.Icon(taxi.SceneObject, "Arrow", HudGlyphs.Pointer, Vector2.Zero, new Vector2(24f), MenuPalette.Yellow);
         map.taxi = taxi;
+        return map;
     }
 
     /// <summary>The messages that rise over the street: a paid fare, extra time, a passenger getting in.</summary>

@@ -65,6 +65,38 @@ public sealed class GuideInLevelTests
         Assert.Equal(onNeedle, onMap, 1f);
     }
 
+    /// <summary>
+    /// Blocks away from the target, the needle leads along the street to the way's next crossing,
+    /// not straight across the blocks (which, past a closure, would point down a closed road).
+    /// </summary>
+    [Fact]
+    public void Away_from_the_target_the_needle_leads_along_the_road_to_the_next_turn()
+    {
+        using var rig = new LevelRig();
+        rig.Start(LevelCatalog.TaxiMode, 0);
+        rig.Run(0.2);
+        var net = rig.Engine.FindObjectOfType<CityFare.Game.Roads.RoadNetwork>()!;
+        var pointer = rig.Engine.FindObjectOfType<GuidePointer>()!;
+        var map = rig.Engine.FindObjectOfType<CornerMap>()!;
+        var body = rig.Manager._Vehicle!.GetComponent<PhysicsBody>()!;
+        // Half-way along a road running east–west, on the far side of the city from the first passenger.
+        var street = new CityFare.Game.Roads.RoadEdge(new CityFare.Game.Roads.GridNode(4, 4), new CityFare.Game.Roads.GridNode(5, 4));
+        body.Teleport(net.PointOn(street, 0.5f) + Vector3.UnitY * 0.6f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        body.Velocity = Vector3.Zero;
+        rig.Run(3); // the chase camera settles behind the taxi
+        var car = rig.Manager._Vehicle.Transform;
+        var view = rig.Manager._RccCamera!.Transform.Forward;
+        var direct = GuidePointer.ScreenAngle(view, car.Position, pointer.Current.Aim!.Position);
+        var needle = pointer.needle!.Rotation;
+
+        Assert.Equal(GuideTargetKind.PickUp, pointer.Current.Kind);
+        Assert.InRange(MathF.Abs(direct), 15f, 165f); // the target lies across the blocks
+        Assert.NotNull(map.NextTurn(pointer.Current.Transform!));
+        // Along the road: ahead or behind, not across.
+        var offRoad = MathF.Min(MathF.Abs(needle), 180f - MathF.Abs(needle));
+        Assert.True(offRoad < 8f, $"the needle points {needle}° off the road's line; the target lies at {direct}°");
+    }
+
     [Fact]
     public void A_crash_fails_the_level_as_Crashed_with_sparks_a_jolt_and_a_bounce()
     {
