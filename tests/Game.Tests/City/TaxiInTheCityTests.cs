@@ -51,6 +51,8 @@ public sealed class TaxiInTheCityTests : IDisposable
     [Fact]
     public void A_parked_car_stops_the_taxi_and_fails_the_level_as_an_obstacle()
     {
+        // The first shift has no parked cars on its way; the second has.
+        _rig.Start(LevelCatalog.TaxiMode, 1);
         var parked = _rig.Engine.AllObjects.First(o => o.Name == "Parked car" && o.ActiveInHierarchy);
         Assert.Equal(Constants.tagObstacle, parked.Tag);
         var forward = parked.Transform.Forward;
