@@ -22,8 +22,8 @@ public static class LevelCatalog
             stand: At(4, 3, 5, 3, 0.5f),
             trips: [Trip(At(0, 1, 0, 2, 0.6f), At(1, 2, 2, 2, 0.5f)), Trip(At(1, 1, 2, 1, 0.5f), At(2, 2, 2, 3, 0.5f)), Trip(At(0, 3, 0, 4, 0.5f), At(1, 4, 2, 4, 0.5f))],
             obstacles: [Barrier(0, 2, 0, 3), Barrier(3, 3, 4, 3)],
-            // The first shift has nothing parked past its corners: a new driver learns the turns first.
-            hazards: 0, bonuses: 0, pace: 12.2f),
+            // The first shift has nothing parked past its corners and time for a missed turn: a new driver learns the city first.
+            hazards: 0, bonuses: 0, pace: 10f),
         Shift(
             "The high street is a zigzag today: closed at the square, dug up to the west and blocked to the north. Weave through to the north stand.",
             start: At(3, 0, 3, 1, 0.3f),
