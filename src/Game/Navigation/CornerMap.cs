@@ -46,12 +46,15 @@ public sealed class CornerMap : Component
     public float margin = 14f;
 
     private HashSet<RoadEdge>? _closed;
-    private Route? _route;
+    // Planned into kept buffers, as the autopilot does, so re-planning allocates nothing.
+    private readonly RoutePlanner.RouteSearch _search = new();
+    private readonly List<Vector3> _way = [];
+    private List<Vector3>? _route;
     private Transform? _routeTarget;
     private int _next;
 
-    /// <summary>The way shown, for tests: the points from the taxi to the target.</summary>
-    public Route? Route => _route;
+    /// <summary>The way shown: the points from the taxi to the target, or null when none could be planned.</summary>
+    public IReadOnlyList<Vector3>? Way => _route;
 
     /// <summary>
     /// Where the way to <paramref name="target"/> turns next: the crossing ahead on the route, or
@@ -60,11 +63,11 @@ public sealed class CornerMap : Component
     /// </summary>
     public Vector3? NextTurn(Transform target)
     {
-        if (_route is null || _routeTarget != target || _next >= _route.Points.Count - 1)
+        if (_route is null || _routeTarget != target || _next >= _route.Count - 1)
         {
             return null;
         }
-        return _route.Points[_next];
+        return _route[_next];
     }
 
     /// <summary>The road grid the map shows; set when the scene is built.</summary>
@@ -122,7 +125,7 @@ public sealed class CornerMap : Component
     private void Plan(Transform car, Transform goal)
     {
         _routeTarget = goal;
-        _route = RoutePlanner.Plan(Network!, car.Position, car.Forward, goal.Position, _closed!);
+        _route = _search.TryPlan(Network!, car.Position, car.Forward, goal.Position, _closed!, _way, out _, out _) ? _way : null;
         _next = 1;
     }
 
@@ -133,7 +136,7 @@ public sealed class CornerMap : Component
         {
             return;
         }
-        var points = _route.Points;
+        var points = _route;
         var p = Flat(at);
         while (_next < points.Count - 1)
         {
@@ -151,7 +154,7 @@ public sealed class CornerMap : Component
 
     private bool OffRoute(Vector3 at)
     {
-        var points = _route!.Points;
+        var points = _route!;
         var p = Flat(at);
         var nearest = float.MaxValue;
         for (var i = Math.Max(1, _next); i < points.Count; i++)
@@ -167,7 +170,7 @@ public sealed class CornerMap : Component
         var used = 0;
         if (_route is not null)
         {
-            var points = _route.Points;
+            var points = _route;
             var from = at;
             var carry = DotSpacing * 0.5f;
             for (var i = _next; i < points.Count && used < dots.Length; i++)

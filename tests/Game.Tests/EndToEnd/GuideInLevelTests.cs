@@ -30,8 +30,8 @@ public sealed class GuideInLevelTests
         var metres = GuideTarget.MetresBetween(car, pointer.Current.Aim!.Position);
         Assert.InRange(metres, 5, 400);
         Assert.Equal(metres + " m", pointer.distance!.Text);
-        var route = map.Route!;
-        Assert.True(System.Numerics.Vector3.Distance(route.Points[^1], pointer.Current.Transform!.Position) < 1f, "the way does not end at the target");
+        var way = map.Way!;
+        Assert.True(System.Numerics.Vector3.Distance(way[^1], pointer.Current.Transform!.Position) < 1f, "the way does not end at the target");
         Assert.Contains(map.dots, d => d.SceneObject.ActiveInHierarchy);
     }
 
