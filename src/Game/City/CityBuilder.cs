@@ -34,6 +34,7 @@ internal sealed class CityBuilder
     /// <summary>Low-poly shapes for the thousands of merged pieces of scenery.</summary>
     private static readonly Lazy<Mesh> Ball = new(() => MeshPrimitives.Sphere(0.5f, 10, 7));
     private static readonly Lazy<Mesh> Tube = new(() => MeshPrimitives.Cylinder(0.5f, 1f, 10));
+    private static readonly Lazy<Mesh> Crown = new(() => MeshPrimitives.Geosphere(0.5f));
 
     /// <summary>The city never changes, so its meshes and solids are made once per process.</summary>
     private static readonly Lazy<CityModel> Model = new(() =>
@@ -280,7 +281,7 @@ internal sealed class CityBuilder
     {
         var baseY = KerbHeight;
         _meshes.Mesh(CityPalette.RedPaint, Tube.Value, Place(new Vector3(at.X, baseY + 0.3f, at.Y), new Vector3(0.28f, 0.6f, 0.28f)));
-        _meshes.Mesh(CityPalette.RedPaint, Ball.Value, Place(new Vector3(at.X, baseY + 0.6f, at.Y), new Vector3(0.3f, 0.22f, 0.3f)));
+        _meshes.Mesh(CityPalette.RedPaint, MeshPrimitives.SmallBall, Place(new Vector3(at.X, baseY + 0.6f, at.Y), new Vector3(0.3f, 0.22f, 0.3f)));
         _meshes.Mesh(CityPalette.Metal, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 0.4f, at.Y), new Vector3(0.46f, 0.09f, 0.09f)));
         _meshes.Mesh(CityPalette.Metal, Tube.Value, Place(new Vector3(at.X, baseY + 0.73f, at.Y), new Vector3(0.08f, 0.08f, 0.08f)));
         Solid(new Vector3(at.X, baseY + 0.4f, at.Y), new Vector3(0.46f, 0.8f, 0.46f));
@@ -301,7 +302,7 @@ internal sealed class CityBuilder
         var baseY = KerbHeight;
         _meshes.Mesh(CityPalette.Metal, Tube.Value, Place(new Vector3(at.X, baseY + 3f, at.Y), new Vector3(0.16f, 6f, 0.16f)));
         _meshes.Mesh(CityPalette.Metal, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 6f, at.Y), new Vector3(0.5f, 0.25f, 0.5f)));
-        _meshes.Mesh(CityPalette.LampGlow, Ball.Value, Place(new Vector3(at.X, baseY + 5.75f, at.Y), new Vector3(0.42f, 0.3f, 0.42f)));
+        _meshes.Mesh(CityPalette.LampGlow, MeshPrimitives.SmallBall, Place(new Vector3(at.X, baseY + 5.75f, at.Y), new Vector3(0.42f, 0.3f, 0.42f)));
         Solid(new Vector3(at.X, baseY + 3f, at.Y), new Vector3(0.3f, 6f, 0.3f));
     }
 
@@ -310,8 +311,8 @@ internal sealed class CityBuilder
         var baseY = KerbHeight;
         _meshes.Mesh(CityPalette.Bark, Tube.Value, Place(new Vector3(at.X, baseY + 1.4f * scale, at.Y), new Vector3(0.35f, 2.8f, 0.35f) * scale));
         var leaves = light ? CityPalette.LeavesLight : CityPalette.Leaves;
-        _meshes.Mesh(leaves, Ball.Value, Place(new Vector3(at.X, baseY + 3.6f * scale, at.Y), new Vector3(3.2f, 2.8f, 3.2f) * scale));
-        _meshes.Mesh(leaves, Ball.Value, Place(new Vector3(at.X + 0.5f * scale, baseY + 4.6f * scale, at.Y - 0.3f * scale), new Vector3(2.2f, 2f, 2.2f) * scale));
+        _meshes.Mesh(leaves, Crown.Value, Place(new Vector3(at.X, baseY + 3.6f * scale, at.Y), new Vector3(3.2f, 2.8f, 3.2f) * scale));
+        _meshes.Mesh(leaves, Crown.Value, Place(new Vector3(at.X + 0.5f * scale, baseY + 4.6f * scale, at.Y - 0.3f * scale), new Vector3(2.2f, 2f, 2.2f) * scale));
         Solid(new Vector3(at.X, baseY + 1.4f * scale, at.Y), new Vector3(0.5f, 2.8f, 0.5f) * scale);
     }
 

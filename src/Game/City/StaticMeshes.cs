@@ -90,7 +90,11 @@ internal sealed class StaticMeshes
         return baked;
     }
 
-    /// <summary>One static object per baked mesh, under <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// One static object per baked mesh, under <paramref name="parent"/>. Meshes lying flat on the
+    /// ground (roads, pavements, markings) cast no shadow: there is nothing below them to fall on,
+    /// and leaving them out of the shadow map spares drawing its whole area every frame.
+    /// </summary>
     public static void Place(SceneObject parent, IEnumerable<(Material Material, Mesh Mesh)> baked, bool castShadows = true)
     {
         foreach (var (material, mesh) in baked)
@@ -99,11 +103,14 @@ internal sealed class StaticMeshes
             {
                 r.Mesh = mesh;
                 r.SharedMaterial = material;
-                r.CastShadows = castShadows;
+                r.CastShadows = castShadows && !LiesOnGround(mesh);
                 r.IsStatic = true;
             });
         }
     }
+
+    /// <summary>Only faces looking straight up, none higher than a raised pavement.</summary>
+    private static bool LiesOnGround(Mesh mesh) => mesh.BoundsMax.Y < 0.3f && Array.TrueForAll(mesh.Normals, n => n.Y > 0.99f);
 
     private MeshBuilder Builder(Material material, int adding)
     {

@@ -45,6 +45,8 @@ internal sealed class LevelContentBuilder
     private static readonly Material WarningLamp = new("Warning lamp", new Color(1f, 0.6f, 0.1f)) { EmissionColor = new Color(1f, 0.5f, 0.05f) };
     private static readonly Material Sand = new("Sand", new Color(0.76f, 0.64f, 0.42f));
     private static readonly Material Digger = new("Digger", new Color(0.95f, 0.7f, 0.1f));
+    /// <summary>The works' sand heap: a ball of a quarter of the shared ball's triangles is as round at its size.</summary>
+    private static readonly Lazy<Mesh> SandHeap = new(() => MeshPrimitives.Sphere(0.5f, 12, 8));
     private static readonly Material BonusPaint = new("Time bonus", new Color(0.2f, 0.75f, 1f)) { EmissionColor = new Color(0.1f, 0.45f, 0.7f) };
 
     private readonly RoadNetwork _net;
@@ -281,7 +283,7 @@ internal sealed class LevelContentBuilder
         foreach (var x in new[] { -width / 2f + 0.3f, 0f, width / 2f - 0.3f })
         {
             Piece(barrier, CityPalette.Metal, MeshPrimitives.Cube, new Vector3(x, 0.6f, 0f), new Vector3(0.1f, 1.2f, 0.5f), isStatic: true);
-            Piece(barrier, WarningLamp, MeshPrimitives.Ball, new Vector3(x, 1.3f, 0f), new Vector3(0.22f, 0.22f, 0.22f), isStatic: true);
+            Piece(barrier, WarningLamp, MeshPrimitives.SmallBall, new Vector3(x, 1.3f, 0f), new Vector3(0.22f, 0.22f, 0.22f), isStatic: true);
         }
     }
 
@@ -296,14 +298,14 @@ internal sealed class LevelContentBuilder
             Piece(works, BarrierWhite, MeshPrimitives.Cube, new Vector3(0f, 0.55f, z), new Vector3(width, 0.2f, 0.06f), isStatic: true);
             foreach (var x in new[] { -width / 2f + 0.2f, width / 2f - 0.2f })
             {
-                Piece(works, WarningLamp, MeshPrimitives.Ball, new Vector3(x, 1.15f, z), new Vector3(0.2f, 0.2f, 0.2f), isStatic: true);
+                Piece(works, WarningLamp, MeshPrimitives.SmallBall, new Vector3(x, 1.15f, z), new Vector3(0.2f, 0.2f, 0.2f), isStatic: true);
             }
         }
         foreach (var x in new[] { -width / 2f, width / 2f })
         {
             Piece(works, BarrierRed, MeshPrimitives.Cube, new Vector3(x, 0.9f, 0f), new Vector3(0.06f, 0.25f, length), isStatic: true);
         }
-        Piece(works, Sand, MeshPrimitives.Ball, new Vector3(-2f, 0f, 1f), new Vector3(4f, 2f, 3.5f), isStatic: true);
+        Piece(works, Sand, SandHeap.Value, new Vector3(-2f, 0f, 1f), new Vector3(4f, 2f, 3.5f), isStatic: true);
         Piece(works, Digger, MeshPrimitives.Cube, new Vector3(2.2f, 0.9f, -1f), new Vector3(2f, 1.4f, 3f), isStatic: true);
         Piece(works, Digger, MeshPrimitives.Cube, new Vector3(2.2f, 1.9f, -1.6f), new Vector3(1.4f, 1f, 1.4f), isStatic: true);
         Piece(works, Digger, MeshPrimitives.Cube, new Vector3(1.2f, 1.6f, 1.6f), new Vector3(0.3f, 0.3f, 3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f), isStatic: true);

@@ -22,6 +22,7 @@ public sealed unsafe class SceneRenderer
     private readonly EdgeFilter _edges = new();
     private readonly LitShaders _shaders;
     private readonly List<MeshRenderer> _transparent = [];
+    private readonly List<ChunkDraw> _opaque = [];
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
     private Shader _unlitFallback;
@@ -160,14 +161,32 @@ public sealed unsafe class SceneRenderer
     private void DrawOpaque(RenderScene scene, in Frustum frustum)
     {
         _transparent.Clear();
+        _opaque.Clear();
         var groups = scene.StaticBatches.Groups;
         for (var g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            if (!group.Material.Transparent)
+            if (group.Material.Transparent)
             {
-                DrawChunks(group, frustum);
+                continue;
             }
+            var chunks = group.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                var chunk = chunks[c];
+                if (frustum.SeesBox(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax) && _view.Shows(chunk))
+                {
+                    _opaque.Add(new ChunkDraw(_view.DistanceTo(chunk.Mesh), g, c));
+                }
+            }
+        }
+        // Nearest first: the depth test then rejects most hidden pixels before they are shaded.
+        _opaque.Sort();
+        foreach (var d in _opaque)
+        {
+            var group = groups[d.Group];
+            UseSurface(group.Material);
+            DrawLit(group.Chunks[d.Chunk].Mesh, Matrix4x4.Identity);
         }
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -280,29 +299,37 @@ public sealed unsafe class SceneRenderer
         var focus = new Vector3(eye.X, 0, eye.Z) + flat * reach * 0.4f;
         var lightCamera = _shadowMap.LightCamera(focus, lighting.SunDirection, reach * 1.3f);
 
+        var groups = scene.StaticBatches.Groups;
+        if (_shadowMap.BeginStatic(lightCamera, scene.StaticBatches.Version))
+        {
+            Rlgl.SetClipPlanes(1, 420);
+            Raylib.BeginMode3D(lightCamera);
+            for (var g = 0; g < groups.Count; g++)
+            {
+                var group = groups[g];
+                if (!group.CastShadows)
+                {
+                    continue;
+                }
+                var chunks = group.Chunks;
+                for (var c = 0; c < chunks.Count; c++)
+                {
+                    var chunk = chunks[c];
+                    if (_shadowMap.CoversBox(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax) && _view.ShowsDetail(chunk))
+                    {
+                        DrawDepth(chunk.Mesh, Matrix4x4.Identity);
+                    }
+                }
+            }
+            Raylib.EndMode3D();
+            ShadowMap.End();
+        }
+
         _shadowMap.Begin();
         Rlgl.SetClipPlanes(1, 420);
         Raylib.BeginMode3D(lightCamera);
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
-        var groups = scene.StaticBatches.Groups;
-        for (var g = 0; g < groups.Count; g++)
-        {
-            var group = groups[g];
-            if (!group.CastShadows)
-            {
-                continue;
-            }
-            var chunks = group.Chunks;
-            for (var c = 0; c < chunks.Count; c++)
-            {
-                var chunk = chunks[c];
-                if (_shadowMap.CoversBox(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax) && _view.ShowsDetail(chunk))
-                {
-                    DrawDepth(chunk.Mesh, Matrix4x4.Identity);
-                }
-            }
-        }
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -314,11 +341,12 @@ public sealed unsafe class SceneRenderer
                 if (_shadowMap.Covers(center, radius) && _view.Shows(center, radius))
                 {
                     DrawDepth(mesh, world);
+                    _shadowMap.Drawn(center, radius);
                 }
             }
         }
         Raylib.EndMode3D();
-        ShadowMap.End();
+        _shadowMap.EndFrame();
         // Raylib's matrices are column-major: view then projection multiply in that order.
         lightViewProjection = Raymath.MatrixMultiply(view, projection);
         return true;
@@ -390,5 +418,11 @@ public sealed unsafe class SceneRenderer
         var e = b.AddVertex(new(1, 0, 0), n, new(1, 0));
         b.AddQuad(a, c, d, e);
         return b.Build("Sprite quad");
+    }
+
+    /// <summary>One static chunk to draw this frame, ordered by its distance from the eye.</summary>
+    private readonly record struct ChunkDraw(float Distance, int Group, int Chunk) : IComparable<ChunkDraw>
+    {
+        public int CompareTo(ChunkDraw other) => Distance.CompareTo(other.Distance);
     }
 }

@@ -44,18 +44,18 @@ internal readonly struct ViewReach
     /// <summary>A chunk nearer than the full fog whose details, if any, are big enough to see.</summary>
     public bool Shows(StaticChunk chunk)
     {
-        var distance = Distance(chunk.Mesh);
+        var distance = DistanceTo(chunk.Mesh);
         return distance <= _fogLimit && DetailSeen(chunk, distance);
     }
 
     /// <summary>A chunk's details big enough to see (a main chunk always is); for passes the fog does not hide.</summary>
-    public bool ShowsDetail(StaticChunk chunk) => DetailSeen(chunk, Distance(chunk.Mesh));
+    public bool ShowsDetail(StaticChunk chunk) => DetailSeen(chunk, DistanceTo(chunk.Mesh));
 
     private bool DetailSeen(StaticChunk chunk, float distance) =>
         chunk.DetailSize <= 0f || distance < 1f || chunk.DetailSize * _pixelsPerMetreAtOne / distance >= MinDetailPixels;
 
     /// <summary>From the eye to the nearest point of the mesh's bounding box.</summary>
-    private float Distance(Mesh mesh)
+    public float DistanceTo(Mesh mesh)
     {
         var nearest = Vector3.Clamp(_eye, mesh.BoundsMin, mesh.BoundsMax);
         return Vector3.Distance(nearest, _eye);

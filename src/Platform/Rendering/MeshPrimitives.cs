@@ -10,6 +10,7 @@ public static class MeshPrimitives
 {
     private static readonly Lazy<Mesh> UnitBox = new(() => Box(Vector3.One));
     private static readonly Lazy<Mesh> UnitSphere = new(() => Sphere(0.5f));
+    private static readonly Lazy<Mesh> SmallUnitSphere = new(() => Sphere(0.5f, 8, 5));
     private static readonly Lazy<Mesh> UnitCylinder = new(() => Cylinder(0.5f, 1f));
 
     /// <summary>A shared 1 × 1 × 1 box; scale it with the transform.</summary>
@@ -17,6 +18,9 @@ public static class MeshPrimitives
 
     /// <summary>A shared sphere of diameter 1.</summary>
     public static Mesh Ball => UnitSphere.Value;
+
+    /// <summary>A shared sphere of diameter 1 with a tenth of <see cref="Ball"/>'s triangles, for pieces that stay a few centimetres to a hand across (lamp globes, caps).</summary>
+    public static Mesh SmallBall => SmallUnitSphere.Value;
 
     /// <summary>A shared cylinder of diameter 1 and height 1.</summary>
     public static Mesh Tube => UnitCylinder.Value;
@@ -100,6 +104,57 @@ public static class MeshPrimitives
             lat.Add((MathF.PI * j / rings, 0f));
         }
         return LatLong(radius, Math.Max(3, segments), lat, "Sphere");
+    }
+
+    /// <summary>
+    /// A sphere made by splitting each face of an icosahedron into four: 80 near-equal
+    /// triangles, rounder in outline than a latitude–longitude sphere of as many, so it suits
+    /// the many mid-sized round shapes (tree crowns) where triangles count.
+    /// </summary>
+    public static Mesh Geosphere(float radius)
+    {
+        var t = (1f + MathF.Sqrt(5f)) / 2f;
+        var corners = new List<Vector3>
+        {
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        int[] faces =
+        [
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        ];
+        var middles = new Dictionary<(int, int), int>();
+        int Middle(int a, int b)
+        {
+            var key = a < b ? (a, b) : (b, a);
+            if (!middles.TryGetValue(key, out var m))
+            {
+                m = corners.Count;
+                corners.Add((corners[a] + corners[b]) * 0.5f);
+                middles[key] = m;
+            }
+            return m;
+        }
+        var triangles = new List<int>();
+        for (var f = 0; f < faces.Length; f += 3)
+        {
+            var (a, b, c) = (faces[f], faces[f + 1], faces[f + 2]);
+            var (ab, bc, ca) = (Middle(a, b), Middle(b, c), Middle(c, a));
+            triangles.AddRange([a, ab, ca, b, bc, ab, c, ca, bc, ab, bc, ca]);
+        }
+        var builder = new MeshBuilder();
+        foreach (var p in corners)
+        {
+            var n = Vector3.Normalize(p);
+            builder.AddVertex(n * radius, n, new(0.5f + MathF.Atan2(n.Z, n.X) / MathF.Tau, 0.5f + MathF.Asin(n.Y) / MathF.PI));
+        }
+        for (var i = 0; i < triangles.Count; i += 3)
+        {
+            builder.AddTriangle(triangles[i], triangles[i + 1], triangles[i + 2]);
+        }
+        return builder.Build("Geosphere");
     }
 
     /// <summary>An upright capsule of total <paramref name="height"/> (at least its diameter).</summary>

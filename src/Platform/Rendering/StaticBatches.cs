@@ -1,19 +1,26 @@
 namespace CityFare.Platform.Rendering;
 
 /// <summary>
-/// Static renderers grouped by material and shadow casting, each group merged into world-space
-/// chunks of a ground grid (see <see cref="MeshChunker"/>), so a renderer draws only the chunks
-/// in view. A group is merged again only when a member joins or leaves it.
+/// Static renderers grouped by how their materials look apart from colour (see
+/// <see cref="SurfaceLook"/>) and by shadow casting, each group merged into world-space chunks of a
+/// ground grid (see <see cref="MeshChunker"/>), so a renderer draws only the chunks in view and
+/// few draws per chunk. The materials' colours are baked into the merged vertex colours; a group is
+/// merged again only when a member joins or leaves it or a member material's settings change.
+/// A material that changes after it was first merged is taken out and drawn with its live
+/// settings from then on, so a colour animated every frame never merges anything again.
 /// </summary>
 public sealed class StaticBatches
 {
     /// <summary>Side of the grid cells scenery is chunked in; about a block and a half of the city, chosen by measurement (see docs/PERFORMANCE.md).</summary>
     public const float DefaultCellSize = 75f;
 
-    private readonly Dictionary<(Material Material, bool CastShadows), StaticBatchGroup> _byKey = [];
+    private readonly Dictionary<GroupKey, StaticBatchGroup> _byKey = [];
     private readonly List<StaticBatchGroup> _groups = [];
-    private readonly Dictionary<MeshRenderer, StaticBatchGroup> _memberOf = [];
+    private readonly Dictionary<MeshRenderer, (StaticBatchGroup Group, TrackedMaterial Material)> _memberOf = [];
+    private readonly Dictionary<Material, TrackedMaterial> _materials = [];
+    private readonly List<TrackedMaterial> _tracked = [];
     private readonly List<MeshPlacement> _scratch = [];
+    private readonly List<MeshRenderer> _scratchMoves = [];
     private bool _dirty;
     private float _cellSize = DefaultCellSize;
 
@@ -46,7 +53,14 @@ public sealed class StaticBatches
     public int Version { get; private set; }
 
     /// <summary>True when a group changed since the last <see cref="Rebuild"/>.</summary>
-    public bool NeedsRebuild => _dirty;
+    public bool NeedsRebuild
+    {
+        get
+        {
+            CheckMaterials();
+            return _dirty;
+        }
+    }
 
     /// <summary>Merged meshes of all groups after the last rebuild.</summary>
     public int MeshCount
@@ -62,9 +76,14 @@ public sealed class StaticBatches
         }
     }
 
-    /// <summary>Merges the groups whose members changed; the others keep their meshes. Returns whether anything was merged.</summary>
+    /// <summary>
+    /// Files again the members of materials whose settings changed, then merges the groups whose
+    /// members changed; the others keep their meshes. Returns whether anything was merged. Called
+    /// every frame: with nothing changed it compares each member material once and allocates nothing.
+    /// </summary>
     public bool Rebuild()
     {
+        CheckMaterials();
         if (!_dirty)
         {
             return false;
@@ -77,7 +96,7 @@ public sealed class StaticBatches
             if (g.Members.Count == 0)
             {
                 _groups.RemoveAt(i);
-                _byKey.Remove((g.Material, g.CastShadows));
+                _byKey.Remove(g.Key);
                 continue;
             }
             if (!g.Dirty)
@@ -87,11 +106,23 @@ public sealed class StaticBatches
             _scratch.Clear();
             foreach (var r in g.Members)
             {
-                _scratch.Add(new MeshPlacement(r.Mesh!, r.Transform.LocalToWorld, Color.White));
+                var tint = g.Key.Own is null ? _memberOf[r].Material.Color : Color.White;
+                _scratch.Add(new MeshPlacement(r.Mesh!, r.Transform.LocalToWorld, tint));
             }
             var name = $"Static {g.Material.Name}";
             g.SetChunks(MeshChunker.Split(MeshMerger.Merge(_scratch, name), _cellSize, name));
             _scratch.Clear();
+        }
+        for (var i = _tracked.Count - 1; i >= 0; i--)
+        {
+            var t = _tracked[i];
+            if (t.Members == 0)
+            {
+                _materials.Remove(t.Material);
+                _tracked.RemoveAt(i);
+                continue;
+            }
+            t.Merged = true;
         }
         return true;
     }
@@ -103,47 +134,153 @@ public sealed class StaticBatches
             return;
         }
         var material = r.SharedMaterial ?? DefaultMaterial.Instance;
-        var key = (material, r.CastShadows);
+        if (!_materials.TryGetValue(material, out var tracked))
+        {
+            tracked = new TrackedMaterial(material);
+            _materials[material] = tracked;
+            _tracked.Add(tracked);
+        }
+        tracked.Members++;
+        File(r, tracked);
+    }
+
+    internal bool Remove(MeshRenderer r)
+    {
+        if (!_memberOf.Remove(r, out var member))
+        {
+            return false;
+        }
+        member.Group.Members.Remove(r);
+        member.Group.Dirty = true;
+        member.Material.Members--;
+        _dirty = true;
+        return true;
+    }
+
+    /// <summary>Puts <paramref name="r"/> into the group its material's look and its shadow casting call for.</summary>
+    private void File(MeshRenderer r, TrackedMaterial tracked)
+    {
+        var key = new GroupKey(tracked.Look, r.CastShadows, tracked.Own ? tracked.Material : null);
         if (!_byKey.TryGetValue(key, out var group))
         {
-            group = new StaticBatchGroup(material, r.CastShadows);
+            group = new StaticBatchGroup(key, key.Own ?? tracked.Look.DrawnWith(tracked.Material.Name));
             _byKey[key] = group;
             _groups.Add(group);
         }
         group.Members.Add(r);
         group.Dirty = true;
-        _memberOf[r] = group;
+        _memberOf[r] = (group, tracked);
         _dirty = true;
     }
 
-    internal bool Remove(MeshRenderer r)
+    /// <summary>Moves the members of every material whose settings changed since they were filed.</summary>
+    private void CheckMaterials()
     {
-        if (!_memberOf.Remove(r, out var group))
+        for (var i = 0; i < _tracked.Count; i++)
         {
-            return false;
+            var t = _tracked[i];
+            if (t.Own || t.Members == 0 || t.Matches())
+            {
+                continue;
+            }
+            // Changed after being drawn merged: likely to change again, so it gets a group of its own.
+            t.Refresh(own: t.Merged);
+            foreach (var (r, member) in _memberOf)
+            {
+                if (member.Material == t)
+                {
+                    _scratchMoves.Add(r);
+                }
+            }
+            foreach (var r in _scratchMoves)
+            {
+                var group = _memberOf[r].Group;
+                group.Members.Remove(r);
+                group.Dirty = true;
+                File(r, t);
+            }
+            _scratchMoves.Clear();
         }
-        group.Members.Remove(r);
-        group.Dirty = true;
-        _dirty = true;
-        return true;
+    }
+
+    /// <summary>A member material with the settings its members were filed and baked with.</summary>
+    private sealed class TrackedMaterial
+    {
+        public TrackedMaterial(Material material)
+        {
+            Material = material;
+            Refresh(own: false);
+        }
+
+        public Material Material { get; }
+
+        public SurfaceLook Look { get; private set; }
+
+        public Color Color { get; private set; }
+
+        /// <summary>Drawn in a group of its own with its live settings rather than baked.</summary>
+        public bool Own { get; private set; }
+
+        /// <summary>Whether a rebuild has merged it since it was first filed.</summary>
+        public bool Merged { get; set; }
+
+        public int Members { get; set; }
+
+        public bool Matches() => Color == Material.Color && Look == SurfaceLook.Of(Material);
+
+        public void Refresh(bool own)
+        {
+            Look = SurfaceLook.Of(Material);
+            Color = Material.Color;
+            // Vertex colours hold 0–1; a brighter tint keeps its uniform.
+            Own = own || !Bakeable(Color);
+        }
+
+        private static bool Bakeable(Color c) => c.R is >= 0f and <= 1f && c.G is >= 0f and <= 1f && c.B is >= 0f and <= 1f && c.A is >= 0f and <= 1f;
     }
 }
 
-/// <summary>Static renderers of one material merged into world-space chunks.</summary>
+/// <summary>What a static group shares: its look, its shadow casting, and the material itself when that one draws apart.</summary>
+public readonly record struct GroupKey(SurfaceLook Look, bool CastShadows, Material? Own);
+
+/// <summary>
+/// Everything of a material but its colour: the texture with its offset and scale, emission,
+/// transparency and lighting. Surfaces that agree on it draw with one program and one set of
+/// uniforms, so their geometry can share a mesh with the colours in the vertices.
+/// </summary>
+public readonly record struct SurfaceLook(Texture? Texture, System.Numerics.Vector2 UvScale, System.Numerics.Vector2 UvOffset, Color Emission, bool Unlit, bool Transparent)
+{
+    public static SurfaceLook Of(Material m) => new(m.MainTexture, m.MainTextureScale, m.MainTextureOffset, m.EmissionColor, m.Unlit, m.Transparent);
+
+    /// <summary>A white material of this look, named <paramref name="name"/>: the colours come from the vertices.</summary>
+    public Material DrawnWith(string name) => new(name, Color.White, Texture)
+    {
+        MainTextureScale = UvScale,
+        MainTextureOffset = UvOffset,
+        EmissionColor = Emission,
+        Unlit = Unlit,
+        Transparent = Transparent,
+    };
+}
+
+/// <summary>Static renderers of one look merged into world-space chunks.</summary>
 public sealed class StaticBatchGroup
 {
     private IReadOnlyList<Mesh> _meshes = [];
     private IReadOnlyList<StaticChunk> _chunks = [];
 
-    internal StaticBatchGroup(Material material, bool castShadows)
+    internal StaticBatchGroup(GroupKey key, Material material)
     {
+        Key = key;
         Material = material;
-        CastShadows = castShadows;
     }
 
+    public GroupKey Key { get; }
+
+    /// <summary>What the chunks are drawn with: the member material itself when it draws apart, else a white material of the shared look.</summary>
     public Material Material { get; }
 
-    public bool CastShadows { get; }
+    public bool CastShadows => Key.CastShadows;
 
     /// <summary>The merged meshes, already in world space: every chunk's mesh.</summary>
     public IReadOnlyList<Mesh> Meshes => _meshes;

@@ -13,6 +13,7 @@ public sealed class MeshTests
         { "cone", MeshPrimitives.Cone(1f, 2f, 12) },
         { "sphere", MeshPrimitives.Sphere(1f, 12, 8) },
         { "capsule", MeshPrimitives.Capsule(0.5f, 2f, 12, 8) },
+        { "geosphere", MeshPrimitives.Geosphere(1f) },
     };
 
     [Theory]
@@ -39,12 +40,14 @@ public sealed class MeshTests
     [InlineData("box", 2f, 1f, 3f)]
     [InlineData("cylinder", 1f, 2f, 1f)]
     [InlineData("capsule", 1f, 2f, 1f)]
+    [InlineData("geosphere", 3f, 3f, 3f)]
     public void Primitives_are_centred_and_sized_as_asked(string label, float x, float y, float z)
     {
         var mesh = label switch
         {
             "box" => MeshPrimitives.Box(new Vector3(2, 1, 3)),
             "cylinder" => MeshPrimitives.Cylinder(0.5f, 2f),
+            "geosphere" => MeshPrimitives.Geosphere(1.5f),
             _ => MeshPrimitives.Capsule(0.5f, 2f),
         };
 

@@ -27,16 +27,17 @@ public sealed class RenderSceneTests : IDisposable
     }
 
     [Fact]
-    public void Static_scenery_is_merged_per_material_at_scene_build_and_moving_objects_stay_single()
+    public void Static_scenery_is_merged_per_look_with_the_colours_in_the_vertices_and_moving_objects_stay_single()
     {
-        var brick = new Material("Brick");
-        var glass = new Material("Glass");
+        var brick = new Material("Brick", new Color(0.6f, 0.3f, 0.2f));
+        var stone = new Material("Stone", new Color(0.8f, 0.8f, 0.7f));
+        var lamp = new Material("Lamp", Color.White) { EmissionColor = new Color(1f, 0.9f, 0.6f) };
         _host.Engine.Scenes.Register("City", _ =>
         {
             for (var i = 0; i < 30; i++)
             {
-                // All in one chunk cell, so each material is one mesh.
-                Box($"House {i}", i % 3 == 0 ? glass : brick, true, new Vector3(i * 2 + 1, 0, 1));
+                // All in one chunk cell, so each group is one mesh.
+                Box($"House {i}", (i % 3) switch { 0 => lamp, 1 => brick, _ => stone }, true, new Vector3(i * 2 + 1, 0, 1));
             }
             Box("Car", brick, false, Vector3.Zero);
         });
@@ -47,33 +48,53 @@ public sealed class RenderSceneTests : IDisposable
         Assert.Equal(30, Render.StaticBatches.MemberCount);
         Assert.Equal(2, Render.StaticBatches.Groups.Count);
         Assert.Equal(2, Render.StaticBatches.MeshCount);
-        var brickGroup = Render.StaticBatches.Groups.Single(g => g.Material == brick);
-        Assert.Equal(20 * MeshPrimitives.Cube.VertexCount, brickGroup.Meshes[0].VertexCount);
+        var plain = Render.StaticBatches.Groups.Single(g => g.Material.EmissionColor == Color.Black);
+        Assert.Equal(Color.White, plain.Material.Color);
+        var mesh = Assert.Single(plain.Meshes);
+        Assert.Equal(20 * MeshPrimitives.Cube.VertexCount, mesh.VertexCount);
+        Assert.Equal([brick.Color, stone.Color], mesh.Colors!.Distinct().Order(ByRed.Instance));
+        Assert.Equal(lamp.EmissionColor, Render.StaticBatches.Groups.Single(g => g != plain).Material.EmissionColor);
         Assert.Equal("Car", Assert.Single(Render.Renderers).Name);
         Assert.False(Render.StaticBatches.Rebuild());
     }
 
     [Fact]
-    public void Hiding_a_static_object_or_giving_it_its_own_material_merges_its_group_again()
+    public void A_material_changed_before_merging_is_baked_anew_and_one_changed_after_draws_apart_with_its_live_colour()
     {
         var brick = new Material("Brick");
         var boxes = Enumerable.Range(0, 4).Select(i => Box($"B{i}", brick, true, new Vector3(i + 1, 0, 1))).ToList();
+        boxes[1].GetComponent<MeshRenderer>()!.Material.Color = Color.Green;
         Render.StaticBatches.Rebuild();
+        var merged = Assert.Single(Render.StaticBatches.Groups);
+        Assert.Contains(Color.Green, merged.Meshes[0].Colors!);
 
         boxes[0].SetActive(false);
-        boxes[1].GetComponent<MeshRenderer>()!.Material.Color = Color.Green;
+        brick.Color = Color.Red;
         Assert.True(Render.StaticBatches.NeedsRebuild);
         Render.StaticBatches.Rebuild();
 
         var groups = Render.StaticBatches.Groups;
         Assert.Equal(2, groups.Count);
-        Assert.Equal(2 * MeshPrimitives.Cube.VertexCount, groups.Single(g => g.Material == brick).Meshes[0].VertexCount);
-        Assert.Equal(Color.Green, groups.Single(g => g.Material != brick).Material.Color);
+        var apart = groups.Single(g => g.Material == brick);
+        Assert.Equal(2 * MeshPrimitives.Cube.VertexCount, apart.Meshes[0].VertexCount);
+        Assert.All(apart.Meshes[0].Colors ?? [Color.White], c => Assert.Equal(Color.White, c));
+        Assert.Equal(MeshPrimitives.Cube.VertexCount, groups.Single(g => g != apart).Meshes[0].VertexCount);
+
+        // From now on the colour is read live: changing it again merges nothing.
+        brick.Color = Color.Blue;
+        Assert.False(Render.StaticBatches.Rebuild());
 
         boxes[2].Destroy();
         boxes[3].Destroy();
         Render.StaticBatches.Rebuild();
         Assert.DoesNotContain(Render.StaticBatches.Groups, g => g.Material == brick);
+    }
+
+    private sealed class ByRed : IComparer<Color>
+    {
+        public static readonly ByRed Instance = new();
+
+        public int Compare(Color a, Color b) => a.R.CompareTo(b.R);
     }
 
     [Fact]
