@@ -6,7 +6,7 @@ namespace CityFare.Platform.Desktop.Rendering;
 /// <summary>
 /// How far the view reaches this frame: nothing wholly past the full fog is drawn (it would come
 /// out in the fog colour the view is cleared to), nor anything whose picture would be under
-/// <see cref="MinPixels"/> across (<see cref="MinDetailPixels"/> for thin details).
+/// <see cref="MinPixels"/> across (<see cref="MinDetailPixels"/> for thin details, <see cref="MinSmallPixels"/> for small props).
 /// </summary>
 internal readonly struct ViewReach
 {
@@ -15,6 +15,9 @@ internal readonly struct ViewReach
 
     /// <summary>Thin details (poles, markings) are drawn down to a pixel and a half across, as a line of that width still shows.</summary>
     public const float MinDetailPixels = 1.5f;
+
+    /// <summary>Small props (lamp globes, caps, parked cars' wheels) are left out once under four pixels, about where the posts they sit on go.</summary>
+    public const float MinSmallPixels = 4f;
 
     private readonly Vector3 _eye;
     private readonly float _fogLimit;
@@ -52,7 +55,8 @@ internal readonly struct ViewReach
     public bool ShowsDetail(StaticChunk chunk) => DetailSeen(chunk, DistanceTo(chunk.Mesh));
 
     private bool DetailSeen(StaticChunk chunk, float distance) =>
-        chunk.DetailSize <= 0f || distance < 1f || chunk.DetailSize * _pixelsPerMetreAtOne / distance >= MinDetailPixels;
+        chunk.Kind == ChunkKind.Main || distance < 1f
+        || chunk.DetailSize * _pixelsPerMetreAtOne / distance >= (chunk.Kind == ChunkKind.Thin ? MinDetailPixels : MinSmallPixels);
 
     /// <summary>From the eye to the nearest point of the mesh's bounding box.</summary>
     public float DistanceTo(Mesh mesh)

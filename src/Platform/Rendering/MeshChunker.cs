@@ -2,25 +2,41 @@ using System.Numerics;
 
 namespace CityFare.Platform.Rendering;
 
+/// <summary>What a chunk holds: the cell's main geometry, its thin pieces, or its small props.</summary>
+public enum ChunkKind
+{
+    Main,
+
+    /// <summary>Pieces thin in two directions (poles, markings, kerb faces): they show as lines, so they count by their thickness.</summary>
+    Thin,
+
+    /// <summary>Pieces small in every direction (lamp globes, caps, wheels): they count by their largest extent.</summary>
+    Small,
+}
+
 /// <summary>
-/// One piece of merged static scenery: the triangles of one cell of the ground grid, either its
-/// main geometry or its small details. <see cref="DetailSize"/> is the largest extent of the
-/// biggest piece in a detail chunk (0 for a main chunk), so a renderer can leave out details that
-/// would cover only a few pixels.
+/// One piece of merged static scenery: the triangles of one cell of the ground grid of one
+/// <see cref="ChunkKind"/>. <see cref="DetailSize"/> is the size by which the chunk's biggest
+/// piece counts (0 for a main chunk), so a renderer can leave out details that would cover only a
+/// few pixels.
 /// </summary>
-public sealed record StaticChunk(Mesh Mesh, float DetailSize);
+public sealed record StaticChunk(Mesh Mesh, float DetailSize, ChunkKind Kind = ChunkKind.Main);
 
 /// <summary>
 /// Splits world-space meshes into chunks of a square grid on the ground plane, so each chunk can
 /// be culled on its own. Every triangle goes to the cell of its centre; the chunk's bounds hold all
 /// of its triangles, so a triangle crossing a cell line only makes its chunk's bounds a little larger.
 /// Connected pieces whose second-largest extent is under <see cref="DetailThreshold"/> (poles,
-/// road markings, benches, kerb faces; not tree trunks) go to a separate detail chunk of the cell.
+/// road markings, benches, kerb faces; not tree trunks) go to a separate thin chunk of the cell,
+/// and pieces under <see cref="SmallThreshold"/> in every direction to a small-props chunk.
 /// </summary>
 public static class MeshChunker
 {
     /// <summary>Pieces thinner than this, in their two largest extents' smaller one, are details.</summary>
     public const float DetailThreshold = 0.3f;
+
+    /// <summary>Pieces whose largest extent is under this are small props.</summary>
+    public const float SmallThreshold = 1f;
 
     /// <summary>Chunks of <paramref name="meshes"/> in cells of <paramref name="cellSize"/> metres (0 or less: one chunk per mesh, none split).</summary>
     public static List<StaticChunk> Split(IReadOnlyList<Mesh> meshes, float cellSize, string name)
@@ -34,8 +50,8 @@ public static class MeshChunker
             }
             return result;
         }
-        var cells = new Dictionary<(int X, int Z, bool Detail), CellBuilder>();
-        var order = new List<(int X, int Z, bool Detail)>();
+        var cells = new Dictionary<(int X, int Z, ChunkKind Kind, int Band), CellBuilder>();
+        var order = new List<(int X, int Z, ChunkKind Kind, int Band)>();
         foreach (var mesh in meshes)
         {
             var pieces = Pieces(mesh);
@@ -43,8 +59,8 @@ public static class MeshChunker
             for (var t = 0; t < idx.Length; t += 3)
             {
                 var c = (mesh.Positions[idx[t]] + mesh.Positions[idx[t + 1]] + mesh.Positions[idx[t + 2]]) / 3f;
-                var size = pieces[idx[t]];
-                var key = ((int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize), size < DetailThreshold);
+                var (kind, size) = pieces[idx[t]];
+                var key = ((int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize), kind, Band(kind, size));
                 if (!cells.TryGetValue(key, out var cell))
                 {
                     cell = new CellBuilder();
@@ -61,16 +77,27 @@ public static class MeshChunker
         foreach (var key in order)
         {
             var cell = cells[key];
-            foreach (var m in cell.Build($"{name} [{key.X},{key.Z}]{(key.Detail ? " detail" : "")}"))
+            foreach (var m in cell.Build($"{name} [{key.X},{key.Z}]{(key.Kind == ChunkKind.Main ? "" : $" {key.Kind.ToString().ToLowerInvariant()} {key.Band}")}"))
             {
-                result.Add(new StaticChunk(m, key.Detail ? cell.LargestPiece : 0f));
+                result.Add(new StaticChunk(m, key.Kind == ChunkKind.Main ? 0f : cell.LargestPiece, key.Kind));
             }
         }
         return result;
     }
 
-    /// <summary>For each vertex, the second-largest extent of the connected piece it belongs to.</summary>
-    private static float[] Pieces(Mesh mesh)
+    /// <summary>
+    /// Details of a cell are kept in two bands, the smaller and the larger half of their kind's
+    /// range, so a chunk of poles is not held on screen as long as one with a post twice as thick.
+    /// </summary>
+    private static int Band(ChunkKind kind, float size) => kind switch
+    {
+        ChunkKind.Thin => size < DetailThreshold / 2f ? 0 : 1,
+        ChunkKind.Small => size < SmallThreshold / 2f ? 0 : 1,
+        _ => 0,
+    };
+
+    /// <summary>For each vertex, the kind of the connected piece it belongs to and the size it counts by.</summary>
+    private static (ChunkKind Kind, float Size)[] Pieces(Mesh mesh)
     {
         var n = mesh.VertexCount;
         var parent = new int[n];
@@ -94,13 +121,17 @@ public static class MeshChunker
             min[r] = Vector3.Min(min[r], mesh.Positions[i]);
             max[r] = Vector3.Max(max[r], mesh.Positions[i]);
         }
-        var size = new float[n];
+        var size = new (ChunkKind, float)[n];
         for (var i = 0; i < n; i++)
         {
             var r = Find(parent, i);
             var e = max[r] - min[r];
             // The middle one of the three extents: a pole or a strip is thin in two of them.
-            size[i] = MathF.Max(MathF.Min(e.X, e.Y), MathF.Min(MathF.Max(e.X, e.Y), e.Z));
+            var middle = MathF.Max(MathF.Min(e.X, e.Y), MathF.Min(MathF.Max(e.X, e.Y), e.Z));
+            var largest = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            size[i] = middle < DetailThreshold ? (ChunkKind.Thin, middle)
+                : largest < SmallThreshold ? (ChunkKind.Small, largest)
+                : (ChunkKind.Main, 0f);
         }
         return size;
     }
