@@ -4,6 +4,8 @@ using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.CrossPromo;
+using CityFare.Platform.Rendering;
+using CityFare.Platform.UI;
 
 namespace CityFare.Game.Tests.Menus;
 
@@ -83,5 +85,33 @@ public sealed class SplashTests
         Assert.Single(rig.Engine.FindObjectsOfType<SoundController>());
         Assert.Same(sound.bgMainMenu, sound.audioSourceBG!.Clip);
         Assert.True(sound.audioSourceBG.IsPlaying);
+    }
+
+    [Fact]
+    public void The_splash_asks_for_every_picture_of_the_menu_to_be_on_the_GPU_before_the_switch()
+    {
+        using var rig = MenuRig.AtMainMenu();
+        var ui = UiSystem.Of(rig.Engine);
+        var wanted = rig.Engine.FindObjectsOfType<UiImage>(includeInactive: true)
+            .Where(i => i.SceneObject.Scene.Name == SceneNames.MainMenu)
+            .SelectMany(i => new[] { i.Sprite, i.OverrideSprite })
+            .OfType<Sprite>()
+            .Select(s => s.Texture)
+            .ToHashSet();
+        Assert.NotEmpty(wanted);
+
+        // The splash starts getting the menu ready on a worker after its first frame; headless time runs
+        // faster than that worker, so it is waited for here (generously: a slow machine only waits longer).
+        var asked = new HashSet<Texture>();
+        var complete = SpinWait.SpinUntil(() =>
+        {
+            while (ui.TryTakePrefetch(out var texture))
+            {
+                Assert.True(asked.Add(texture), "a picture was asked for twice");
+            }
+            return wanted.IsSubsetOf(asked);
+        }, TimeSpan.FromSeconds(60));
+
+        Assert.True(complete, $"{wanted.Count(t => !asked.Contains(t))} of the menu's {wanted.Count} pictures were not asked for");
     }
 }
