@@ -34,8 +34,8 @@ public static class MainMenuScene
     /// <summary>
     /// Gets the menu ready ahead of time, on a worker while the splash shows, so the switch to it does
     /// not stall: draws its generated pictures (backdrop, tiles, icons, taxis) and asks
-    /// <paramref name="ui"/> to send them to the GPU, then compiles the code its build and first
-    /// frames run.
+    /// <paramref name="ui"/> to send them to the GPU and to make the font sizes the main screen opens
+    /// with, then compiles the code its build and first frames run.
     /// </summary>
     public static void Preload(UiSystem ui)
     {
@@ -53,6 +53,10 @@ public static class MainMenuScene
         foreach (var texture in pictures.Select(p => p.Texture).Distinct())
         {
             ui.Prefetch(texture);
+        }
+        foreach (var text in MainScreenBuilder.OpeningTexts)
+        {
+            ui.Prefetch(text.FontSize, text.Bold, text.Sample);
         }
         PrepareCode();
     }

@@ -8,7 +8,7 @@ namespace CityFare.Platform.Desktop.UI;
 /// of eight pixels, and text at a large size that is all plain ASCII gets an atlas of those glyphs
 /// only (a quarter of the pixels of the full set). Atlases are made on first use and kept until
 /// <see cref="Unload"/>. Once a weight has an atlas on the GPU, a new atlas of it is rasterised on a
-/// worker and uploaded by <see cref="Pump"/>, one a frame; until then its text is drawn from the
+/// worker (one atlas at a time) and uploaded by <see cref="Pump"/>, one a frame; until then its text is drawn from the
 /// nearest resident atlas of the weight, scaled, so a screen showing new sizes does not stall.
 /// </summary>
 internal sealed class UiFontSet
@@ -23,6 +23,7 @@ internal sealed class UiFontSet
     private readonly Dictionary<AtlasKey, UiFontAtlas> _atlases = [];
     private readonly Dictionary<AtlasKey, Task<UiFontAtlas>> _rasterising = [];
     private readonly List<AtlasKey> _arrived = [];
+    private Task _lastRasterised = Task.CompletedTask;
     private byte[]? _regular;
     private byte[]? _bold;
 
@@ -50,11 +51,6 @@ internal sealed class UiFontSet
     public UiFontAtlas Get(bool bold, float pixelSize, string text, out bool standIn)
     {
         var key = KeyFor(bold, pixelSize, text);
-        if (key.AsciiOnly && _atlases.ContainsKey(key with { AsciiOnly = false }))
-        {
-            // The full set of the size is already made: it has these glyphs too.
-            key = key with { AsciiOnly = false };
-        }
         standIn = false;
         if (_atlases.TryGetValue(key, out var atlas))
         {
@@ -67,13 +63,19 @@ internal sealed class UiFontSet
         {
             return Made(key, _rasterising.Remove(key, out var started) ? Join(started, key) : Rasterise(key));
         }
-        if (!_rasterising.ContainsKey(key))
-        {
-            var ttf = key.Bold ? _bold : _regular;
-            _rasterising[key] = Task.Run(() => UiFontAtlas.Load(ttf, key.Size, key.AsciiOnly ? AsciiCodepoints : Codepoints));
-        }
+        RasteriseLater(key);
         standIn = true;
         return nearest;
+    }
+
+    /// <summary>Starts making the atlas <paramref name="text"/> at <paramref name="pixelSize"/> will be drawn from, unless it is made or being made.</summary>
+    public void Prefetch(bool bold, float pixelSize, string text)
+    {
+        var key = KeyFor(bold, pixelSize, text);
+        if (!_atlases.ContainsKey(key))
+        {
+            RasteriseLater(key);
+        }
     }
 
     /// <summary>
@@ -120,10 +122,29 @@ internal sealed class UiFontSet
         _atlases.Clear();
     }
 
-    private static AtlasKey KeyFor(bool bold, float pixelSize, string text)
+    /// <summary>The atlas for the text: plain ASCII at a large size has its own, unless the full set of the size is made already.</summary>
+    private AtlasKey KeyFor(bool bold, float pixelSize, string text)
     {
         var size = AtlasSize(pixelSize);
-        return new AtlasKey(size, bold, size > LargestOwnSize && IsAscii(text));
+        var full = new AtlasKey(size, bold, AsciiOnly: false);
+        return size > LargestOwnSize && IsAscii(text) && !_atlases.ContainsKey(full) ? full with { AsciiOnly = true } : full;
+    }
+
+    /// <summary>
+    /// Rasterises an atlas on a pool thread unless that is under way. One after another: a screen asks
+    /// for several sizes at once, and rasterising them side by side would take the cores the frame's
+    /// own drawing needs.
+    /// </summary>
+    private void RasteriseLater(AtlasKey key)
+    {
+        if (_rasterising.ContainsKey(key))
+        {
+            return;
+        }
+        var ttf = key.Bold ? _bold : _regular;
+        var next = _lastRasterised.ContinueWith(_ => UiFontAtlas.Load(ttf, key.Size, key.AsciiOnly ? AsciiCodepoints : Codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _rasterising[key] = next;
+        _lastRasterised = next;
     }
 
     private static bool IsAscii(string text)

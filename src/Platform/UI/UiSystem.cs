@@ -28,6 +28,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly UiPointerInput _pointer = new();
     private readonly UiKeyInput _keys = new();
     private readonly ConcurrentQueue<Texture> _prefetch = new();
+    private readonly ConcurrentQueue<UiTextPrefetch> _textPrefetch = new();
     private Vector2 _screenSize = DefaultScreen;
 
     private UiSystem(GameEngine engine) => _engine = engine;
@@ -81,8 +82,22 @@ public sealed class UiSystem : IEngineSystem
         _prefetch.Enqueue(texture);
     }
 
-    /// <summary>For renderers: the next texture <see cref="Prefetch"/> asked for, oldest first.</summary>
+    /// <summary>For renderers: the next texture <see cref="Prefetch(Texture)"/> asked for, oldest first.</summary>
     public bool TryTakePrefetch([NotNullWhen(true)] out Texture? texture) => _prefetch.TryDequeue(out texture);
+
+    /// <summary>
+    /// Asks the renderer to get text of <paramref name="fontSize"/> canvas units (at the scale the UI shows
+    /// now) and weight ready ahead of its first drawing, like <paramref name="sample"/> (which tells the
+    /// glyphs it needs), so a scene about to show finds its font sizes made. Safe from any thread.
+    /// </summary>
+    public void Prefetch(float fontSize, bool bold, string sample)
+    {
+        ArgumentNullException.ThrowIfNull(sample);
+        _textPrefetch.Enqueue(new UiTextPrefetch(fontSize, bold, sample));
+    }
+
+    /// <summary>For renderers: the next text <see cref="Prefetch(float, bool, string)"/> asked for, oldest first.</summary>
+    public bool TryTakeTextPrefetch(out UiTextPrefetch text) => _textPrefetch.TryDequeue(out text);
 
     /// <summary>Lays out every enabled canvas for <see cref="ScreenSize"/>; allocates nothing once warmed up.</summary>
     public void Refresh()

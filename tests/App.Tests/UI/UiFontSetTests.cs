@@ -44,6 +44,23 @@ public sealed class UiFontSetTests
         Assert.Same(full, fonts.Get(bold: false, 56f, "Zurich", out _));
     }
 
+    [Fact]
+    public void A_size_asked_for_ahead_is_made_on_a_worker_and_that_atlas_is_the_one_drawn_from()
+    {
+        var fonts = LoadedFonts();
+
+        fonts.Prefetch(bold: true, 48f, "PLAY");
+        fonts.Prefetch(bold: true, 47f, "GO");
+        Assert.Equal(1, fonts.Rasterising);
+
+        var atlas = fonts.Get(bold: true, 46f, "PLAY", out var standIn);
+        Assert.False(standIn);
+        Assert.Equal(48, atlas.BaseSize);
+        Assert.Equal(0, fonts.Rasterising);
+        fonts.Prefetch(bold: true, 48f, "PLAY");
+        Assert.Equal(0, fonts.Rasterising);
+    }
+
     private static UiFontSet LoadedFonts()
     {
         var fonts = new UiFontSet();

@@ -1,11 +1,12 @@
 using CityFare.Platform.Rendering;
+using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Tests.UI;
 
 public sealed class UiPrefetchTests
 {
     [Fact]
-    public async Task Textures_asked_for_from_workers_reach_the_renderer_each_once()
+    public async Task Textures_and_text_asked_for_from_workers_reach_the_renderer_each_once()
     {
         using var scene = new UiScene();
         var textures = Enumerable.Range(0, 64).Select(_ => new Texture(4, 4)).ToArray();
@@ -15,6 +16,7 @@ public sealed class UiPrefetchTests
             foreach (var texture in chunk)
             {
                 scene.Ui.Prefetch(texture);
+                scene.Ui.Prefetch(texture.Width * 10f, bold: true, "PLAY");
             }
         })));
 
@@ -26,5 +28,12 @@ public sealed class UiPrefetchTests
         Assert.Equal(textures.ToHashSet(), taken.ToHashSet());
         Assert.Equal(textures.Length, taken.Count);
         Assert.False(scene.Ui.TryTakePrefetch(out _));
+        var texts = 0;
+        while (scene.Ui.TryTakeTextPrefetch(out var text))
+        {
+            Assert.Equal(new UiTextPrefetch(40f, true, "PLAY"), text);
+            texts++;
+        }
+        Assert.Equal(textures.Length, texts);
     }
 }
