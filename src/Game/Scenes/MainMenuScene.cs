@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityFare.Game.City;
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Scenes.Menus;
@@ -70,6 +71,7 @@ public static class MainMenuScene
         CodeWarmup.Prepare(typeof(MainMenuScene));
         CodeWarmup.Prepare(typeof(MainMenuOptions));
         CodeWarmup.Prepare(typeof(MenuScenes));
+        CodeWarmup.Prepare(typeof(Vector2?));
         CodeWarmup.Prepare(typeof(MainMenuScene).Assembly, typeof(MenuUi).Namespace!, typeof(MenuArt).Namespace!, typeof(MenusManager).Namespace!, typeof(Constants).Namespace!);
         CodeWarmup.Prepare(typeof(Engine).Assembly, typeof(Engine).Namespace!, typeof(UiSystem).Namespace!, typeof(AudioSource).Namespace!);
         CodeWarmup.Prepare(typeof(CrossPromoClientController).Assembly, typeof(CrossPromoClientController).Namespace!);
