@@ -1,9 +1,13 @@
+using System.Numerics;
 using CityFare.Game.City;
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
+using CityFare.Kit.CrossPromo;
+using CityFare.Platform.Audio;
 using CityFare.Platform.Engine;
+using CityFare.Platform.Rendering;
 using CityFare.Platform.UI;
 
 namespace CityFare.Game.Scenes;
@@ -29,22 +33,48 @@ public static class MainMenuScene
     public const string Name = SceneNames.MainMenu;
 
     /// <summary>
-    /// Draws the menus' generated pictures (backdrop, tiles, icons, taxis) ahead of time; safe on
-    /// a worker, so the splash can have them made while it shows and the switch to the menu does
-    /// not stall on them.
+    /// Gets the menu ready ahead of time, on a worker while the splash shows, so the switch to it does
+    /// not stall: draws its generated pictures (backdrop, tiles, icons, taxis) and asks
+    /// <paramref name="ui"/> to send them to the GPU and to make the font sizes the main screen opens
+    /// with, then compiles the code its build and first frames run.
     /// </summary>
-    public static void Preload()
+    public static void Preload(UiSystem ui)
     {
-        _ = MenuArt.Backdrop;
-        _ = MenuArt.OpenTile;
-        _ = MenuArt.LockedTile;
-        _ = MenuArt.GoldStar;
-        _ = MenuArt.Coin;
-        MenuIcons.Preload();
-        for (var i = 0; i < TaxiPalette.Taxis.Count; i++)
+        ArgumentNullException.ThrowIfNull(ui);
+        Sprite[] pictures =
+        [
+            MenuArt.Backdrop,
+            MenuArt.Coin,
+            .. MenuIcons.Preload(),
+            .. Enumerable.Range(0, TaxiPalette.Taxis.Count).Select(TaxiArt.Of),
+            MenuArt.OpenTile,
+            MenuArt.LockedTile,
+            MenuArt.GoldStar,
+        ];
+        foreach (var texture in pictures.Select(p => p.Texture).Distinct())
         {
-            _ = TaxiArt.Of(i);
+            ui.Prefetch(texture);
         }
+        foreach (var text in MainScreenBuilder.OpeningTexts)
+        {
+            ui.Prefetch(text.FontSize, text.Bold, text.Sample);
+        }
+        PrepareCode();
+    }
+
+    /// <summary>
+    /// Compiles the code the menu's build and first frames run for the first time (its builders, screens,
+    /// pictures, the UI, the engine's scene change, the music and cross-promotion calls).
+    /// </summary>
+    private static void PrepareCode()
+    {
+        CodeWarmup.Prepare(typeof(MainMenuScene));
+        CodeWarmup.Prepare(typeof(MainMenuOptions));
+        CodeWarmup.Prepare(typeof(MenuScenes));
+        CodeWarmup.Prepare(typeof(Vector2?));
+        CodeWarmup.Prepare(typeof(MainMenuScene).Assembly, typeof(MenuUi).Namespace!, typeof(MenuArt).Namespace!, typeof(MenusManager).Namespace!, typeof(Constants).Namespace!);
+        CodeWarmup.Prepare(typeof(Engine).Assembly, typeof(Engine).Namespace!, typeof(UiSystem).Namespace!, typeof(AudioSource).Namespace!);
+        CodeWarmup.Prepare(typeof(CrossPromoClientController).Assembly, typeof(CrossPromoClientController).Namespace!);
     }
 
     public static void Build(Engine engine, MainMenuOptions? options = null)

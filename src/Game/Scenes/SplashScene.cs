@@ -56,8 +56,9 @@ public static class SplashScene
         BuildSound(engine);
         BuildLogo(engine);
         engine.CreateObject("SplashScript").AddComponent<SplashScript>();
-        // The menu's pictures are drawn while the splash shows, so switching to it does not stall.
-        engine.CreateObject("MenuPreload").AddComponent<PreloadAfterFirstFrame>(p => p.Work = MainMenuScene.Preload);
+        // The menu is got ready while the splash shows, so switching to it does not stall.
+        var ui = UiSystem.Of(engine);
+        engine.CreateObject("MenuPreload").AddComponent<PreloadAfterFirstFrame>(p => p.Work = () => MainMenuScene.Preload(ui));
     }
 
     private static void BuildKit(Engine engine, SplashOptions options)

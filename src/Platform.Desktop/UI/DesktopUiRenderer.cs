@@ -21,6 +21,9 @@ public sealed class DesktopUiRenderer
     private const float FocusRingGap = 3f;
     private const float FocusRingWidth = 3f;
 
+    /// <summary>Textures asked for ahead of use that are sent to the GPU per frame.</summary>
+    private const int PrefetchesPerFrame = 2;
+
     private readonly UiFontSet _fonts = new();
     private readonly UiTextureCache _textures = new();
     private readonly Dictionary<UiText, UiTextLayout> _layouts = [];
@@ -46,10 +49,24 @@ public sealed class DesktopUiRenderer
 
     /// <summary>
     /// Lays the UI out for a window of the given size (which also becomes the size the UI hit
-    /// tests against next frame) and draws it.
+    /// tests against next frame) and draws it. First gets ready a little of what is wanted soon: a
+    /// couple of the textures asked for ahead go to the GPU (<see cref="UiSystem.Prefetch(Platform.Rendering.Texture)"/>),
+    /// the text sizes asked for start rasterising on a worker (<see cref="UiSystem.Prefetch(float, bool, string)"/>),
+    /// and a font atlas a worker has finished goes to the GPU.
     /// </summary>
     public void Draw(GameEngine engine, int windowWidth, int windowHeight)
     {
+        var ui = UiSystem.Of(engine);
+        for (var i = 0; i < PrefetchesPerFrame && ui.TryTakePrefetch(out var texture); i++)
+        {
+            _textures.Prefetch(texture);
+        }
+        // Text sizes are asked for in canvas units; they are made for the scale the UI was drawn at last.
+        while (_nodes.Count > 0 && ui.TryTakeTextPrefetch(out var text))
+        {
+            _fonts.Prefetch(text.Bold, text.FontSize * _nodes[0].PixelScale.Y, text.Sample);
+        }
+        _fonts.Pump();
         Layout(engine, windowWidth, windowHeight);
         foreach (var index in _items.Ordered())
         {

@@ -4,7 +4,7 @@ namespace CityFare.Platform.Desktop.UI;
 
 /// <summary>
 /// One rasterised size of a font, with the glyph advances needed to measure text. Rasterising
-/// needs no window, so it can run on a worker; the atlas goes to the GPU on first drawing.
+/// needs no window, so it can run on a worker; the atlas goes to the GPU on <see cref="Upload"/> or first drawing.
 /// </summary>
 internal sealed unsafe class UiFontAtlas
 {
@@ -22,6 +22,9 @@ internal sealed unsafe class UiFontAtlas
     }
 
     public int BaseSize => _font.BaseSize;
+
+    /// <summary>True once the atlas is on the GPU (always for the built-in font), so drawing with it costs no upload.</summary>
+    public bool Resident => _pending.Data is null;
 
     /// <summary>Rasterises <paramref name="codepoints"/> of a TrueType font; with no font, Raylib's built-in one (window needed).</summary>
     public static UiFontAtlas Load(byte[]? ttf, int size, int[] codepoints)
@@ -58,6 +61,13 @@ internal sealed unsafe class UiFontAtlas
     /// <summary>The font ready to draw with, its atlas uploaded on the first call (on the window's thread).</summary>
     public Font DrawingFont()
     {
+        Upload();
+        return _font;
+    }
+
+    /// <summary>Sends the atlas to the GPU unless it is there (on the window's thread).</summary>
+    public void Upload()
+    {
         if (_pending.Data is not null)
         {
             _font.Texture = Raylib.LoadTextureFromImage(_pending);
@@ -65,7 +75,6 @@ internal sealed unsafe class UiFontAtlas
             Raylib.UnloadImage(_pending);
             _pending = default;
         }
-        return _font;
     }
 
     /// <summary>Width of a run of UTF-16 text at <paramref name="pixelSize"/>, as the font draws it.</summary>

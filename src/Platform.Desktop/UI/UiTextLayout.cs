@@ -8,7 +8,8 @@ internal readonly record struct UiTextLine(byte[] Utf8, float Width);
 
 /// <summary>
 /// A label broken into lines for its box and font size, remade only when the text, size, box
-/// width or style changes, so drawing a steady label allocates nothing.
+/// width or style changes (or when it was laid out with a stand-in size and the font set has
+/// sent another atlas up since), so drawing a steady label allocates nothing.
 /// </summary>
 internal sealed class UiTextLayout
 {
@@ -22,6 +23,8 @@ internal sealed class UiTextLayout
     private bool _bold;
     private bool _wrap;
     private bool _shrink;
+    private bool _standIn;
+    private int _fontsVersion;
 
     public int LineCount => _lines.Count;
 
@@ -54,7 +57,8 @@ internal sealed class UiTextLayout
         var wrap = text.WordWrap;
         var shrink = text.ShrinkToFit;
         if (ReferenceEquals(_source, text.Text) && _requestedPx == pixelSize && _bold == text.Bold && _wrap == wrap && _shrink == shrink
-            && (!wrap && !shrink || _boxWidth == boxWidth) && (!shrink || _boxHeight == boxHeight))
+            && (!wrap && !shrink || _boxWidth == boxWidth) && (!shrink || _boxHeight == boxHeight)
+            && (!_standIn || _fontsVersion == fonts.Version))
         {
             return;
         }
@@ -65,11 +69,14 @@ internal sealed class UiTextLayout
         _bold = text.Bold;
         _wrap = wrap;
         _shrink = shrink;
+        _standIn = false;
+        _fontsVersion = fonts.Version;
 
         var px = pixelSize;
         while (true)
         {
-            Atlas = fonts.Get(_bold, px);
+            Atlas = fonts.Get(_bold, px, _source, out var standIn);
+            _standIn |= standIn;
             PixelSize = px;
             Break(_source, wrap ? boxWidth : float.PositiveInfinity);
             if (!shrink || (Width <= boxWidth + 0.5f && Height <= boxHeight + 0.5f) || px <= pixelSize * 0.5f + 0.01f)

@@ -17,6 +17,20 @@ internal sealed class UiTextureCache
     private readonly List<PlatformTexture> _stale = [];
     private long _frame;
 
+    /// <summary>
+    /// Uploads a texture before anything draws it; it is kept at least as long again as a drawn
+    /// one, so it is still there when the scene it was fetched for shows.
+    /// </summary>
+    public void Prefetch(PlatformTexture texture)
+    {
+        if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            return;
+        }
+        Get(texture);
+        _entries[texture].LastUsed = _frame + UnusedFramesBeforeRelease;
+    }
+
     public Texture2D Get(PlatformTexture texture)
     {
         if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version)

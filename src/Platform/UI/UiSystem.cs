@@ -1,7 +1,10 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Drawing;
 using System.Numerics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Input;
+using CityFare.Platform.Rendering;
 using GameEngine = CityFare.Platform.Engine.Engine;
 
 namespace CityFare.Platform.UI;
@@ -24,6 +27,8 @@ public sealed class UiSystem : IEngineSystem
     private readonly UiFocusNavigator _navigator = new();
     private readonly UiPointerInput _pointer = new();
     private readonly UiKeyInput _keys = new();
+    private readonly ConcurrentQueue<Texture> _prefetch = new();
+    private readonly ConcurrentQueue<UiTextPrefetch> _textPrefetch = new();
     private Vector2 _screenSize = DefaultScreen;
 
     private UiSystem(GameEngine engine) => _engine = engine;
@@ -66,6 +71,33 @@ public sealed class UiSystem : IEngineSystem
 
     /// <summary>Raised for every click a button takes, before its handlers: the hook for a click sound.</summary>
     public event Action<UiButton>? ButtonClicked;
+
+    /// <summary>
+    /// Asks the renderer to send <paramref name="texture"/> to the GPU ahead of its first drawing, a few
+    /// a frame, so a scene about to show finds its pictures there. Safe from any thread.
+    /// </summary>
+    public void Prefetch(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        _prefetch.Enqueue(texture);
+    }
+
+    /// <summary>For renderers: the next texture <see cref="Prefetch(Texture)"/> asked for, oldest first.</summary>
+    public bool TryTakePrefetch([NotNullWhen(true)] out Texture? texture) => _prefetch.TryDequeue(out texture);
+
+    /// <summary>
+    /// Asks the renderer to get text of <paramref name="fontSize"/> canvas units (at the scale the UI shows
+    /// now) and weight ready ahead of its first drawing, like <paramref name="sample"/> (which tells the
+    /// glyphs it needs), so a scene about to show finds its font sizes made. Safe from any thread.
+    /// </summary>
+    public void Prefetch(float fontSize, bool bold, string sample)
+    {
+        ArgumentNullException.ThrowIfNull(sample);
+        _textPrefetch.Enqueue(new UiTextPrefetch(fontSize, bold, sample));
+    }
+
+    /// <summary>For renderers: the next text <see cref="Prefetch(float, bool, string)"/> asked for, oldest first.</summary>
+    public bool TryTakeTextPrefetch(out UiTextPrefetch text) => _textPrefetch.TryDequeue(out text);
 
     /// <summary>Lays out every enabled canvas for <see cref="ScreenSize"/>; allocates nothing once warmed up.</summary>
     public void Refresh()

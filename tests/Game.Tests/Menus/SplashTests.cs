@@ -4,6 +4,8 @@ using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
 using CityFare.Kit.CrossPromo;
+using CityFare.Platform.Rendering;
+using CityFare.Platform.UI;
 
 namespace CityFare.Game.Tests.Menus;
 
@@ -84,4 +86,49 @@ public sealed class SplashTests
         Assert.Same(sound.bgMainMenu, sound.audioSourceBG!.Clip);
         Assert.True(sound.audioSourceBG.IsPlaying);
     }
+
+    [Fact]
+    public void The_splash_asks_for_the_menus_pictures_and_opening_text_sizes_to_be_ready_before_the_switch()
+    {
+        using var rig = MenuRig.AtMainMenu();
+        var ui = UiSystem.Of(rig.Engine);
+        var pictures = rig.Engine.FindObjectsOfType<UiImage>(includeInactive: true)
+            .Where(InMenu)
+            .SelectMany(i => new[] { i.Sprite, i.OverrideSprite })
+            .OfType<Sprite>()
+            .Select(s => s.Texture)
+            .ToHashSet();
+        var texts = rig.Engine.FindObjectsOfType<UiText>()
+            .Where(t => InMenu(t) && t.Enabled && t.Text.Length > 0)
+            .Select(t => (t.Text, t.FontSize, t.Bold))
+            .ToList();
+        Assert.NotEmpty(pictures);
+        Assert.NotEmpty(texts);
+
+        // The splash starts getting the menu ready on a worker after its first frame; headless time runs
+        // faster than that worker, so it is waited for here (generously: a slow machine only waits longer).
+        var askedPictures = new HashSet<Texture>();
+        var askedTexts = new List<UiTextPrefetch>();
+        bool Covered((string Text, float FontSize, bool Bold) shown) => askedTexts.Any(a =>
+            a.FontSize == shown.FontSize && a.Bold == shown.Bold && (IsAscii(shown.Text) || !IsAscii(a.Sample)));
+        var complete = SpinWait.SpinUntil(() =>
+        {
+            while (ui.TryTakePrefetch(out var texture))
+            {
+                Assert.True(askedPictures.Add(texture), "a picture was asked for twice");
+            }
+            while (ui.TryTakeTextPrefetch(out var text))
+            {
+                askedTexts.Add(text);
+            }
+            return pictures.IsSubsetOf(askedPictures) && texts.All(Covered);
+        }, TimeSpan.FromSeconds(60));
+
+        Assert.True(complete, $"{pictures.Count(t => !askedPictures.Contains(t))} of the menu's {pictures.Count} pictures were not asked for; "
+            + $"texts shown at sizes not asked for: {string.Join(", ", texts.Where(t => !Covered(t)).Select(t => $"'{t.Text}' {t.FontSize}"))}");
+    }
+
+    private static bool InMenu(Platform.Engine.Component c) => c.SceneObject.Scene.Name == SceneNames.MainMenu;
+
+    private static bool IsAscii(string text) => text.All(c => c is >= ' ' and <= '~');
 }

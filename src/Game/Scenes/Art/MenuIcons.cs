@@ -68,31 +68,31 @@ internal static class MenuIcons
     private static readonly Lazy<Sprite> ClockIcon = Icon("clock", Shapes.Union(
         Shapes.Ring(new(64, 64), 44, 12), Shapes.Segment(new(64, 64), new(64, 36), 10), Shapes.Segment(new(64, 64), new(84, 72), 10)));
 
-    /// <summary>Draws every icon now (each is made once, whichever thread asks first).</summary>
-    public static void Preload()
-    {
-        _ = PlayIcon.Value;
-        _ = GearIcon.Value;
-        _ = GridIcon.Value;
-        _ = StarIcon.Value;
-        _ = PowerIcon.Value;
-        _ = SpeakerOnIcon.Value;
-        _ = SpeakerOffIcon.Value;
-        _ = NoteOnIcon.Value;
-        _ = NoteOffIcon.Value;
-        _ = LockIcon.Value;
-        _ = ChevronLeftIcon.Value;
-        _ = ChevronRightIcon.Value;
-        _ = VideoIcon.Value;
-        _ = CheckIcon.Value;
-        _ = CloseIcon.Value;
-        _ = QuestionIcon.Value;
-        _ = CartIcon.Value;
-        _ = GamepadIcon.Value;
-        _ = MouseIcon.Value;
-        _ = KeyboardIcon.Value;
-        _ = ClockIcon.Value;
-    }
+    /// <summary>Draws every icon now (each is made once, whichever thread asks first) and returns them.</summary>
+    public static Sprite[] Preload() =>
+    [
+        PlayIcon.Value,
+        GearIcon.Value,
+        GridIcon.Value,
+        StarIcon.Value,
+        PowerIcon.Value,
+        SpeakerOnIcon.Value,
+        SpeakerOffIcon.Value,
+        NoteOnIcon.Value,
+        NoteOffIcon.Value,
+        LockIcon.Value,
+        ChevronLeftIcon.Value,
+        ChevronRightIcon.Value,
+        VideoIcon.Value,
+        CheckIcon.Value,
+        CloseIcon.Value,
+        QuestionIcon.Value,
+        CartIcon.Value,
+        GamepadIcon.Value,
+        MouseIcon.Value,
+        KeyboardIcon.Value,
+        ClockIcon.Value,
+    ];
 
     public static Sprite Play => PlayIcon.Value;
 

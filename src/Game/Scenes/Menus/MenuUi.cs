@@ -13,6 +13,12 @@ namespace CityFare.Game.Scenes.Menus;
 /// </summary>
 internal static class MenuUi
 {
+    /// <summary>A button's text size unless it asks for another.</summary>
+    public const float ButtonTextSize = 30f;
+
+    /// <summary>The size of the caption under a round button.</summary>
+    public const float CaptionSize = 20f;
+
     public static readonly UiShadow CardShadow = new(new Color(0f, 0f, 0f, 0.45f), new Vector2(0f, -8f), 22f);
     public static readonly UiShadow ButtonShadow = new(new Color(0f, 0f, 0f, 0.35f), new Vector2(0f, -4f), 8f);
     public static readonly UiShadow TextShadow = new(new Color(0f, 0f, 0f, 0.5f), new Vector2(0f, -2f), 0f);
@@ -121,7 +127,7 @@ internal static class MenuUi
     /// as suits <paramref name="fill"/>.
     /// </summary>
     public static UiButton Button(SceneObject parent, string name, Vector2 position, Vector2 size, Color fill, string text,
-        Sprite? icon = null, float fontSize = 30f, Vector2? anchor = null)
+        Sprite? icon = null, float fontSize = ButtonTextSize, Vector2? anchor = null)
     {
         var obj = Node(parent, name, anchor ?? UiAnchor.Center, position, size);
         Panel(obj, fill, MathF.Min(size.Y / 2f, 22f), ButtonShadow, new UiOutline(Color.Lerp(fill, Color.Black, 0.25f), 2f));
@@ -153,7 +159,7 @@ internal static class MenuUi
     public static UiButton CaptionedRoundButton(SceneObject parent, string name, Vector2 position, float diameter, Color fill, Sprite icon, string caption)
     {
         var button = RoundButton(parent, name, position, diameter, fill, icon);
-        Label(parent, name + "Caption", caption, 20f, MenuPalette.Light, position + new Vector2(0f, -diameter / 2f - 18f), new Vector2(diameter + 60f, 26f), bold: true)
+        Label(parent, name + "Caption", caption, CaptionSize, MenuPalette.Light, position + new Vector2(0f, -diameter / 2f - 18f), new Vector2(diameter + 60f, 26f), bold: true)
             .Shadow = TextShadow;
         return button;
     }

@@ -79,7 +79,8 @@ internal static class ShopBuilder
         {
             s.listWeapons = items;
             s.pricesWeapons = [.. Prices];
-            s.weaponInfo = [.. Ratings];
+            // A clone, not a spread: a spread of structs runs generic code compiled for this one use.
+            s.weaponInfo = (shop_script.weaponS[])Ratings.Clone();
             s.buyButton = buy.SceneObject;
             s.playButton = play.SceneObject;
             s.lockImage = padlock;
