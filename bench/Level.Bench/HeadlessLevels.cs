@@ -43,10 +43,11 @@ internal static class HeadlessLevels
             host.RunFrame(Step);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / Math.Max(1, times.Count);
+        var total = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = total / (double)Math.Max(1, times.Count);
         times.Sort();
         var car = CarController.ActivePlayerCar(host.Engine);
-        Console.WriteLine($"RESULT real city ({PhysicsWorld.Of(host.Engine).BodyCount} bodies, {PhysicsWorld.Of(host.Engine).ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes} bytes per frame; car at {car?.SpeedKmh:0} km/h at the end");
+        Console.WriteLine($"RESULT real city ({PhysicsWorld.Of(host.Engine).BodyCount} bodies, {PhysicsWorld.Of(host.Engine).ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes:0.00} bytes per frame ({total} in all); car at {car?.SpeedKmh:0} km/h at the end");
         return 0;
     }
 
