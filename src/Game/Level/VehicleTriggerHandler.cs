@@ -26,6 +26,7 @@ public sealed class VehicleTriggerHandler : Component
     // Kept delegates: a dwell tick starts every physics step inside a point, so it must not allocate.
     private readonly Action _pickUpTick;
     private readonly Action _dropOffTick;
+    private readonly Action<object?> _showAgain = static point => ((SceneObject)point!).SetActive(true);
 
     /// <summary>Dwell counter: dwell ticks completed since the last entry into or exit from a passenger or drop-off point.</summary>
     public int i;
@@ -141,15 +142,13 @@ public sealed class VehicleTriggerHandler : Component
             countdown.inc_Check = true;
             // Hidden now, shown again after a while.
             point.SetActive(false);
-            StartDelayed(BonusHidden, ShowAgain, point);
+            StartDelayed(BonusHidden, _showAgain, point);
             if (Instances.IsLive(GamePlayUIManager.instance))
             {
                 GamePlayUIManager.instance.ShowTimeBonus();
             }
         }
     }
-
-    private static void ShowAgain(object? point) => ((SceneObject)point!).SetActive(true);
 
     /// <summary>One dwell tick at a passenger point, a second after the overlap step that started it.</summary>
     private void PickUpTick()

@@ -79,12 +79,10 @@ public abstract class Component
     /// calling it would (same moment, same order among routines, stopped with this object), on a reused routine,
     /// so it allocates nothing: for calls made often while playing. Give a delegate kept in a field, not a new lambda.
     /// </summary>
-    public void StartDelayed(WaitSeconds wait, Action then) => Engine.Routines.StartDelayed(this, wait, CallAction, then);
+    public void StartDelayed(WaitSeconds wait, Action then) => Engine.Routines.StartDelayed(this, wait, then);
 
     /// <summary>As <see cref="StartDelayed(WaitSeconds, Action)"/>, passing <paramref name="state"/> to <paramref name="then"/>.</summary>
     public void StartDelayed(WaitSeconds wait, Action<object?> then, object? state) => Engine.Routines.StartDelayed(this, wait, then, state);
-
-    private static void CallAction(object? action) => ((Action)action!)();
 
     /// <summary>Stops a routine this component started; null is ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();

@@ -10,6 +10,9 @@ public sealed class RoutineScheduler
     private readonly Stack<Routine> _spare = new();
     private Routine[] _snapshot = new Routine[16];
 
+    // Made with the scheduler: a lambda's delegate is otherwise made on its first use, which would be inside a level.
+    private readonly Action<object?> _callAction = static action => ((Action)action!)();
+
     internal RoutineScheduler(Engine engine) => _engine = engine;
 
     public int Count => _running.Count;
@@ -21,6 +24,9 @@ public sealed class RoutineScheduler
         Launch(routine);
         return routine;
     }
+
+    /// <summary>Starts a routine that waits <paramref name="wait"/> and then calls <paramref name="then"/>, on a reused routine.</summary>
+    internal void StartDelayed(Component owner, WaitSeconds wait, Action then) => StartDelayed(owner, wait, _callAction, then);
 
     /// <summary>
     /// Starts a routine that waits <paramref name="wait"/> and then calls <paramref name="then"/> with
