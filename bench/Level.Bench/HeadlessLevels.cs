@@ -28,10 +28,13 @@ internal static class HeadlessLevels
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>Frames of one physics step each while the autopilot drives the taxi through the city.</summary>
-    public static int PhysicsSteps()
+    /// <summary>
+    /// Frames of one physics step each while the autopilot drives the taxi through the city: rush level 10 by
+    /// default (no passengers), or the given mode and level (a taxi level's boardings and deliveries).
+    /// </summary>
+    public static int PhysicsSteps(int mode = LevelCatalog.RushMode, int level = 9)
     {
-        using var host = Level(LevelCatalog.RushMode, 9, out _);
+        using var host = Level(mode, level, out _);
         host.RunSeconds(10, Step);
         // Made at full size first, so the list's growth is not counted as the game's allocations.
         var times = new List<double>(2500);
@@ -43,10 +46,12 @@ internal static class HeadlessLevels
             host.RunFrame(Step);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / Math.Max(1, times.Count);
+        var total = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = total / (double)Math.Max(1, times.Count);
         times.Sort();
         var car = CarController.ActivePlayerCar(host.Engine);
-        Console.WriteLine($"RESULT real city ({PhysicsWorld.Of(host.Engine).BodyCount} bodies, {PhysicsWorld.Of(host.Engine).ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes} bytes per frame; car at {car?.SpeedKmh:0} km/h at the end");
+        var passengers = GamePlayManager.instance?._Vehicle?.GetComponent<PassengersHandler>();
+        Console.WriteLine($"RESULT real city, mode {mode} level {level + 1} ({PhysicsWorld.Of(host.Engine).BodyCount} bodies, {PhysicsWorld.Of(host.Engine).ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes:0.00} bytes per frame ({total} in all); car at {car?.SpeedKmh:0} km/h at the end, {passengers?.Deliveries ?? 0} passengers delivered");
         return 0;
     }
 

@@ -13,11 +13,16 @@ internal sealed class LanePath
     private readonly List<Vector3> _points = [];
     private readonly List<float> _at = [];
 
-    /// <summary>Lays the path along <paramref name="routePoints"/> (a planned route's points), replacing what it held; its buffers are kept for the next route.</summary>
-    public void Set(IReadOnlyList<Vector3> routePoints, float laneOffset)
+    /// <summary>
+    /// Lays the path along <paramref name="routePoints"/> (a planned route's points), replacing what it held; its buffers
+    /// are kept for the next route and sized as the route's buffer is, so a longer route later needs nothing new.
+    /// </summary>
+    public void Set(List<Vector3> routePoints, float laneOffset)
     {
         _points.Clear();
         _at.Clear();
+        _points.EnsureCapacity(routePoints.Capacity);
+        _at.EnsureCapacity(routePoints.Capacity);
         _points.Add(Flat(routePoints[0]));
         for (var i = 1; i < routePoints.Count - 1; i++)
         {

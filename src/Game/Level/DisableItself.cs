@@ -1,4 +1,3 @@
-using System.Collections;
 using CityFare.Platform.Engine;
 
 namespace CityFare.Game.Level;
@@ -8,11 +7,13 @@ public sealed class DisableItself : Component
 {
     private const double ShownSeconds = 5;
 
-    protected override void OnEnabled() => StartRoutine(WaitForIt());
+    private static readonly WaitSeconds Shown = Wait.Seconds(ShownSeconds);
 
-    private IEnumerator WaitForIt()
-    {
-        yield return Wait.Seconds(ShownSeconds);
-        SceneObject.SetActive(false);
-    }
+    private readonly Action _hide;
+
+    public DisableItself() => _hide = Hide;
+
+    protected override void OnEnabled() => StartDelayed(Shown, _hide);
+
+    private void Hide() => SceneObject.SetActive(false);
 }

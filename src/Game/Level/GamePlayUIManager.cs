@@ -23,6 +23,8 @@ public sealed class GamePlayUIManager : Component
 
     private const int RatePrefValue = 20;
 
+    private static readonly string[] CountTexts = [.. Enumerable.Range(0, 100).Select(n => n.ToString(CultureInfo.InvariantCulture))];
+
     public static GamePlayUIManager? instance;
 
     /// <summary>Objective dialog, with an OK button.</summary>
@@ -203,7 +205,11 @@ public sealed class GamePlayUIManager : Component
 
     public void PlayHornSound() => SoundController.instance?.hornSound();
 
-    public void SetPassengerCountValue() => _passengerCounterText?.Text = Constants.passengerCount.ToString(CultureInfo.InvariantCulture);
+    public void SetPassengerCountValue() => _passengerCounterText?.Text = CountText(Constants.passengerCount);
+
+    /// <summary>The counter's figure; the usual ones are made once, so a delivery allocates no text.</summary>
+    private static string CountText(int count) =>
+        count >= 0 && count < CountTexts.Length ? CountTexts[count] : count.ToString(CultureInfo.InvariantCulture);
 
     public void SetObjective(string text) => _ObjectiveTxt?.Text = text;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
@@ -21,10 +20,34 @@ public sealed class VehicleTriggerHandler : Component
     public static readonly Color MarkerInside = new(0f, 1f, 0f, 1f);
     public static readonly Color MarkerOutside = new(1f, 235f / 255f, 4f / 255f, 1f);
 
+    private static readonly WaitSeconds DwellTick = Wait.Seconds(DwellTickSeconds);
+    private static readonly WaitSeconds BonusHidden = Wait.Seconds(BonusHiddenSeconds);
+
+    // Kept delegates: a dwell tick starts every physics step inside a point, so it must not allocate.
+    private readonly Action _pickUpTick;
+    private readonly Action _dropOffTick;
+    private readonly Action<object?> _showAgain = static point => ((SceneObject)point!).SetActive(true);
+
     /// <summary>Dwell counter: dwell ticks completed since the last entry into or exit from a passenger or drop-off point.</summary>
     public int i;
 
+    public VehicleTriggerHandler()
+    {
+        _pickUpTick = PickUpTick;
+        _dropOffTick = DropOffTick;
+    }
+
     private PassengersHandler? Passengers => GetComponent<PassengersHandler>();
+
+    /// <summary>
+    /// Readies the dwell ticks' routines before play: each physics step inside a point starts one that
+    /// lasts a tick, at a pick-up and a drop-off point at once at worst, so the first boarding allocates nothing.
+    /// </summary>
+    protected override void OnCreated()
+    {
+        var perPoint = (int)Math.Ceiling(DwellTickSeconds / EngineTime.FixedDeltaTime) + 2;
+        Engine.Routines.ReserveDelayed(2 * perPoint);
+    }
 
     protected override void OnTriggerStart(SceneObject other)
     {
@@ -58,11 +81,11 @@ public sealed class VehicleTriggerHandler : Component
     {
         if (other.Tag == Constants.tagPassengersPoint)
         {
-            StartRoutine(WaitForPassengers());
+            StartDelayed(DwellTick, _pickUpTick);
         }
         else if (other.Tag == Constants.tagPassengersDestinationPoint)
         {
-            StartRoutine(WaitForDestination());
+            StartDelayed(DwellTick, _dropOffTick);
         }
     }
 
@@ -117,7 +140,9 @@ public sealed class VehicleTriggerHandler : Component
         if (countdown.GetCurrentTime() < parameters.playTime[Constants.currentLevel])
         {
             countdown.inc_Check = true;
-            StartRoutine(WaitForIt(point));
+            // Hidden now, shown again after a while.
+            point.SetActive(false);
+            StartDelayed(BonusHidden, _showAgain, point);
             if (Instances.IsLive(GamePlayUIManager.instance))
             {
                 GamePlayUIManager.instance.ShowTimeBonus();
@@ -125,17 +150,9 @@ public sealed class VehicleTriggerHandler : Component
         }
     }
 
-    /// <summary>Hides a collected time-bonus point for a while.</summary>
-    private static IEnumerator WaitForIt(SceneObject obj)
+    /// <summary>One dwell tick at a passenger point, a second after the overlap step that started it.</summary>
+    private void PickUpTick()
     {
-        obj.SetActive(false);
-        yield return Wait.Seconds(BonusHiddenSeconds);
-        obj.SetActive(true);
-    }
-
-    private IEnumerator WaitForPassengers()
-    {
-        yield return Wait.Seconds(DwellTickSeconds);
         if (++i == DwellTicks && Passengers is { } passengers)
         {
             var boarding = passengers.IsWaiting;
@@ -147,9 +164,9 @@ public sealed class VehicleTriggerHandler : Component
         }
     }
 
-    private IEnumerator WaitForDestination()
+    /// <summary>One dwell tick at a drop-off point.</summary>
+    private void DropOffTick()
     {
-        yield return Wait.Seconds(DwellTickSeconds);
         if (++i == DwellTicks)
         {
             Passengers?.PassengersDestination();

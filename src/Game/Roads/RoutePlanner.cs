@@ -55,6 +55,9 @@ public static class RoutePlanner
             ArgumentNullException.ThrowIfNull(closed);
             ArgumentNullException.ThrowIfNull(points);
             points.Clear();
+            // A way visits each crossing at most once: sized for the grid now, the buffers never grow later.
+            points.EnsureCapacity(net.Roads * net.Roads + 2);
+            _nodes.EnsureCapacity(net.Roads * net.Roads);
             var start = net.Locate(from);
             var end = net.Locate(to);
             var endPoint = net.PointOn(end.Edge, end.T);
@@ -133,6 +136,8 @@ public static class RoutePlanner
             {
                 _cost = new float[count];
                 _previous = new int[count];
+                // A state is offered at most once from each of the four states that lead into it.
+                _queue.EnsureCapacity(count * Directions);
             }
             Array.Fill(_cost, float.PositiveInfinity);
             Array.Fill(_previous, -1);

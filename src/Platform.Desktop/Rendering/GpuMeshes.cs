@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Rendering;
 using Raylib_cs;
@@ -16,16 +17,17 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
     private const int ReleaseAfterFrames = 600;
 
     private readonly Dictionary<Platform.Rendering.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Platform.Rendering.Mesh> _stale = [];
     private readonly HashSet<Platform.Rendering.Mesh> _resident = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     /// <summary>The uploaded mesh, or false for a mesh the GPU side cannot take (over 65 535 vertices).</summary>
     public bool TryGet(Platform.Rendering.Mesh mesh, out RlMesh gpu)
     {
-        if (!_entries.TryGetValue(mesh, out var entry))
+        // Entries are values in the table, so the first sight of a mesh allocates nothing on its own.
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, mesh, out var known);
+        if (!known)
         {
-            entry = new Entry { Valid = mesh.VertexCount is > 0 and <= MeshMerger.MaxVerticesPerMesh && mesh.Indices.Length > 0 };
+            entry.Valid = mesh.VertexCount is > 0 and <= MeshMerger.MaxVerticesPerMesh && mesh.Indices.Length > 0;
             if (entry.Valid)
             {
                 entry.Mesh = Upload(mesh);
@@ -34,7 +36,6 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
             {
                 log.Error($"Mesh '{mesh.Name}' with {mesh.VertexCount} vertices cannot be drawn (1 … {MeshMerger.MaxVerticesPerMesh}).");
             }
-            _entries[mesh] = entry;
         }
         entry.LastUsed = _frame;
         gpu = entry.Mesh;
@@ -60,18 +61,14 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
         {
             return;
         }
+        // Removing while walking the table is allowed, so releasing needs no list of its own.
         foreach (var (mesh, entry) in _entries)
         {
             if (_frame - entry.LastUsed > ReleaseAfterFrames && !_resident.Contains(mesh))
             {
-                _stale.Add(mesh);
+                Release(mesh);
             }
         }
-        foreach (var mesh in _stale)
-        {
-            Release(mesh);
-        }
-        _stale.Clear();
     }
 
     public void Clear()
@@ -150,7 +147,7 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
         }
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public RlMesh Mesh;
         public bool Valid;

@@ -27,7 +27,6 @@ public sealed class DesktopUiRenderer
     private readonly UiFontSet _fonts = new();
     private readonly UiTextureCache _textures = new();
     private readonly Dictionary<UiText, UiTextLayout> _layouts = [];
-    private readonly List<UiText> _staleLayouts = [];
     private readonly UiDrawList _items = new();
     private IReadOnlyList<UiNode> _nodes = [];
     private bool _loaded;
@@ -354,18 +353,13 @@ public sealed class DesktopUiRenderer
 
     private void DropLayoutsOfDestroyedLabels()
     {
-        _staleLayouts.Clear();
+        // Removing while walking the table is allowed, so this needs no list (and allocates nothing).
         foreach (var text in _layouts.Keys)
         {
             if (text.IsDestroyed)
             {
-                _staleLayouts.Add(text);
+                _layouts.Remove(text);
             }
         }
-        foreach (var text in _staleLayouts)
-        {
-            _layouts.Remove(text);
-        }
-        _staleLayouts.Clear();
     }
 }

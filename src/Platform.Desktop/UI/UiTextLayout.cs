@@ -3,7 +3,7 @@ using CityFare.Platform.UI;
 
 namespace CityFare.Platform.Desktop.UI;
 
-/// <summary>One line of laid-out text: UTF-8 with a closing zero, as the native text call takes it.</summary>
+/// <summary>One line of laid-out text: UTF-8 with a closing zero, as the native text call takes it (the buffer may run on past the zero).</summary>
 internal readonly record struct UiTextLine(byte[] Utf8, float Width);
 
 /// <summary>
@@ -15,7 +15,10 @@ internal sealed class UiTextLayout
 {
     private const float LineGapFraction = 0.15f;
 
+    private const int MinLineBuffer = 32;
+
     private readonly List<UiTextLine> _lines = [];
+    private readonly List<byte[]> _buffers = [];
     private string? _source;
     private float _requestedPx;
     private float _boxWidth;
@@ -134,8 +137,21 @@ internal sealed class UiTextLayout
     private void AddLine(ReadOnlySpan<char> line)
     {
         line = line.TrimEnd(' ');
-        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
-        Encoding.UTF8.GetBytes(line, bytes);
+        var size = Encoding.UTF8.GetByteCount(line) + 1;
+        var index = _lines.Count;
+        // Each line's buffer is kept for the next text, so a label whose figures change (the HUD's
+        // countdown and distances) allocates only when a line outgrows its buffer.
+        if (index == _buffers.Count)
+        {
+            _buffers.Add([]);
+        }
+        if (_buffers[index].Length < size)
+        {
+            _buffers[index] = new byte[Math.Max(size, MinLineBuffer)];
+        }
+        var bytes = _buffers[index];
+        var written = Encoding.UTF8.GetBytes(line, bytes);
+        bytes[written] = 0;
         _lines.Add(new UiTextLine(bytes, Measure(line)));
     }
 }

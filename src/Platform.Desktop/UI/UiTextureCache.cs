@@ -14,7 +14,6 @@ internal sealed class UiTextureCache
     private const long UnusedFramesBeforeRelease = 600;
 
     private readonly Dictionary<PlatformTexture, Entry> _entries = [];
-    private readonly List<PlatformTexture> _stale = [];
     private long _frame;
 
     /// <summary>
@@ -55,20 +54,15 @@ internal sealed class UiTextureCache
         {
             return;
         }
-        _stale.Clear();
+        // Removing while walking the table is allowed, so releasing needs no list (and allocates nothing).
         foreach (var (texture, entry) in _entries)
         {
             if (_frame - entry.LastUsed > UnusedFramesBeforeRelease)
             {
-                _stale.Add(texture);
+                Raylib.UnloadTexture(entry.Gpu);
+                _entries.Remove(texture);
             }
         }
-        foreach (var texture in _stale)
-        {
-            Raylib.UnloadTexture(_entries[texture].Gpu);
-            _entries.Remove(texture);
-        }
-        _stale.Clear();
     }
 
     public void Unload()

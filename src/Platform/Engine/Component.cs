@@ -74,6 +74,16 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component's scene object; it runs to its first wait now.</summary>
     public Routine StartRoutine(IEnumerator body) => Engine.Routines.Start(this, body);
 
+    /// <summary>
+    /// Calls <paramref name="then"/> after <paramref name="wait"/>, exactly as a routine yielding the wait and then
+    /// calling it would (same moment, same order among routines, stopped with this object), on a reused routine,
+    /// so it allocates nothing: for calls made often while playing. Give a delegate kept in a field, not a new lambda.
+    /// </summary>
+    public void StartDelayed(WaitSeconds wait, Action then) => Engine.Routines.StartDelayed(this, wait, then);
+
+    /// <summary>As <see cref="StartDelayed(WaitSeconds, Action)"/>, passing <paramref name="state"/> to <paramref name="then"/>.</summary>
+    public void StartDelayed(WaitSeconds wait, Action<object?> then, object? state) => Engine.Routines.StartDelayed(this, wait, then, state);
+
     /// <summary>Stops a routine this component started; null is ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -81,7 +81,7 @@ public sealed class ComponentLifecycle
         if (owner.ActiveInHierarchy && !c.IsCreated)
         {
             c.IsCreated = true;
-            Guard(c, c.OnCreated);
+            Guard(c, LifeHook.Created);
             if (c.IsDestroyed)
             {
                 return;
@@ -93,7 +93,7 @@ public sealed class ComponentLifecycle
             return;
         }
         c.IsLive = shouldLive;
-        Guard(c, shouldLive ? c.OnEnabled : c.OnDisabled);
+        Guard(c, shouldLive ? LifeHook.Enabled : LifeHook.Disabled);
     }
 
     internal void DestroyObject(SceneObject obj)
@@ -125,13 +125,13 @@ public sealed class ComponentLifecycle
         if (c.IsLive)
         {
             c.IsLive = false;
-            Guard(c, c.OnDisabled);
+            Guard(c, LifeHook.Disabled);
         }
         c.IsDestroyed = true;
         c.Engine.Routines.StopOwnedBy(c);
         if (c.IsCreated)
         {
-            Guard(c, c.OnDestroyed);
+            Guard(c, LifeHook.Destroyed);
         }
         c.SceneObject.RemoveComponent(c);
         _destroyedSinceCompact++;
@@ -168,7 +168,7 @@ public sealed class ComponentLifecycle
                 if (!c.HasStarted && c.IsLive)
                 {
                     c.HasStarted = true;
-                    Guard(c, c.OnFirstFrame);
+                    Guard(c, LifeHook.FirstFrame);
                 }
             }
         }
@@ -296,17 +296,46 @@ public sealed class ComponentLifecycle
         }
     }
 
-    /// <summary>A hook that throws is logged and the frame goes on, as on the phone's engine.</summary>
-    internal static void Guard(Component c, Action hook)
+    /// <summary>
+    /// A hook that throws is logged and the frame goes on, as on the phone's engine. The hook is
+    /// named, not passed as a delegate, so enabling and disabling objects allocates nothing.
+    /// </summary>
+    private static void Guard(Component c, LifeHook hook)
     {
         try
         {
-            hook();
+            switch (hook)
+            {
+                case LifeHook.Created:
+                    c.OnCreated();
+                    break;
+                case LifeHook.Enabled:
+                    c.OnEnabled();
+                    break;
+                case LifeHook.FirstFrame:
+                    c.OnFirstFrame();
+                    break;
+                case LifeHook.Disabled:
+                    c.OnDisabled();
+                    break;
+                case LifeHook.Destroyed:
+                    c.OnDestroyed();
+                    break;
+            }
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             c.SceneObject.Engine.ReportException(c, ex);
         }
+    }
+
+    private enum LifeHook
+    {
+        Created,
+        Enabled,
+        FirstFrame,
+        Disabled,
+        Destroyed,
     }
 }
 

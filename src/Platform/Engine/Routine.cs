@@ -20,7 +20,38 @@ public sealed class Routine : IYieldInstruction
         _stack.Push(body);
     }
 
-    public Component Owner { get; }
+    /// <summary>A routine the scheduler reuses for delayed calls; it is never handed out, so nobody holds it.</summary>
+    private Routine()
+    {
+        Owner = null!; // set by Reuse before the routine runs
+        Delayed = new DelayedCall();
+        // Grows the stack's storage now, so the first call made on this routine allocates nothing.
+        _stack.Push(Delayed);
+        _stack.Clear();
+        IsDone = true;
+    }
+
+    public Component Owner { get; private set; }
+
+    /// <summary>The body of a reused routine; null for a routine started with its own body.</summary>
+    internal DelayedCall? Delayed { get; }
+
+    /// <summary>A reusable routine for delayed calls, idle until <see cref="Reuse"/> gives it an owner and a call.</summary>
+    internal static Routine ForDelayedCalls() => new();
+
+    /// <summary>Readies a reusable routine for its next call: <paramref name="owner"/>'s, waiting <paramref name="wait"/>, then calling <paramref name="then"/>.</summary>
+    internal void Reuse(Component owner, WaitSeconds wait, Action<object?> then, object? state)
+    {
+        Owner = owner;
+        IsDone = false;
+        WasStopped = false;
+        _wait = null;
+        _resumeAt = 0;
+        _yieldedOnFrame = 0;
+        _stack.Clear();
+        Delayed!.Set(wait, then, state);
+        _stack.Push(Delayed);
+    }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
@@ -42,6 +73,7 @@ public sealed class Routine : IYieldInstruction
         IsDone = true;
         _stack.Clear();
         _wait = null;
+        Delayed?.Clear();
     }
 
     /// <summary>Runs the body until its next wait or its end.</summary>

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace CityFare.Platform.Engine;
 
 /// <summary>
@@ -274,13 +276,52 @@ public sealed class SceneObject
         {
             Engine.Routines.StopOwnedBy(this);
         }
-        foreach (var c in _components.ToArray())
+        // Hooks may add or remove components and children while these are walked, so the walks go
+        // over copies; pooled, so showing and hiding objects in a running game allocates nothing.
+        var components = Snapshot(_components, out var componentCount);
+        try
         {
-            Engine.Lifecycle.Refresh(c);
+            for (var i = 0; i < componentCount; i++)
+            {
+                Engine.Lifecycle.Refresh(components[i]);
+            }
         }
-        foreach (var child in _children.ToArray())
+        finally
         {
-            child.UpdateActiveInHierarchy();
+            Release(components, componentCount);
+        }
+        var children = Snapshot(_children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                children[i].UpdateActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            Release(children, childCount);
+        }
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0)
+        {
+            return [];
+        }
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (count > 0)
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<T>.Shared.Return(copy);
         }
     }
 
