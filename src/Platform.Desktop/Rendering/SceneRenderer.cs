@@ -101,6 +101,7 @@ public sealed unsafe class SceneRenderer
         {
             _residentVersion = scene.StaticBatches.Version;
             _meshes.KeepResident(scene.StaticBatches.Groups.SelectMany(g => g.Meshes));
+            Prepare(scene);
         }
         var camera = scene.MainCamera;
         if (camera is null)
@@ -352,6 +353,49 @@ public sealed unsafe class SceneRenderer
         return true;
     }
 
+    /// <summary>
+    /// When a scene's scenery is new: compiles the lit programs a 3D scene can ask for, uploads the
+    /// textures its surfaces show and makes room for its transparent surfaces, so none of that
+    /// happens (or allocates) in the middle of play when something first comes into view.
+    /// </summary>
+    private void Prepare(RenderScene scene)
+    {
+        if (scene.StaticBatches.Groups.Count == 0)
+        {
+            return;
+        }
+        var shadows = scene.Lighting.ShadowsEnabled;
+        foreach (var textured in new[] { false, true })
+        {
+            foreach (var unlit in new[] { false, true })
+            {
+                _shaders.Get(Variant(textured, unlit, shadows));
+            }
+        }
+        foreach (var g in scene.StaticBatches.Groups)
+        {
+            PrepareTexture(g.Material);
+        }
+        foreach (var r in scene.Renderers)
+        {
+            PrepareTexture(r.SharedMaterial);
+        }
+        _transparent.EnsureCapacity(scene.Renderers.Count);
+    }
+
+    private void PrepareTexture(Platform.Rendering.Material? m)
+    {
+        if (m?.MainTexture is { } t)
+        {
+            _textures.Get(t);
+        }
+    }
+
+    private static LitVariant Variant(bool textured, bool unlit, bool shadowed) =>
+        (textured ? LitVariant.Textured : LitVariant.Plain)
+        | (unlit ? LitVariant.Unlit : LitVariant.Plain)
+        | (shadowed ? LitVariant.Shadowed : LitVariant.Plain);
+
     /// <summary>Selects the program and uniforms of <paramref name="m"/>, unless the previous draw already used it.</summary>
     private void UseSurface(Platform.Rendering.Material m)
     {
@@ -360,9 +404,7 @@ public sealed unsafe class SceneRenderer
             return;
         }
         _surface = m;
-        var variant = (m.MainTexture is null ? LitVariant.Plain : LitVariant.Textured)
-            | (m.Unlit ? LitVariant.Unlit : LitVariant.Plain)
-            | (_shadowed ? LitVariant.Shadowed : LitVariant.Plain);
+        var variant = Variant(m.MainTexture is not null, m.Unlit, _shadowed);
         Use(variant, m.MainTexture is { } t ? _textures.Get(t) : _white, m.Color, m.EmissionColor, m.MainTextureScale, m.MainTextureOffset);
     }
 
