@@ -36,7 +36,7 @@ internal sealed record BenchOptions
     /// <summary>Side of our programs' shadow map, or null for the scene's own.</summary>
     public int? Shadow { get; init; }
 
-    /// <summary>Where the level run saves screenshots of fixed moments (the game then runs at a fixed 1/30 s a frame, so every run shows the same views).</summary>
+    /// <summary>Where the level run saves screenshots of fixed moments (the level programs move the game on by a fixed 1/30 s a frame, so every run shows the same views).</summary>
     public string? Shots { get; init; }
 
     /// <summary>Smoothing of our programs: the game's default edge filter, or 4× multisampling.</summary>

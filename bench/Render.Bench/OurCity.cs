@@ -20,6 +20,9 @@ internal static class OurCity
     public const int Mode = LevelCatalog.RushMode;
     public const int Level = 9;
 
+    /// <summary>Game time each frame moves on by, whatever the frame takes.</summary>
+    private const double FrameStep = 1.0 / 30.0;
+
     /// <summary>Frames at which a screenshot run saves its pictures.</summary>
     private static readonly int[] ShotFrames = [150, 330, 520];
 
@@ -34,8 +37,9 @@ internal static class OurCity
         Constants.gameMode = Mode;
         Constants.currentLevel = Level;
         var data = Directory.CreateTempSubdirectory("cityfare-bench-").FullName;
-        var fixedStep = options.Shots is null ? (double?)null : 1.0 / 30.0;
-        var host = new DesktopHost(new DesktopOptions { VSync = false, FixedFrameSeconds = fixedStep }, "com.cityfare.taxi", data, new PlatformLog());
+        // Every frame moves the game on by the same step, so each program sees the same drive: the
+        // grown city's views are the plain city's (plus its far rows), and screenshots repeat.
+        var host = new DesktopHost(new DesktopOptions { VSync = false, FixedFrameSeconds = FrameStep }, "com.cityfare.taxi", data, new PlatformLog());
         var engine = host.Engine;
         options.ApplyDisplay(engine, mode == "ours-city-limited" ? options.Limit : 0);
         if (options.Cell is { } cell)

@@ -53,6 +53,9 @@ internal sealed unsafe class GpuMeshes(PlatformLog log)
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> meshes, so the cache does not grow (and allocate) while they come into view one by one.</summary>
+    public void Reserve(int count) => _entries.EnsureCapacity(count);
+
     /// <summary>Called once a frame: releases meshes that were not drawn for a long time.</summary>
     public void EndFrame()
     {

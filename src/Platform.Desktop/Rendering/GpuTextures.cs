@@ -9,20 +9,22 @@ internal sealed class GpuTextures
 
     public Texture2D Get(Platform.Rendering.Texture texture)
     {
-        if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        var known = _entries.TryGetValue(texture, out var entry);
+        if (known && entry.Version == texture.Version)
         {
             return entry.Gpu;
         }
-        if (entry is not null)
+        if (known)
         {
             Raylib.UnloadTexture(entry.Gpu);
         }
-        entry ??= new Entry();
-        entry.Gpu = TextureUpload.Upload(texture, texture.Wrap == Platform.Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
-        entry.Version = texture.Version;
+        entry = new Entry(TextureUpload.Upload(texture, texture.Wrap == Platform.Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp), texture.Version);
         _entries[texture] = entry;
         return entry.Gpu;
     }
+
+    /// <summary>Makes room for <paramref name="count"/> textures, so the table does not grow while they come into view.</summary>
+    public void Reserve(int count) => _entries.EnsureCapacity(count);
 
     public void Clear()
     {
@@ -33,9 +35,5 @@ internal sealed class GpuTextures
         _entries.Clear();
     }
 
-    private sealed class Entry
-    {
-        public Texture2D Gpu;
-        public int Version;
-    }
+    private readonly record struct Entry(Texture2D Gpu, int Version);
 }

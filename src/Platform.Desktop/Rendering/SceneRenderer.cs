@@ -355,7 +355,7 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>
     /// When a scene's scenery is new: compiles the lit programs a 3D scene can ask for, uploads the
-    /// textures its surfaces show and makes room for its transparent surfaces, so none of that
+    /// textures its surfaces show and makes room for its transparent surfaces and meshes, so none of that
     /// happens (or allocates) in the middle of play when something first comes into view.
     /// </summary>
     private void Prepare(RenderScene scene)
@@ -381,6 +381,15 @@ public sealed unsafe class SceneRenderer
             PrepareTexture(r.SharedMaterial);
         }
         _transparent.EnsureCapacity(scene.Renderers.Count);
+        var chunks = 0;
+        foreach (var g in scene.StaticBatches.Groups)
+        {
+            chunks += g.Chunks.Count;
+        }
+        _opaque.EnsureCapacity(chunks);
+        _textures.Reserve(64);
+        // Room for the scenery and, generously, for moving meshes still hidden (passengers, sparks, pickups).
+        _meshes.Reserve(scene.StaticBatches.MeshCount + 4 * scene.Renderers.Count + 256);
     }
 
     private void PrepareTexture(Platform.Rendering.Material? m)
