@@ -52,6 +52,18 @@ public abstract class Collider : Component
     /// <summary>Makes the geometry in the body's frame; no shapes means nothing to collide with.</summary>
     internal abstract void CreateShapes(ShapePlacement placement, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// For a collider on a hidden object that will stand as static scenery when shown: makes its static
+    /// body and shapes now (at a level's build), kept aside, so its first showing makes none.
+    /// </summary>
+    public void PrepareWhileHidden()
+    {
+        if (!IsLive && !IsDestroyed)
+        {
+            PhysicsWorld.Of(Engine).Prepare(this);
+        }
+    }
+
     /// <summary>Shapes are made once per attachment, so a changed size applies by attaching again.</summary>
     protected void Rebuild()
     {

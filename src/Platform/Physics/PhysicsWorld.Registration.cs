@@ -146,6 +146,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Attaches and detaches a hidden collider that has no body above it, leaving its static body and shapes kept.</summary>
+    internal void Prepare(Collider collider)
+    {
+        if (collider.Slot is not null || _disposed || FindLiveBody(collider.SceneObject) is not null)
+        {
+            return;
+        }
+        Attach(collider);
+        Detach(collider);
+    }
+
     /// <summary>A destroyed collider lets go of its shapes, and of its object's kept static body.</summary>
     internal void Forget(Collider collider)
     {

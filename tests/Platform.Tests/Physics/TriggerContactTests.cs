@@ -164,6 +164,32 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_prepared_while_hidden_is_out_of_the_world_until_shown_and_then_reports_like_any_other()
+    {
+        _gate.Destroy();
+        var hidden = _scene.Engine.CreateObject("Hidden gate");
+        hidden.SetActive(false);
+        hidden.AddComponent<ContactProbe>(p => p.Log = _log);
+        hidden.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2f, 2f, 2f);
+            c.IsTrigger = true;
+        }).PrepareWhileHidden();
+        var bodies = _scene.Physics.BodyCount;
+        var colliders = _scene.Physics.ColliderCount;
+        _scene.Steps(45); // the mover passes the hidden gate's middle: nothing is reported
+
+        Assert.Empty(_log.Entries);
+        hidden.SetActive(true);
+        Assert.Equal((bodies + 1, colliders + 1), (_scene.Physics.BodyCount, _scene.Physics.ColliderCount));
+        _scene.Steps(45);
+
+        Assert.Single(_log.Of("Mover", "start"));
+        Assert.Single(_log.Of("Mover", "end"));
+        Assert.Single(_log.Of("Hidden gate", "end"));
+    }
+
+    [Fact]
     public void A_destroyed_trigger_gives_no_end_and_the_mover_passes_on_quietly()
     {
         _scene.Steps(32);
