@@ -16,6 +16,9 @@ internal static class HeadlessLevels
 {
     private const float Step = EngineTime.FixedDeltaTime;
 
+    /// <summary>BENCH_TRACE=1 prints each physics-step frame that allocated, with its bytes (the lines count in the total).</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
+
     /// <summary>Frame length of the whole-level runs: BENCH_FRAME seconds, one physics step (0.02 s) by default.</summary>
     private static readonly float Frame = float.TryParse(Environment.GetEnvironmentVariable("BENCH_FRAME"), System.Globalization.CultureInfo.InvariantCulture, out var f) && f >= Step ? f : Step;
 
@@ -42,9 +45,14 @@ internal static class HeadlessLevels
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 2500 && Instances.IsLive(GamePlayManager.instance) && GamePlayManager.instance.Phase == LevelPhase.Running; i++)
         {
+            var frameStart = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.RunFrame(Step);
             times.Add(sw.Elapsed.TotalMilliseconds);
+            if (Trace && GC.GetAllocatedBytesForCurrentThread() - frameStart is > 0 and var frameBytes)
+            {
+                Console.WriteLine($"TRACE frame {i}: {frameBytes} bytes");
+            }
         }
         var total = GC.GetAllocatedBytesForCurrentThread() - before;
         var bytes = total / (double)Math.Max(1, times.Count);

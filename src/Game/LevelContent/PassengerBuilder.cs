@@ -88,7 +88,7 @@ internal static class PassengerBuilder
             c.Size = new Vector3(net.RoadWidth, 3f, PointLength);
             c.Center = new Vector3(0f, 1.5f, 0f);
             c.IsTrigger = true;
-        });
+        }).PrepareWhileHidden();
         return point;
     }
 
@@ -114,7 +114,7 @@ internal static class PassengerBuilder
             r.SharedMaterial = CityPalette.Metal;
         });
         // Solid like any other post: a car stops at it.
-        post.AddComponent<BoxCollider>();
+        post.AddComponent<BoxCollider>().PrepareWhileHidden();
         var sign = dropOff.CreateChild("Stop sign");
         sign.Transform.LocalPosition = new Vector3(FigureOffset - 1.2f, CityBuilder.KerbHeight + 2.7f, 2.5f);
         sign.Transform.LocalScale = new Vector3(0.05f, 0.7f, 0.7f);

@@ -53,6 +53,7 @@ public sealed class Animator : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         _clips[clip.Name] = clip;
+        _playback.Reserve(clip.Tracks.Count);
     }
 
     /// <summary>Plays a clip from its beginning as the base pose; false (and a log line) when it is unknown.</summary>
@@ -197,10 +198,15 @@ public sealed class Animator : Component
 
     private void EnsureBound()
     {
-        if (_bound)
+        if (!_bound)
         {
-            return;
+            Bind();
         }
+    }
+
+    /// <summary>Finds the bones below the animator and takes their rest pose; a built figure does it at once, others on first use.</summary>
+    internal void Bind()
+    {
         _bound = true;
         for (var i = 0; i < BoneCount; i++)
         {
@@ -211,8 +217,11 @@ public sealed class Animator : Component
 
     private static SceneObject? FindBone(SceneObject root, string name)
     {
-        foreach (var child in root.Children)
+        // An index loop: walking the children through their interface would box an enumerator per object.
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Name == name)
             {
                 return child;

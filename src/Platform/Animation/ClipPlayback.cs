@@ -22,14 +22,19 @@ internal sealed class ClipPlayback
         Elapsed = 0f;
         Playing = true;
         _fresh = true;
-        if (_targets.Length < clip.Tracks.Count)
-        {
-            _targets = new SceneObject?[clip.Tracks.Count];
-        }
+        Reserve(clip.Tracks.Count);
         for (var i = 0; i < clip.Tracks.Count; i++)
         {
-            var path = clip.Tracks[i].Path;
-            _targets[i] = path.Length == 0 ? root : root.FindChild(path);
+            _targets[i] = Find(root, clip.Tracks[i].Path);
+        }
+    }
+
+    /// <summary>Makes room for the objects of a clip of <paramref name="tracks"/> tracks, so playing it later allocates nothing.</summary>
+    public void Reserve(int tracks)
+    {
+        if (_targets.Length < tracks)
+        {
+            _targets = new SceneObject?[tracks];
         }
     }
 
@@ -62,6 +67,41 @@ internal sealed class ClipPlayback
         if (Clip.IsFinished(Elapsed))
         {
             Playing = false;
+        }
+    }
+
+    /// <summary>
+    /// The object at a '/'-separated path of child names below <paramref name="root"/> (the root itself
+    /// for an empty path), as <see cref="SceneObject.FindChild"/> finds it, without splitting the path.
+    /// </summary>
+    private static SceneObject? Find(SceneObject root, string path)
+    {
+        if (path.Length == 0)
+        {
+            return root;
+        }
+        var current = root;
+        var rest = path.AsSpan();
+        while (true)
+        {
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            SceneObject? next = null;
+            var children = current.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (part.SequenceEqual(children[i].Name))
+                {
+                    next = children[i];
+                    break;
+                }
+            }
+            if (next is null || cut < 0)
+            {
+                return next;
+            }
+            current = next;
+            rest = rest[(cut + 1)..];
         }
     }
 }

@@ -59,7 +59,10 @@ public static class HumanoidFigure
             var foot = Bone(lowerLeg, left ? HumanBone.LeftFoot : HumanBone.RightFoot, new(0, -0.43f, 0));
             Part(foot, MeshPrimitives.Cube, look.Shoes, new(0, -0.02f, 0.05f), new(0.11f, 0.08f, 0.26f));
         }
-        return root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
+        var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
+        // Bound now, with the figure, so showing it later finds no bones and allocates nothing.
+        animator.Bind();
+        return animator;
     }
 
     private static SceneObject Bone(SceneObject parent, HumanBone bone, Vector3 localPosition)

@@ -21,7 +21,7 @@ internal sealed class BodySlot
     }
 
     /// <summary>Rises with every slot made in a world; orders contact pairs the same way on every run.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     public JRigidBody Body { get; }
 
@@ -34,6 +34,13 @@ internal sealed class BodySlot
     public List<Collider> Colliders { get; } = [];
 
     public bool IsRemoved { get; set; }
+
+    /// <summary>A kept static body back in the world under a new id, as a newly made one would be.</summary>
+    public void Renew(int id)
+    {
+        Id = id;
+        IsRemoved = false;
+    }
 
     public bool IsStatic => Body.MotionType == MotionType.Static;
 

@@ -40,15 +40,34 @@ public abstract class Collider : Component
     /// <summary>The body this collider is part of while it is enabled.</summary>
     internal BodySlot? Slot { get; set; }
 
-    /// <summary>The Jitter2 shapes made for the current attachment.</summary>
+    /// <summary>
+    /// The Jitter2 shapes of the current attachment, or of the last one while disabled: attached again
+    /// in the same place, with nothing about the geometry changed, the collider takes them up again.
+    /// </summary>
     internal List<RigidBodyShape> Shapes { get; } = [];
+
+    /// <summary>Where <see cref="Shapes"/> were made for, and whether on a static body; null when they must be made again.</summary>
+    internal (ShapePlacement Placement, bool OnStatic)? ShapesMadeFor { get; set; }
 
     /// <summary>Makes the geometry in the body's frame; no shapes means nothing to collide with.</summary>
     internal abstract void CreateShapes(ShapePlacement placement, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// For a collider on a hidden object that will stand as static scenery when shown: makes its static
+    /// body and shapes now (at a level's build), kept aside, so its first showing makes none.
+    /// </summary>
+    public void PrepareWhileHidden()
+    {
+        if (!IsLive && !IsDestroyed)
+        {
+            PhysicsWorld.Of(Engine).Prepare(this);
+        }
+    }
+
     /// <summary>Shapes are made once per attachment, so a changed size applies by attaching again.</summary>
     protected void Rebuild()
     {
+        ShapesMadeFor = null;
         if (Slot is not null)
         {
             PhysicsWorld.Of(Engine).Reattach(this);
@@ -58,4 +77,6 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => PhysicsWorld.Of(Engine).Attach(this);
 
     protected internal override void OnDisabled() => PhysicsWorld.Of(Engine).Detach(this);
+
+    protected internal override void OnDestroyed() => PhysicsWorld.Of(Engine).Forget(this);
 }

@@ -74,16 +74,24 @@ public sealed partial class PhysicsWorld
         collider.Slot = slot;
         try
         {
-            collider.CreateShapes(PlacementOf(collider.SceneObject, slot.Owner), collider.Shapes);
-            if (collider.Shapes.Count > 0)
+            var madeFor = (PlacementOf(collider.SceneObject, slot.Owner), slot.IsStatic);
+            if (collider.Shapes.Count == 0 || collider.ShapesMadeFor != madeFor)
             {
-                slot.Body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+                collider.Shapes.Clear();
+                collider.CreateShapes(madeFor.Item1, collider.Shapes);
+                collider.ShapesMadeFor = madeFor;
+            }
+            // One by one: the list through Jitter2's enumerable overload would box its enumerator.
+            foreach (var shape in collider.Shapes)
+            {
+                slot.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Engine.Log.Error($"{collider.GetType().Name} on '{collider.Name}' could not be added: {ex.Message}");
             collider.Shapes.Clear();
+            collider.ShapesMadeFor = null;
         }
         foreach (var shape in collider.Shapes)
         {
@@ -115,20 +123,49 @@ public sealed partial class PhysicsWorld
         _movingColliders.Remove(collider);
         ColliderCount--;
         collider.Slot = null;
+        if (_disposed)
+        {
+            collider.Shapes.Clear();
+            collider.ShapesMadeFor = null;
+            return;
+        }
+        foreach (var shape in collider.Shapes)
+        {
+            slot.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
         if (slot.Component is null && slot.Colliders.Count == 0)
         {
-            // The static body goes with its last collider, shapes and all.
-            RemoveSlot(slot);
+            // The static body goes with its last collider, but is kept aside for the object: shown
+            // again (a stop point, a passenger's spot), it comes back instead of a new one being made.
+            RemoveSlot(slot, keepBody: true);
+            _keptScenery[slot.Owner] = slot;
         }
         else
         {
-            if (collider.Shapes.Count > 0 && !_disposed)
-            {
-                slot.Body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
-            }
             slot.RecomputeMass(slot.Component?.Mass ?? 1f);
         }
+    }
+
+    /// <summary>Attaches and detaches a hidden collider that has no body above it, leaving its static body and shapes kept.</summary>
+    internal void Prepare(Collider collider)
+    {
+        if (collider.Slot is not null || _disposed || FindLiveBody(collider.SceneObject) is not null)
+        {
+            return;
+        }
+        Attach(collider);
+        Detach(collider);
+    }
+
+    /// <summary>A destroyed collider lets go of its shapes, and of its object's kept static body.</summary>
+    internal void Forget(Collider collider)
+    {
         collider.Shapes.Clear();
+        collider.ShapesMadeFor = null;
+        if (_keptScenery.Remove(collider.SceneObject, out var kept) && !_disposed)
+        {
+            World.Remove(kept.Body);
+        }
     }
 
     /// <summary>A collider whose geometry or trigger flag changed is attached again.</summary>
@@ -179,6 +216,14 @@ public sealed partial class PhysicsWorld
         {
             return slot;
         }
+        if (_keptScenery.Remove(owner, out slot))
+        {
+            slot.Renew(++_nextSlotId);
+            slot.PullTransformIfMoved();
+            _slots.Add(slot);
+            _scenerySlots[owner] = slot;
+            return slot;
+        }
         var body = World.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Friction = 0.5f;
@@ -201,7 +246,7 @@ public sealed partial class PhysicsWorld
         return slot;
     }
 
-    private void RemoveSlot(BodySlot slot)
+    private void RemoveSlot(BodySlot slot, bool keepBody = false)
     {
         slot.IsRemoved = true;
         _triggers.ForgetSlot(slot);
@@ -211,7 +256,7 @@ public sealed partial class PhysicsWorld
         {
             _scenerySlots.Remove(slot.Owner);
         }
-        if (!_disposed)
+        if (!_disposed && !keepBody)
         {
             World.Remove(slot.Body);
         }

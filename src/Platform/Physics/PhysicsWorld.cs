@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 {
     private readonly Dictionary<ulong, Collider> _shapeOwners = new(1024);
     private readonly Dictionary<SceneObject, BodySlot> _scenerySlots = [];
+    private readonly Dictionary<SceneObject, BodySlot> _keptScenery = new(64);
     private readonly List<BodySlot> _slots = [];
     private readonly List<BodySlot> _movingSlots = [];
     private readonly List<Collider> _movingColliders = [];

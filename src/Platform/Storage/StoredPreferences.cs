@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using CityFare.Platform.Diagnostics;
 
@@ -11,12 +13,19 @@ namespace CityFare.Platform.Storage;
 /// member that does not hold a 32-bit integer is dropped alone, with a line, and a copy of the
 /// file is kept aside. A byte order mark and UTF-16 are accepted.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The JSON writer holds no resources: it writes into a kept buffer and is reset for every flush.")]
 public sealed class StoredPreferences
 {
     public const string FileName = "preferences.json";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly PlatformLog _log;
+    private readonly string _tempPath;
+
+    // Kept between flushes, so a save during play allocates next to nothing once the buffer has grown.
+    private readonly ArrayBufferWriter<byte> _text = new(1024);
+    private readonly Utf8JsonWriter _json;
+    private readonly FileStreamOptions _write;
     private bool _lastFlushFailed;
 
     public StoredPreferences(string folder, PlatformLog log)
@@ -24,7 +33,13 @@ public sealed class StoredPreferences
         _log = log;
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        _tempPath = FilePath + ".tmp";
+        _json = new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true, SkipValidation = true });
+        _write = DataFolder.PrivateWrite();
+        // The whole text goes down in one write, so the stream needs no buffer of its own.
+        _write.BufferSize = 0;
         Load();
+        WarmUpWriter();
     }
 
     public string Folder { get; }
@@ -63,16 +78,15 @@ public sealed class StoredPreferences
         {
             return;
         }
-        var temp = FilePath + ".tmp";
         try
         {
             DataFolder.Ensure(Folder);
-            using (var stream = new FileStream(temp, DataFolder.PrivateWrite()))
+            using (var stream = new FileStream(_tempPath, _write))
             {
-                JsonSerializer.Serialize(stream, _values, PreferencesJson.Default.DictionaryStringInt32);
+                stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(_tempPath, FilePath, overwrite: true);
             IsDirty = false;
             _lastFlushFailed = false;
         }
@@ -84,6 +98,35 @@ public sealed class StoredPreferences
             }
             _lastFlushFailed = true;
         }
+    }
+
+    /// <summary>The values as an indented JSON object, one member per key in the dictionary's order.</summary>
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _text.ResetWrittenCount();
+        _json.Reset(_text);
+        _json.WriteStartObject();
+        foreach (var (key, value) in _values)
+        {
+            _json.WriteNumber(key, value);
+        }
+        _json.WriteEndObject();
+        _json.Flush();
+        return _text.WrittenSpan;
+    }
+
+    /// <summary>
+    /// The JSON writer's first member sets up its tables (about 35 kB); written here, at start, into the
+    /// kept buffer only, it does not come with the first save in play.
+    /// </summary>
+    private void WarmUpWriter()
+    {
+        _json.Reset(_text);
+        _json.WriteStartObject();
+        _json.WriteNumber("CASH", 0);
+        _json.WriteEndObject();
+        _json.Flush();
+        _ = Serialize();
     }
 
     private void Load()

@@ -126,6 +126,70 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_hidden_and_shown_again_between_crossings_reports_each_entry_and_exit_once()
+    {
+        var mover = _mover.GetComponent<PhysicsBody>()!;
+        _scene.Steps(90); // across, to x = 4.95
+        for (var pass = 0; pass < 3; pass++)
+        {
+            // Hidden while the mover turns back and is away from it, shown again before it comes through.
+            _gate.SetActive(false);
+            mover.Velocity = -mover.Velocity;
+            _scene.Steps(20);
+            _gate.SetActive(true);
+            Assert.Equal(2, _scene.Physics.BodyCount);
+            _scene.Steps(70);
+        }
+
+        foreach (var listener in new[] { "Mover", "Gate" })
+        {
+            Assert.Equal(4, _log.Count(listener, "start"));
+            Assert.Equal(4, _log.Count(listener, "end"));
+            Assert.All(_log.Of(listener, "start"), e => Assert.InRange(MathF.Abs(e.X), 1.35f, 1.5f));
+            Assert.All(_log.Of(listener, "end"), e => Assert.InRange(MathF.Abs(e.X), 1.5f, 1.65f));
+        }
+        Assert.Equal(0, _scene.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void A_trigger_resized_while_hidden_has_its_new_size_when_shown()
+    {
+        _gate.SetActive(false);
+        _gate.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 2f, 2f);
+        _gate.SetActive(true);
+        _scene.Steps(90);
+
+        var start = Assert.Single(_log.Of("Mover", "start"));
+        Assert.InRange(start.X, -2.5f, -2.35f);
+    }
+
+    [Fact]
+    public void A_trigger_prepared_while_hidden_is_out_of_the_world_until_shown_and_then_reports_like_any_other()
+    {
+        _gate.Destroy();
+        var hidden = _scene.Engine.CreateObject("Hidden gate");
+        hidden.SetActive(false);
+        hidden.AddComponent<ContactProbe>(p => p.Log = _log);
+        hidden.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2f, 2f, 2f);
+            c.IsTrigger = true;
+        }).PrepareWhileHidden();
+        var bodies = _scene.Physics.BodyCount;
+        var colliders = _scene.Physics.ColliderCount;
+        _scene.Steps(45); // the mover passes the hidden gate's middle: nothing is reported
+
+        Assert.Empty(_log.Entries);
+        hidden.SetActive(true);
+        Assert.Equal((bodies + 1, colliders + 1), (_scene.Physics.BodyCount, _scene.Physics.ColliderCount));
+        _scene.Steps(45);
+
+        Assert.Single(_log.Of("Mover", "start"));
+        Assert.Single(_log.Of("Mover", "end"));
+        Assert.Single(_log.Of("Hidden gate", "end"));
+    }
+
+    [Fact]
     public void A_destroyed_trigger_gives_no_end_and_the_mover_passes_on_quietly()
     {
         _scene.Steps(32);

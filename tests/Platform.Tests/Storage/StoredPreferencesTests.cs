@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Storage;
 
@@ -9,6 +11,8 @@ namespace CityFare.Platform.Tests.Storage;
 public sealed class StoredPreferencesTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("cityfare-prefs-").FullName;
+    private static readonly JsonSerializerOptions SerializerFormat = new() { WriteIndented = true, TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+
     private readonly PlatformLog _log = new();
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -160,6 +164,57 @@ public sealed class StoredPreferencesTests : IDisposable
         Assert.True(prefs.IsDirty);
         Assert.Equal(1, prefs.GetInt("a"));
     }
+
+    [Fact]
+    public void The_file_is_an_indented_object_of_the_keys_in_the_order_they_were_first_written()
+    {
+        var prefs = new StoredPreferences(_folder, _log);
+        prefs.SetInt("CASH", 350);
+        prefs.SetInt("MODE", -1);
+        prefs.Flush();
+
+        var nl = Environment.NewLine;
+        Assert.Equal("{" + nl + "  \"CASH\": 350," + nl + "  \"MODE\": -1" + nl + "}", File.ReadAllText(prefs.FilePath));
+    }
+
+    [Fact]
+    public void Every_later_save_writes_exactly_the_current_values_and_leaves_no_temporary_file()
+    {
+        var prefs = new StoredPreferences(_folder, _log);
+        var expected = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Growing, shrinking and emptied contents, keys that need escaping, and a stale temporary
+        // file longer than the new text, as a crash between the write and the rename leaves one.
+        (string Key, int Value)[][] saves =
+        [
+            [("CASH", 350), ("OPENLEVELS", 3), ("with \"quotes\", <tags> & é\n", int.MinValue)],
+            [("CASH", 375), ("CURRENTLEVEL0", 4)],
+            [],
+            [("CASH", 5)],
+        ];
+        for (var i = 0; i < saves.Length; i++)
+        {
+            if (i == 2)
+            {
+                prefs.DeleteAll();
+                expected.Clear();
+                File.WriteAllText(prefs.FilePath + ".tmp", new string('x', 4096));
+            }
+            foreach (var (key, value) in saves[i])
+            {
+                prefs.SetInt(key, value);
+                expected[key] = value;
+            }
+            prefs.Flush();
+
+            Assert.Equal(Written(expected), File.ReadAllBytes(prefs.FilePath));
+            Assert.False(File.Exists(prefs.FilePath + ".tmp"), $"save {i + 1} left its temporary file");
+            Assert.Equal(expected, new StoredPreferences(_folder, _log).Snapshot());
+        }
+        Assert.Empty(_log.Lines);
+    }
+
+    /// <summary>The file the JSON serializer makes of <paramref name="values"/>, the format saves have always had.</summary>
+    private static byte[] Written(Dictionary<string, int> values) => JsonSerializer.SerializeToUtf8Bytes(values, SerializerFormat);
 
     [Fact]
     public void A_process_killed_between_writes_never_loses_a_flushed_value()
