@@ -11,7 +11,8 @@ public sealed class RenderScene
 {
     private static readonly LightingSettings DefaultLighting = new();
 
-    private readonly List<MeshRenderer> _renderers = [];
+    // Room for a level's moving renderers from the start, so a figure coming into play does not grow the list mid-level.
+    private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<SpriteRenderer> _sprites = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<SceneLighting> _lighting = [];
