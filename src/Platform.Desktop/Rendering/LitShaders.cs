@@ -16,7 +16,8 @@ internal sealed class LitShaders(PlatformLog log)
 
     public LitShader? Get(LitVariant variant)
     {
-        if (variant.HasFlag(LitVariant.Unlit))
+        // A bit test rather than HasFlag: called for every change of surface, and HasFlag boxes until the code is optimised.
+        if ((variant & LitVariant.Unlit) != 0)
         {
             variant &= ~LitVariant.Shadowed;
         }

@@ -353,8 +353,9 @@ public sealed class DesktopUiRenderer
 
     private void DropLayoutsOfDestroyedLabels()
     {
-        // Removing while walking the table is allowed, so this needs no list (and allocates nothing).
-        foreach (var text in _layouts.Keys)
+        // Removing while walking the table is allowed, so this needs no list; walking the table itself
+        // rather than its Keys view spares the view's allocation on first use.
+        foreach (var (text, _) in _layouts)
         {
             if (text.IsDestroyed)
             {
