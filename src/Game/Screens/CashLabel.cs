@@ -23,7 +23,11 @@ public sealed class CashLabel : Component
         if (label is not null)
         {
             _shown = playerPrefz.getCash();
-            label.Text = _shown.ToString(CultureInfo.InvariantCulture) + "$";
+            // Written into the label's own buffer: every delivery brings a new amount, and a new string each time.
+            Span<char> digits = stackalloc char[16];
+            _shown.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+            digits[length] = '$';
+            label.SetText(digits[..(length + 1)]);
         }
     }
 

@@ -134,7 +134,7 @@ public sealed class DesktopUiRenderer
             {
                 _items.Add(UiDrawOp.FocusRing, i, RectangleF.Inflate(r, FocusRingGap + FocusRingWidth, FocusRingGap + FocusRingWidth));
             }
-            if (node.Text is { Enabled: true } text && text.Text.Length > 0)
+            if (node.Text is { Enabled: true } text && text.Chars.Length > 0)
             {
                 var layout = LayoutOf(text, node);
                 _items.Add(UiDrawOp.Text, i, TextBounds(node, layout, text));

@@ -48,7 +48,7 @@ internal sealed class UiFontSet
     /// <param name="pixelSize">The size the text is drawn at.</param>
     /// <param name="text">The text, which decides whether the plain ASCII glyphs are enough.</param>
     /// <param name="standIn">True when the atlas returned is another one standing in.</param>
-    public UiFontAtlas Get(bool bold, float pixelSize, string text, out bool standIn)
+    public UiFontAtlas Get(bool bold, float pixelSize, ReadOnlySpan<char> text, out bool standIn)
     {
         var key = KeyFor(bold, pixelSize, text);
         standIn = false;
@@ -69,7 +69,7 @@ internal sealed class UiFontSet
     }
 
     /// <summary>Starts making the atlas <paramref name="text"/> at <paramref name="pixelSize"/> will be drawn from, unless it is made or being made.</summary>
-    public void Prefetch(bool bold, float pixelSize, string text)
+    public void Prefetch(bool bold, float pixelSize, ReadOnlySpan<char> text)
     {
         var key = KeyFor(bold, pixelSize, text);
         if (!_atlases.ContainsKey(key))
@@ -123,7 +123,7 @@ internal sealed class UiFontSet
     }
 
     /// <summary>The atlas for the text: plain ASCII at a large size has its own, unless the full set of the size is made already.</summary>
-    private AtlasKey KeyFor(bool bold, float pixelSize, string text)
+    private AtlasKey KeyFor(bool bold, float pixelSize, ReadOnlySpan<char> text)
     {
         var size = AtlasSize(pixelSize);
         var full = new AtlasKey(size, bold, AsciiOnly: false);
@@ -147,7 +147,7 @@ internal sealed class UiFontSet
         _lastRasterised = next;
     }
 
-    private static bool IsAscii(string text)
+    private static bool IsAscii(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
         {

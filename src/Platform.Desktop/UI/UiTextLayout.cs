@@ -19,7 +19,8 @@ internal sealed class UiTextLayout
 
     private readonly List<UiTextLine> _lines = [];
     private readonly List<byte[]> _buffers = [];
-    private string? _source;
+    private UiText? _source;
+    private int _sourceVersion;
     private float _requestedPx;
     private float _boxWidth;
     private float _boxHeight;
@@ -59,13 +60,14 @@ internal sealed class UiTextLayout
     {
         var wrap = text.WordWrap;
         var shrink = text.ShrinkToFit;
-        if (ReferenceEquals(_source, text.Text) && _requestedPx == pixelSize && _bold == text.Bold && _wrap == wrap && _shrink == shrink
+        if (ReferenceEquals(_source, text) && _sourceVersion == text.Version && _requestedPx == pixelSize && _bold == text.Bold && _wrap == wrap && _shrink == shrink
             && (!wrap && !shrink || _boxWidth == boxWidth) && (!shrink || _boxHeight == boxHeight)
             && (!_standIn || _fontsVersion == fonts.Version))
         {
             return;
         }
-        _source = text.Text;
+        _source = text;
+        _sourceVersion = text.Version;
         _requestedPx = pixelSize;
         _boxWidth = boxWidth;
         _boxHeight = boxHeight;
@@ -78,10 +80,10 @@ internal sealed class UiTextLayout
         var px = pixelSize;
         while (true)
         {
-            Atlas = fonts.Get(_bold, px, _source, out var standIn);
+            Atlas = fonts.Get(_bold, px, text.Chars, out var standIn);
             _standIn |= standIn;
             PixelSize = px;
-            Break(_source, wrap ? boxWidth : float.PositiveInfinity);
+            Break(text.Chars, wrap ? boxWidth : float.PositiveInfinity);
             if (!shrink || (Width <= boxWidth + 0.5f && Height <= boxHeight + 0.5f) || px <= pixelSize * 0.5f + 0.01f)
             {
                 return;
@@ -90,10 +92,10 @@ internal sealed class UiTextLayout
         }
     }
 
-    private void Break(string text, float maxWidth)
+    private void Break(ReadOnlySpan<char> text, float maxWidth)
     {
         _lines.Clear();
-        var rest = text.AsSpan();
+        var rest = text;
         while (true)
         {
             var end = rest.IndexOf('\n');

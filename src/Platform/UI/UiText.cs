@@ -24,12 +24,45 @@ public enum UiTextAlignment
 /// </summary>
 public sealed class UiText : Component
 {
-    private string _text = "";
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _length;
 
+    /// <summary>The text; after <see cref="SetText"/> it is made into a string only when read here.</summary>
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            _text = value ?? "";
+            Version++;
+        }
+    }
+
+    /// <summary>The text's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Goes up each time the text is set, so a drawer can tell a new text from the one it laid out.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Sets the text from characters, keeping them in a buffer of the label's own: a figure that
+    /// changes often (a cash total) then costs no new string. The same text again changes nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars))
+        {
+            return;
+        }
+        if (_chars.Length < value.Length)
+        {
+            _chars = new char[Math.Max(value.Length, 16)];
+        }
+        value.CopyTo(_chars);
+        _length = value.Length;
+        _text = null;
+        Version++;
     }
 
     /// <summary>Height of a line in canvas units.</summary>
