@@ -17,6 +17,8 @@ public sealed class ComponentLifecycle
     private readonly List<Component> _awaitingFirstFrame = [];
     private readonly List<Component> _heldDuringBuild = [];
     private int _destroyedSinceCompact;
+    private Component[] _firstFrameScratch = new Component[256];
+    private bool _walkingFirstFrames;
 
     internal ComponentLifecycle()
     {
@@ -158,13 +160,22 @@ public sealed class ComponentLifecycle
             return;
         }
         var count = _awaitingFirstFrame.Count;
-        var rented = ArrayPool<Component>.Shared.Rent(count);
-        _awaitingFirstFrame.CopyTo(rented);
+        // A kept array, grown to the largest batch so far (a scene's build): the batches of play
+        // (a passenger or a pop-up coming into play) then fit without taking a new one. A walk
+        // started from inside a first-frame hook takes a pooled array instead.
+        var nested = _walkingFirstFrames;
+        if (!nested && _firstFrameScratch.Length < count)
+        {
+            _firstFrameScratch = new Component[Math.Max(count, _firstFrameScratch.Length * 2)];
+        }
+        var batch = nested ? ArrayPool<Component>.Shared.Rent(count) : _firstFrameScratch;
+        _awaitingFirstFrame.CopyTo(batch);
+        _walkingFirstFrames = true;
         try
         {
             for (var i = 0; i < count; i++)
             {
-                var c = rented[i];
+                var c = batch[i];
                 if (!c.HasStarted && c.IsLive)
                 {
                     c.HasStarted = true;
@@ -174,8 +185,12 @@ public sealed class ComponentLifecycle
         }
         finally
         {
-            Array.Clear(rented, 0, count);
-            ArrayPool<Component>.Shared.Return(rented);
+            _walkingFirstFrames = nested;
+            Array.Clear(batch, 0, count);
+            if (nested)
+            {
+                ArrayPool<Component>.Shared.Return(batch);
+            }
         }
         _awaitingFirstFrame.RemoveAll(static c => c.HasStarted || c.IsDestroyed);
     }
