@@ -182,9 +182,11 @@ public sealed partial class PhysicsWorld
     {
         for (var o = start; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            // By index: a foreach over the read-only list would box its enumerator for every object walked.
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is PhysicsBody { Slot: not null } body)
+                if (components[i] is PhysicsBody { Slot: not null } body)
                 {
                     return body;
                 }
