@@ -174,10 +174,9 @@ public sealed unsafe class SceneRenderer
             var chunks = group.Chunks;
             for (var c = 0; c < chunks.Count; c++)
             {
-                var chunk = chunks[c];
-                if (frustum.SeesBox(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax) && _view.Shows(chunk))
+                if (Visible(chunks[c], frustum))
                 {
-                    _opaque.Add(new ChunkDraw(_view.DistanceTo(chunk.Mesh), g, c));
+                    _opaque.Add(new ChunkDraw(_view.DistanceTo(chunks[c].Mesh), g, c));
                 }
             }
         }
@@ -214,21 +213,23 @@ public sealed unsafe class SceneRenderer
         }
     }
 
-    /// <summary>The chunks of one static group that are in view, not lost in the fog and not too small to see.</summary>
+    /// <summary>The chunks of one static group that are visible (see <see cref="Visible"/>).</summary>
     private void DrawChunks(StaticBatchGroup group, in Frustum frustum)
     {
         var chunks = group.Chunks;
         for (var c = 0; c < chunks.Count; c++)
         {
-            var chunk = chunks[c];
-            var mesh = chunk.Mesh;
-            if (frustum.SeesBox(mesh.BoundsMin, mesh.BoundsMax) && _view.Shows(chunk))
+            if (Visible(chunks[c], frustum))
             {
                 UseSurface(group.Material);
-                DrawLit(mesh, Matrix4x4.Identity);
+                DrawLit(chunks[c].Mesh, Matrix4x4.Identity);
             }
         }
     }
+
+    /// <summary>A chunk in view, not lost in the fog and not too small to see.</summary>
+    private bool Visible(StaticChunk chunk, in Frustum frustum) =>
+        frustum.SeesBox(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax) && _view.Shows(chunk);
 
     private void DrawTransparent(RenderScene scene, Camera camera, in Frustum frustum)
     {
@@ -372,20 +373,17 @@ public sealed unsafe class SceneRenderer
                 _shaders.Get(Variant(textured, unlit, shadows));
             }
         }
+        var chunks = 0;
         foreach (var g in scene.StaticBatches.Groups)
         {
             PrepareTexture(g.Material);
+            chunks += g.Chunks.Count;
         }
         foreach (var r in scene.Renderers)
         {
             PrepareTexture(r.SharedMaterial);
         }
         _transparent.EnsureCapacity(scene.Renderers.Count);
-        var chunks = 0;
-        foreach (var g in scene.StaticBatches.Groups)
-        {
-            chunks += g.Chunks.Count;
-        }
         _opaque.EnsureCapacity(chunks);
         _textures.Reserve(64);
         // Room for the scenery and, generously, for moving meshes still hidden (passengers, sparks, pickups).

@@ -52,15 +52,8 @@ public sealed class StaticBatches
     /// <summary>Counts the rebuilds that merged anything, so a renderer can tell its chunks are new.</summary>
     public int Version { get; private set; }
 
-    /// <summary>True when a group changed since the last <see cref="Rebuild"/>.</summary>
-    public bool NeedsRebuild
-    {
-        get
-        {
-            CheckMaterials();
-            return _dirty;
-        }
-    }
+    /// <summary>True when a group changed, or a member material since it was baked, since the last <see cref="Rebuild"/>.</summary>
+    public bool NeedsRebuild => _dirty || _tracked.Exists(static t => t.Stale);
 
     /// <summary>Merged meshes of all groups after the last rebuild.</summary>
     public int MeshCount
@@ -179,7 +172,7 @@ public sealed class StaticBatches
         for (var i = 0; i < _tracked.Count; i++)
         {
             var t = _tracked[i];
-            if (t.Own || t.Members == 0 || t.Matches())
+            if (!t.Stale)
             {
                 continue;
             }
@@ -226,7 +219,8 @@ public sealed class StaticBatches
 
         public int Members { get; set; }
 
-        public bool Matches() => Color == Material.Color && Look == SurfaceLook.Of(Material);
+        /// <summary>Baked, in use, and no longer what its material says.</summary>
+        public bool Stale => !Own && Members > 0 && (Color != Material.Color || Look != SurfaceLook.Of(Material));
 
         public void Refresh(bool own)
         {
