@@ -34,10 +34,15 @@ public sealed class GamePlayManager : Component
 
     public GameModeParameters? currentMode;
 
+    private static readonly WaitSeconds CompleteDelay = Wait.Seconds(CompleteDelaySeconds);
+
     private Routine? _ending;
+    private readonly Action _levelEnd;
 
     /// <summary>Where the attempt stands; ends are taken only while it is running.</summary>
     public LevelPhase Phase { get; private set; } = LevelPhase.Objective;
+
+    public GamePlayManager() => _levelEnd = EndLevel;
 
     protected override void OnCreated() => instance = this;
 
@@ -108,7 +113,8 @@ public sealed class GamePlayManager : Component
             return;
         }
         Phase = LevelPhase.Completing;
-        _ending = StartRoutine(LevelEndWait());
+        // A pooled delayed call, not a routine of its own: reaching the stand takes nothing in the frame it happens.
+        StartDelayed(CompleteDelay, _levelEnd);
     }
 
     /// <summary>
@@ -154,9 +160,8 @@ public sealed class GamePlayManager : Component
         RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.LevelFailed, Constants.currentLevel + 1);
     }
 
-    private IEnumerator LevelEndWait()
+    private void EndLevel()
     {
-        yield return Wait.Seconds(CompleteDelaySeconds);
         var ui = GamePlayUIManager.instance;
         if (Instances.IsLive(ui))
         {

@@ -162,7 +162,7 @@ internal static class GamePlayHud
             var label = MenuUi.Label(hud, name, text, size, colour, at, new Vector2(420f, size * 1.3f), bold: true);
             label.Shadow = new UiShadow(new Color(0f, 0f, 0f, 0.65f), new Vector2(0f, -3f), 0f);
             label.ShrinkToFit = false;
-            var popup = label.SceneObject.AddComponent<FloatingText>(f => f.labels = [label]);
+            var popup = label.SceneObject.AddComponent<FloatingText>(f => f.Labels = [label]);
             label.SceneObject.SetActive(false);
             return popup;
         }

@@ -11,10 +11,33 @@ namespace CityFare.Game.Screens;
 /// </summary>
 public sealed class FloatingText : Component
 {
-    /// <summary>The labels and pictures that fade together; their colours are taken as they are when first shown.</summary>
-    public UiText[] labels = [];
+    private UiText[] _labels = [];
+    private UiImage[] _images = [];
 
-    public UiImage[] images = [];
+    /// <summary>
+    /// The labels that fade together; their colours' opacity is taken as it is when they are set,
+    /// at the build, so the pop-up's first showing in a level takes nothing.
+    /// </summary>
+    public UiText[] Labels
+    {
+        get => _labels;
+        set
+        {
+            _labels = value;
+            _labelAlpha = Array.ConvertAll(value, static l => l.Color.A);
+        }
+    }
+
+    /// <summary>The pictures that fade with the labels, their opacity taken as they are set.</summary>
+    public UiImage[] Images
+    {
+        get => _images;
+        set
+        {
+            _images = value;
+            _imageAlpha = Array.ConvertAll(value, static i => i.Color.A);
+        }
+    }
 
     /// <summary>Canvas units it rises over its time.</summary>
     public float rise = 90f;
@@ -37,8 +60,6 @@ public sealed class FloatingText : Component
     {
         var rect = GetComponent<UiRect>();
         _start = rect?.AnchoredPosition ?? Vector2.Zero;
-        _labelAlpha = Array.ConvertAll(labels, l => l.Color.A);
-        _imageAlpha = Array.ConvertAll(images, i => i.Color.A);
     }
 
     protected override void OnEnabled() => Restart();
@@ -72,13 +93,13 @@ public sealed class FloatingText : Component
             rect.Scale = new Vector2(pop);
         }
         var fade = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
-        for (var i = 0; i < labels.Length; i++)
+        for (var i = 0; i < _labels.Length; i++)
         {
-            labels[i].Color = labels[i].Color.WithAlpha(_labelAlpha[i] * fade);
+            _labels[i].Color = _labels[i].Color.WithAlpha(_labelAlpha[i] * fade);
         }
-        for (var i = 0; i < images.Length; i++)
+        for (var i = 0; i < _images.Length; i++)
         {
-            images[i].Color = images[i].Color.WithAlpha(_imageAlpha[i] * fade);
+            _images[i].Color = _images[i].Color.WithAlpha(_imageAlpha[i] * fade);
         }
     }
 }

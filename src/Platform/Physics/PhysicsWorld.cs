@@ -42,6 +42,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextSlotId;
+
+    // The broad-phase tree's room for free slots made at the build; see ReserveFreeTreeNodes.
+    private const int SpareTreeNodes = 64;
+    private const float SpareDepth = -10_000f;
+    private int _preparedHidden;
+    private int _reservedFreeNodes;
     private long _scan;
     private bool _disposed;
 

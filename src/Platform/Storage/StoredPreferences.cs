@@ -18,6 +18,8 @@ public sealed class StoredPreferences
 {
     public const string FileName = "preferences.json";
 
+    private const int SpareKeys = 64;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly PlatformLog _log;
     private readonly string _tempPath;
@@ -39,6 +41,8 @@ public sealed class StoredPreferences
         // The whole text goes down in one write, so the stream needs no buffer of its own.
         _write.BufferSize = 0;
         Load();
+        // Room for the keys play adds (a first fare's cash, a level's best time), so adding one takes nothing.
+        _values.EnsureCapacity(_values.Count + SpareKeys);
         WarmUpWriter();
     }
 

@@ -51,13 +51,17 @@ public sealed class UiText : Component
     /// </summary>
     public void SetText(ReadOnlySpan<char> value)
     {
+        // The buffer comes with the first such call even when the text is unchanged: a label set
+        // once at build to what it already shows then takes nothing when its figure first moves.
+        if (_chars.Length < value.Length)
+        {
+            var grown = new char[Math.Max(value.Length, 16)];
+            _chars.AsSpan(0, _length).CopyTo(grown);
+            _chars = grown;
+        }
         if (value.SequenceEqual(Chars))
         {
             return;
-        }
-        if (_chars.Length < value.Length)
-        {
-            _chars = new char[Math.Max(value.Length, 16)];
         }
         value.CopyTo(_chars);
         _length = value.Length;

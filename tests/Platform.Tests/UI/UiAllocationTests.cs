@@ -38,7 +38,11 @@ public sealed class UiAllocationTests
 
         label.SetText("0$");
         Assert.Equal(version, label.Version);
+        Assert.Equal("0$", label.Chars.ToString());
+        // Set once to what it already showed, the label took its buffer then: its first real change takes nothing.
+        var beforeFirstChange = GC.GetAllocatedBytesForCurrentThread();
         label.SetText("125$");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - beforeFirstChange);
         Assert.Equal(version + 1, label.Version);
         Assert.Equal("125$", label.Chars.ToString());
         Assert.Equal("125$", label.Text);
