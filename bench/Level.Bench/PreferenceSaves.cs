@@ -11,6 +11,8 @@ internal static class PreferenceSaves
         var folder = Path.Combine(Path.GetTempPath(), "cityfare-prefs-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // The launcher makes the data folder before the engine opens the store, so a save in play finds it.
+            DataFolder.Ensure(folder);
             var prefs = new StoredPreferences(folder, new PlatformLog());
             for (var k = 0; k < 40; k++)
             {

@@ -27,7 +27,9 @@ public sealed class StoredPreferences
     // Kept between flushes, so a save during play allocates next to nothing once the buffer has grown.
     private readonly ArrayBufferWriter<byte> _text = new(1024);
     private readonly Utf8JsonWriter _json;
-    private readonly FileStreamOptions _write;
+    // One of the two: libc on Linux, where a save then allocates nothing; a FileStream elsewhere.
+    private readonly PosixFile? _posixFile;
+    private readonly FileStreamOptions? _streamWrite;
     private bool _lastFlushFailed;
 
     public StoredPreferences(string folder, PlatformLog log)
@@ -37,9 +39,16 @@ public sealed class StoredPreferences
         FilePath = Path.Combine(folder, FileName);
         _tempPath = FilePath + ".tmp";
         _json = new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true, SkipValidation = true });
-        _write = DataFolder.PrivateWrite();
-        // The whole text goes down in one write, so the stream needs no buffer of its own.
-        _write.BufferSize = 0;
+        if (PosixFile.IsSupported)
+        {
+            _posixFile = new PosixFile(FilePath, _tempPath);
+        }
+        else
+        {
+            _streamWrite = DataFolder.PrivateWrite();
+            // The whole text goes down in one write, so the stream needs no buffer of its own.
+            _streamWrite.BufferSize = 0;
+        }
         Load();
         // Room for the keys play adds (a first fare's cash, a level's best time), so adding one takes nothing.
         _values.EnsureCapacity(_values.Count + SpareKeys);
@@ -85,12 +94,14 @@ public sealed class StoredPreferences
         try
         {
             DataFolder.Ensure(Folder);
-            using (var stream = new FileStream(_tempPath, _write))
+            if (_posixFile is not null)
             {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
+                _posixFile.Replace(Serialize());
             }
-            File.Move(_tempPath, FilePath, overwrite: true);
+            else
+            {
+                ReplaceThroughStream(Serialize(), _streamWrite!);
+            }
             IsDirty = false;
             _lastFlushFailed = false;
         }
@@ -102,6 +113,16 @@ public sealed class StoredPreferences
             }
             _lastFlushFailed = true;
         }
+    }
+
+    private void ReplaceThroughStream(ReadOnlySpan<byte> text, FileStreamOptions options)
+    {
+        using (var stream = new FileStream(_tempPath, options))
+        {
+            stream.Write(text);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(_tempPath, FilePath, overwrite: true);
     }
 
     /// <summary>The values as an indented JSON object, one member per key in the dictionary's order.</summary>

@@ -147,6 +147,13 @@ public sealed class StoredPreferencesTests : IDisposable
         prefs.Flush();
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(prefs.FilePath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(prefs.Folder));
+
+        prefs.SetInt("a", 2); // a save that replaces the file, not one that makes it
+        prefs.Flush();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(prefs.FilePath));
+        Assert.Equal(2, new StoredPreferences(prefs.Folder, _log).GetInt("a"));
     }
 
     [Fact]
@@ -164,6 +171,53 @@ public sealed class StoredPreferencesTests : IDisposable
         Assert.True(prefs.IsDirty);
         Assert.Equal(1, prefs.GetInt("a"));
     }
+
+    [Theory]
+    [InlineData("the file's place is taken by a folder with a file in it")]
+    [InlineData("the temporary file's place is taken by a folder")]
+    public void A_failing_save_logs_once_keeps_no_descriptor_open_and_succeeds_once_the_cause_is_gone(string cause)
+    {
+        var obstacle = cause.StartsWith("the file's", StringComparison.Ordinal)
+            ? Path.Combine(_folder, StoredPreferences.FileName)
+            : Path.Combine(_folder, StoredPreferences.FileName + ".tmp");
+        Directory.CreateDirectory(obstacle);
+        File.WriteAllText(Path.Combine(obstacle, "inside"), "keeps the folder from being replaced");
+        var prefs = new StoredPreferences(_folder, _log);
+        var errorsAtStart = _log.Lines.Count(l => l.Channel == LogChannel.Error);
+        var descriptorsBefore = OpenDescriptors().Count;
+
+        const int Saves = 300;
+        for (var i = 1; i <= Saves; i++)
+        {
+            prefs.SetInt("CASH", i);
+            prefs.Flush();
+            Assert.True(prefs.IsDirty);
+        }
+
+        var line = Assert.Single(_log.Lines.Skip(errorsAtStart), l => l.Channel == LogChannel.Error).Text;
+        Assert.StartsWith($"Stored preferences could not be written to {prefs.FilePath}: ", line, StringComparison.Ordinal);
+        if (OperatingSystem.IsLinux())
+        {
+            var open = OpenDescriptors();
+            Assert.DoesNotContain(open, target => target.StartsWith(prefs.FilePath, StringComparison.Ordinal));
+            // Other tests of this process open files meanwhile; a leak would add one descriptor for every save.
+            Assert.True(open.Count - descriptorsBefore < Saves / 2, $"{descriptorsBefore} descriptors open before the saves, {open.Count} after");
+        }
+
+        Directory.Delete(obstacle, recursive: true);
+        prefs.Flush();
+
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(Saves, new StoredPreferences(_folder, new PlatformLog()).GetInt("CASH"));
+        Assert.False(File.Exists(prefs.FilePath + ".tmp"));
+        Assert.Equal(errorsAtStart + 1, _log.Lines.Count(l => l.Channel == LogChannel.Error));
+    }
+
+    /// <summary>What each descriptor this process holds points at, on Linux; empty elsewhere.</summary>
+    private static List<string> OpenDescriptors() =>
+        Directory.Exists("/proc/self/fd")
+            ? [.. new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos().Select(fd => fd.LinkTarget ?? "")]
+            : [];
 
     [Fact]
     public void The_file_is_an_indented_object_of_the_keys_in_the_order_they_were_first_written()
