@@ -64,7 +64,8 @@ internal static class GamePlayHud
         var timer = MenuUi.Node(hud, "Timer", UiAnchor.TopLeft, new Vector2(140f, -56f), new Vector2(230f, 84f));
         MenuUi.Panel(timer, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
         MenuUi.Icon(timer, "Clock", MenuIcons.Clock, new Vector2(-70f, 0f), new Vector2(52f), MenuPalette.Yellow);
-        ui._timerText = MenuUi.Label(timer, "Seconds", "0", 46f, MenuPalette.Light, new Vector2(28f, 0f), new Vector2(140f, 70f), bold: true);
+        // From the countdown's cache of number texts, which is then made with the HUD, not at the first tick.
+        ui._timerText = MenuUi.Label(timer, "Seconds", NumberTexts.Of(0), 46f, MenuPalette.Light, new Vector2(28f, 0f), new Vector2(140f, 70f), bold: true);
         timer.SetActive(false);
 
         var passengers = MenuUi.Node(hud, "Passengers", UiAnchor.TopLeft, new Vector2(370f, -56f), new Vector2(190f, 84f));

@@ -47,11 +47,31 @@ public sealed class AnimationSystem : IEngineSystem
 
     internal void Add(Animator a)
     {
-        if (!_animators.Contains(a))
+        if (IndexOf(a) < 0)
         {
             _animators.Add(a);
         }
     }
 
-    internal void Remove(Animator a) => _animators.Remove(a);
+    internal void Remove(Animator a)
+    {
+        var index = IndexOf(a);
+        if (index >= 0)
+        {
+            _animators.RemoveAt(index);
+        }
+    }
+
+    // By reference: the list's own search makes the type's equality comparer at its first use, mid-level.
+    private int IndexOf(Animator a)
+    {
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            if (ReferenceEquals(_animators[i], a))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 }

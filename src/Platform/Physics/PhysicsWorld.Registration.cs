@@ -159,31 +159,6 @@ public sealed partial class PhysicsWorld
         ReserveFreeTreeNodes();
     }
 
-    /// <summary>
-    /// Jitter2's broad-phase tree keeps the slots of removed shapes in a stack that grows whenever
-    /// more are free at once than ever before, which a stop hiding mid-level can be. Room for every
-    /// prepared collider hidden at once, and some, is made here at the build instead: spare shapes
-    /// are added far below the city and removed again in the same call, before any step sees them.
-    /// </summary>
-    private void ReserveFreeTreeNodes()
-    {
-        var wanted = (2 * _preparedHidden) + SpareTreeNodes;
-        if (wanted <= _reservedFreeNodes)
-        {
-            return;
-        }
-        _reservedFreeNodes = Math.Max(wanted, 2 * _reservedFreeNodes);
-        var spare = World.CreateRigidBody();
-        spare.MotionType = MotionType.Static;
-        spare.Position = new Jitter2.LinearMath.JVector(0f, SpareDepth, 0f);
-        // Each shape is a leaf with an inner node above it: both go to the free stack on removal.
-        for (var i = 0; i < (_reservedFreeNodes / 2) + 1; i++)
-        {
-            spare.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.1f), MassInertiaUpdateMode.Preserve);
-        }
-        World.Remove(spare);
-    }
-
     /// <summary>A destroyed collider lets go of its shapes, and of its object's kept static body.</summary>
     internal void Forget(Collider collider)
     {

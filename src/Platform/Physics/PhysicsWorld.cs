@@ -27,11 +27,12 @@ namespace CityFare.Platform.Physics;
 public sealed partial class PhysicsWorld : IFixedStepSystem
 {
     private readonly Dictionary<ulong, Collider> _shapeOwners = new(1024);
-    private readonly Dictionary<SceneObject, BodySlot> _scenerySlots = [];
+    // Sized for a level's bodies up front, so a stop or passenger coming into play grows none of them.
+    private readonly Dictionary<SceneObject, BodySlot> _scenerySlots = new(256);
     private readonly Dictionary<SceneObject, BodySlot> _keptScenery = new(64);
-    private readonly List<BodySlot> _slots = [];
-    private readonly List<BodySlot> _movingSlots = [];
-    private readonly List<Collider> _movingColliders = [];
+    private readonly List<BodySlot> _slots = new(256);
+    private readonly List<BodySlot> _movingSlots = new(64);
+    private readonly List<Collider> _movingColliders = new(64);
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<ContactEvent> _collisionEvents = new(16);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
@@ -42,12 +43,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextSlotId;
-
-    // The broad-phase tree's room for free slots made at the build; see ReserveFreeTreeNodes.
-    private const int SpareTreeNodes = 64;
-    private const float SpareDepth = -10_000f;
-    private int _preparedHidden;
-    private int _reservedFreeNodes;
     private long _scan;
     private bool _disposed;
 
@@ -181,6 +176,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             Gravity = _gravity.ToJitter(),
             BroadPhaseFilter = new SolidPairFilter(ColliderOfShape),
         };
+        ReserveSleepingIslands(world);
         return world;
     }
 

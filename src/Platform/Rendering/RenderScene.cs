@@ -11,6 +11,10 @@ public sealed class RenderScene
 {
     private static readonly LightingSettings DefaultLighting = new();
 
+    // Made with the type, not at a first removal: a passenger stepping out mid-level takes nothing.
+    private static readonly Action<MeshRenderer, int> SetRendererSlot = static (r, i) => r.SlotIndex = i;
+    private static readonly Action<SpriteRenderer, int> SetSpriteSlot = static (s, i) => s.SlotIndex = i;
+
     // Room for a level's moving renderers from the start, so a figure coming into play does not grow the list mid-level.
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<SpriteRenderer> _sprites = [];
@@ -69,7 +73,7 @@ public sealed class RenderScene
         {
             return;
         }
-        SwapRemove(_renderers, r, r.SlotIndex, (x, i) => x.SlotIndex = i);
+        SwapRemove(_renderers, r, r.SlotIndex, SetRendererSlot);
         r.SlotIndex = -1;
     }
 
@@ -85,7 +89,7 @@ public sealed class RenderScene
 
     internal void RemoveSprite(SpriteRenderer s)
     {
-        SwapRemove(_sprites, s, s.SlotIndex, (x, i) => x.SlotIndex = i);
+        SwapRemove(_sprites, s, s.SlotIndex, SetSpriteSlot);
         s.SlotIndex = -1;
     }
 

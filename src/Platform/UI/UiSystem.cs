@@ -23,7 +23,8 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _ordered = [];
     private readonly List<UiBackHandler> _backHandlers = [];
-    private readonly List<UiNode> _nodes = [];
+    // Rebuilt every frame; sized for a busy screen up front, so a pop-up showing in play never grows it.
+    private readonly List<UiNode> _nodes = new(512);
     private readonly UiFocusNavigator _navigator = new();
     private readonly UiPointerInput _pointer = new();
     private readonly UiKeyInput _keys = new();

@@ -1,0 +1,86 @@
+using System.Numerics;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Physics;
+
+namespace CityFare.Platform.Tests.Physics;
+
+/// <summary>
+/// What happens in play after a level's build takes no memory: stops coming and going, props
+/// falling asleep together. Each case is the first time it happens in its world, which is when
+/// the physics library's own collections would otherwise grow.
+/// </summary>
+public sealed class PhysicsAllocationTests : IDisposable
+{
+    private readonly PhysicsScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void Stops_prepared_at_the_build_come_and_go_all_at_once_without_allocating()
+    {
+        _scene.Ground();
+        for (var i = 0; i < 30; i++)
+        {
+            _scene.StaticBox("Kerb " + i, new Vector3(i * 3f, 0.1f, 20f), new Vector3(2f, 0.2f, 0.5f));
+        }
+        var stops = new SceneObject[41];
+        for (var i = 0; i < stops.Length; i++)
+        {
+            var stop = _scene.Engine.CreateObject("Stop " + i);
+            stop.Transform.Position = new Vector3(i * 4f, 1f, -10f);
+            stop.SetActive(false);
+            stop.AddComponent<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(3f, 2f, 3f);
+                c.IsTrigger = true;
+            }).PrepareWhileHidden();
+            stops[i] = stop;
+        }
+        var warmUp = stops[^1];
+        stops = stops[..^1];
+        _scene.Steps(5);
+
+        // One stop first, alone: the engine's own pools take their arrays for showing and hiding.
+        warmUp.SetActive(true);
+        _scene.Steps(2);
+        warmUp.SetActive(false);
+        _scene.Steps(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var stop in stops)
+        {
+            stop.SetActive(true);
+        }
+        _scene.Steps(2);
+        foreach (var stop in stops)
+        {
+            stop.SetActive(false);
+        }
+        _scene.Steps(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(31, _scene.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void Props_settling_together_fall_asleep_without_allocating()
+    {
+        _scene.Ground();
+        var props = new PhysicsBody[30];
+        for (var i = 0; i < props.Length; i++)
+        {
+            // Resting on the ground from the start, two metres apart: each settles on its own.
+            props[i] = _scene.DynamicBox("Cone " + i, new Vector3((i % 6) * 2f, 0.5f, (i / 6) * 2f), Vector3.One).GetComponent<PhysicsBody>()!;
+        }
+        _scene.Steps(10);
+        Assert.DoesNotContain(props, p => p.IsSleeping);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _scene.Steps(150);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(props, p => Assert.True(p.IsSleeping));
+        Assert.Equal(0, bytes);
+    }
+}
