@@ -17,6 +17,9 @@ internal sealed class Figures(int warmup, int measured)
 
     public double BytesPerFrame { get; private set; }
 
+    /// <summary>Managed bytes over all the measured frames, so a handful is not rounded away per frame.</summary>
+    public long BytesInAll { get; private set; }
+
     /// <summary>Processor time of the whole process (every rendering thread) per measured frame, in ms.</summary>
     public double CpuPerFrame { get; private set; }
 
@@ -55,7 +58,8 @@ internal sealed class Figures(int warmup, int measured)
         }
         if (_seen == warmup + measured)
         {
-            BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)measured;
+            BytesInAll = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+            BytesPerFrame = BytesInAll / (double)measured;
             CpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalMilliseconds / measured;
         }
         _lap.Restart();
@@ -72,7 +76,7 @@ internal sealed class Figures(int warmup, int measured)
         // The managed part of the memory, to tell it from the native (GL, window, Raylib) part.
         var heap = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} draws={p[0]} tris={p[1]} sdraws={p[2]} stris={p[3]} peak={peak:F0} heap={heap:F0}");
+            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} bytes={BytesInAll} draws={p[0]} tris={p[1]} sdraws={p[2]} stris={p[3]} peak={peak:F0} heap={heap:F0}");
     }
 
     private static int Median(int[] values)

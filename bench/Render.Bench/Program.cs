@@ -30,7 +30,7 @@ string[] modes =
     .. options.City && options.Limit > 0 ? new[] { "ours-city-limited" } : [],
 ];
 Console.WriteLine($"{options.Rounds} rounds of {string.Join(", ", modes)}; 1280x720, vsync off; {options.Warmup} warm-up + {options.Frames} measured frames each; grown city +{options.Grow} rows, limited run {options.Limit} fps, chunk cell {(options.Cell is { } c ? c.ToString(CultureInfo.InvariantCulture) + " m" : "the game's")}.");
-Console.WriteLine("first = process start to the first shown frame (s); median/p95 = frame time (ms); cpu = processor time of all threads per frame (ms); alloc = managed bytes per frame; draws/tris = median per frame of the main pass, sdraws/stris of the shadow pass; peak = peak resident memory (MiB).");
+Console.WriteLine("first = process start to the first shown frame (s); median/p95 = frame time (ms); cpu = processor time of all threads per frame (ms); alloc = managed bytes per frame (bytes = over all measured frames); draws/tris = median per frame of the main pass, sdraws/stris of the shadow pass; peak = peak resident memory (MiB).");
 var pathFile = Path.Combine(Path.GetTempPath(), $"cityfare-bench-path-{Environment.ProcessId}.bin");
 var results = new List<Result>();
 for (var round = 1; round <= options.Rounds; round++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace CityFare.Platform.Desktop.Rendering;
@@ -127,9 +128,12 @@ internal sealed class ShadowMap
     /// drawn, the kept static depth is copied back in (all of it after the static casters were
     /// drawn again); the rest of the map still holds it.
     /// </summary>
+    // Compiled optimised from the first call: its profile-gathering tier took 40 bytes once, a
+    // second or two into a level (seen only with the runtime's profile-guided tiering on).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Begin()
     {
-        _moving = TexelRect.Empty;
+        _moving = default;
         if (_static.Id == 0)
         {
             Raylib.BeginTextureMode(_target);
@@ -222,8 +226,6 @@ internal sealed class ShadowMap
     /// <summary>A rectangle of texels from (X0, Y0) up to, not including, (X1, Y1), counted from the map's lower left as the GL does.</summary>
     private readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
     {
-        public static readonly TexelRect Empty = new(0, 0, 0, 0);
-
         public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
 
         public static TexelRect Of(float x0, float y0, float x1, float y1, int size) => new(
