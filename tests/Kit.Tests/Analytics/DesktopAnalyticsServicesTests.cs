@@ -94,6 +94,32 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    [Theory]
+    // A kill inside a write can leave the first part of its line (the system may stop a write short at a page
+    // boundary), after whole lines or as the file's only content, and longer than the end the file reads back.
+    [InlineData(2, 100)]
+    [InlineData(2, 1500)]
+    [InlineData(0, 100)]
+    public void An_unfinished_line_a_killed_process_left_is_cut_off_before_the_next_event(int wholeEvents, int cutAfter)
+    {
+        var before = new DesktopEngineAnalyticsSdk(_dataFolder, _log);
+        Directory.CreateDirectory(before.File.FolderPath);
+        var kept = Enumerable.Range(1, wholeEvents).Select(i => "kept-" + i).ToArray();
+        foreach (var name in kept)
+        {
+            before.CustomEvent(name);
+        }
+        var unfinished = "{\"time\":\"2026-12-24T15:24:02.1044406+00:00\",\"session\":\"" + before.File.SessionId +
+            "\",\"service\":\"engine\",\"name\":\"" + new string('x', cutAfter);
+        File.AppendAllText(before.File.FilePath, unfinished[..cutAfter]);
+
+        new DesktopEngineAnalyticsSdk(_dataFolder, _log).CustomEvent("after-restart");
+
+        Assert.Equal([.. kept, "after-restart"], ReadLines("engine").Select(l => l.Name));
+        Assert.EndsWith("\n", File.ReadAllText(before.File.FilePath), StringComparison.Ordinal);
+        Assert.Empty(_log.Lines);
+    }
+
     [Fact]
     public void An_unwritable_folder_costs_one_log_line_and_nothing_else()
     {

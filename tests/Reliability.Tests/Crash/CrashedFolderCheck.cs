@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using CityFare.CrashWriter;
@@ -8,34 +9,35 @@ using CityFare.Platform.Storage;
 namespace CityFare.Reliability.Tests.Crash;
 
 /// <summary>
-/// What must hold in the crash writer's data folder after it was killed: the preferences load
+/// What must hold in the crash writer's data folder after each kill: the preferences load
 /// without a damaged-file line and hold one consistent state no older than the last step reported,
-/// and every analytics file holds whole JSON lines, including an event for every reported step.
+/// and every analytics file holds whole JSON event lines, an event for every reported step among
+/// them, and still begins with every whole line it held after the kill before. A kill inside a
+/// write may leave the start of that one unreported line at the end of the file (the system can
+/// stop a write short); the next append must cut it off, so it never runs into a later line.
+/// One instance follows one folder from kill to kill.
 /// </summary>
-public static class CrashedFolderCheck
+public sealed class CrashedFolderCheck(string folder)
 {
-    /// <summary>The problems found, each a readable sentence; empty when the folder is sound.</summary>
-    public static List<string> Problems(string folder, int previousCounter, IReadOnlyList<int> reportedSteps, out int counter)
+    private readonly EventFile _flurry = new(Path.Combine(folder, AnalyticsEventFile.FolderName, DesktopFlurrySdk.ServiceName + ".jsonl"), CrashWriterKeys.FlurryEvent);
+    private readonly EventFile _engine = new(Path.Combine(folder, AnalyticsEventFile.FolderName, DesktopEngineAnalyticsSdk.ServiceName + ".jsonl"), CrashWriterKeys.EngineEvent);
+    private int _counter;
+
+    /// <summary>
+    /// The problems found after a run that reported <paramref name="reportedSteps"/>, each a readable sentence
+    /// (empty when the folder is sound), and the lines the kill left cut short at the end of a file.
+    /// </summary>
+    public (List<string> Problems, List<string> CutLines) Check(IReadOnlyList<int> reportedSteps)
     {
         var problems = new List<string>();
-        counter = CheckPreferences(folder, previousCounter, reportedSteps, problems);
-        var flurryNames = CheckEventFile(Path.Combine(folder, AnalyticsEventFile.FolderName, DesktopFlurrySdk.ServiceName + ".jsonl"), problems);
-        var engineNames = CheckEventFile(Path.Combine(folder, AnalyticsEventFile.FolderName, DesktopEngineAnalyticsSdk.ServiceName + ".jsonl"), problems);
-        foreach (var step in reportedSteps)
-        {
-            if (!flurryNames.Contains(CrashWriterKeys.FlurryEvent(step)))
-            {
-                problems.Add($"flurry event of reported step {step} is missing");
-            }
-            if (!engineNames.Contains(CrashWriterKeys.EngineEvent(step)))
-            {
-                problems.Add($"engine event of reported step {step} is missing");
-            }
-        }
-        return problems;
+        var cutLines = new List<string>();
+        _counter = CheckPreferences(reportedSteps, problems);
+        _flurry.Check(reportedSteps, problems, cutLines);
+        _engine.Check(reportedSteps, problems, cutLines);
+        return (problems, cutLines);
     }
 
-    private static int CheckPreferences(string folder, int previousCounter, IReadOnlyList<int> reportedSteps, List<string> problems)
+    private int CheckPreferences(IReadOnlyList<int> reportedSteps, List<string> problems)
     {
         var log = new PlatformLog();
         var prefs = new StoredPreferences(folder, log);
@@ -43,7 +45,7 @@ public static class CrashedFolderCheck
         problems.AddRange(Directory.EnumerateFiles(folder, StoredPreferences.FileName + ".damaged-*").Select(f => "damaged file left: " + Path.GetFileName(f)));
 
         var counter = prefs.GetInt(CrashWriterKeys.Counter);
-        var atLeast = Math.Max(previousCounter, reportedSteps.Count > 0 ? reportedSteps[^1] : 0);
+        var atLeast = Math.Max(_counter, reportedSteps.Count > 0 ? reportedSteps[^1] : 0);
         if (counter < atLeast)
         {
             problems.Add($"counter is {counter}, but step {atLeast} was flushed before the kill");
@@ -61,44 +63,96 @@ public static class CrashedFolderCheck
         return counter;
     }
 
-    /// <summary>The event names in a file that must end with a line break and hold one JSON object per line.</summary>
-    private static HashSet<string> CheckEventFile(string path, List<string> problems)
+    /// <summary>One analytics file, with the whole lines it held at the last check.</summary>
+    private sealed class EventFile(string path, Func<int, string> eventOfStep)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        if (!File.Exists(path))
+        private static readonly byte[] LineStart = Encoding.UTF8.GetBytes("{\"time\":\"");
+        private readonly string _name = Path.GetFileName(path);
+        private byte[] _before = [];
+
+        public void Check(IReadOnlyList<int> reportedSteps, List<string> problems, List<string> cutLines)
         {
-            return names;
-        }
-        var bytes = File.ReadAllBytes(path);
-        var name = Path.GetFileName(path);
-        if (bytes.Length > 0 && bytes[^1] != (byte)'\n')
-        {
-            problems.Add($"{name} ends in a partial line: {Encoding.UTF8.GetString(bytes[Math.Max(0, bytes.Length - 80)..])}");
-        }
-        var lineNumber = 0;
-        foreach (var line in Encoding.UTF8.GetString(bytes).Split('\n'))
-        {
-            lineNumber++;
-            if (line.Length == 0)
+            var bytes = File.Exists(path) ? File.ReadAllBytes(path) : [];
+            var whole = bytes[..LastLineEnd(bytes)];
+            CheckStillHolds(bytes, problems);
+            _before = whole;
+            if (whole.Length < bytes.Length)
             {
-                continue;
+                var cut = bytes[whole.Length..];
+                var text = string.Create(CultureInfo.InvariantCulture, $"{_name} ends in a line cut short at byte {bytes.Length} ({cut.Length} bytes after its last line break): {Tail(bytes)}");
+                // Only the start of an event line can be left by a write stopped short: anything else is damage.
+                var common = Math.Min(cut.Length, LineStart.Length);
+                (cut.AsSpan(0, common).SequenceEqual(LineStart.AsSpan(0, common)) && !cut.AsSpan().Contains((byte)0) ? cutLines : problems).Add(text);
             }
-            try
+            var names = Names(whole, problems);
+            var missing = reportedSteps.Where(step => !names.Contains(eventOfStep(step))).ToList();
+            if (missing.Count > 0)
             {
-                using var json = JsonDocument.Parse(line);
-                if (json.RootElement.ValueKind != JsonValueKind.Object ||
-                    !json.RootElement.TryGetProperty("name", out var eventName) || eventName.ValueKind != JsonValueKind.String)
+                var held = names.Count(n => reportedSteps.Any(step => eventOfStep(step) == n));
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{_name} lacks the events of reported steps {string.Join(", ", missing)} ({held} of the {reportedSteps.Count} reported steps {reportedSteps[0]}–{reportedSteps[^1]} are there); " +
+                    $"it holds {bytes.Length} bytes, {names.Count} distinct event names, and ends: {Tail(bytes)}"));
+            }
+        }
+
+        /// <summary>Events are only appended: the whole lines the file held after the last kill must still begin it.</summary>
+        private void CheckStillHolds(byte[] bytes, List<string> problems)
+        {
+            var same = 0;
+            while (same < _before.Length && same < bytes.Length && _before[same] == bytes[same])
+            {
+                same++;
+            }
+            if (same < _before.Length)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{_name} no longer begins with the {_before.Length} bytes of whole lines it held after the last kill: it now holds {bytes.Length} bytes, which differ from byte {same} on; " +
+                    $"before: {Excerpt(_before, same)}; now: {Excerpt(bytes, same)}"));
+            }
+        }
+
+        /// <summary>The event names of a file that must hold one JSON object per line.</summary>
+        private HashSet<string> Names(byte[] bytes, List<string> problems)
+        {
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            var lineNumber = 0;
+            foreach (var line in Encoding.UTF8.GetString(bytes).Split('\n'))
+            {
+                lineNumber++;
+                if (line.Length == 0)
                 {
-                    problems.Add($"{name} line {lineNumber} is not an event object: {line}");
                     continue;
                 }
-                names.Add(eventName.GetString()!);
+                try
+                {
+                    using var json = JsonDocument.Parse(line);
+                    if (json.RootElement.ValueKind != JsonValueKind.Object ||
+                        !json.RootElement.TryGetProperty("name", out var eventName) || eventName.ValueKind != JsonValueKind.String)
+                    {
+                        problems.Add($"{_name} line {lineNumber} is not an event object: {line}");
+                        continue;
+                    }
+                    names.Add(eventName.GetString()!);
+                }
+                catch (JsonException ex)
+                {
+                    problems.Add($"{_name} line {lineNumber} is not JSON ({ex.Message}): {line}");
+                }
             }
-            catch (JsonException ex)
-            {
-                problems.Add($"{name} line {lineNumber} is not JSON ({ex.Message}): {line}");
-            }
+            return names;
         }
-        return names;
+
+        /// <summary>The length of the file's whole lines: the offset just after its last line break.</summary>
+        private static int LastLineEnd(byte[] bytes) => Array.LastIndexOf(bytes, (byte)'\n') + 1;
+
+        private static string Tail(byte[] bytes) => Excerpt(bytes, bytes.Length);
+
+        /// <summary>The text around <paramref name="at"/>: up to 200 bytes before it and 200 after, with zero bytes shown.</summary>
+        private static string Excerpt(byte[] bytes, int at)
+        {
+            var from = Math.Max(0, at - 200);
+            var to = Math.Min(bytes.Length, at + 200);
+            return "«" + Encoding.UTF8.GetString(bytes[from..to]).Replace("\0", "\\0", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal) + "»";
+        }
     }
 }

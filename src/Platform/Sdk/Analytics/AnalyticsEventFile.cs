@@ -6,8 +6,11 @@ namespace CityFare.Platform.Sdk.Analytics;
 
 /// <summary>
 /// The event file of one desktop analytics service: "analytics/&lt;service&gt;.jsonl" in the data
-/// folder, one JSON object per line (time, session id, service, name). Each event is appended and
-/// the file closed at once, so a crash loses at most the event being written. A file past
+/// folder, one JSON object per line (time, session id, service, name). Each event is appended in
+/// one write and the file closed at once, so a crash loses at most the event being written. A
+/// process killed inside that write can leave its first part behind (the system may stop a write
+/// short at a page boundary): the next append cuts such an unfinished last line off first, so it
+/// never runs into the event written after it. A file past
 /// <see cref="RotateBytes"/> is moved to "&lt;service&gt;.1.jsonl" (replacing the older one) and
 /// a new one begun. The first failure to write is logged once and switches the file off.
 /// </summary>
@@ -53,16 +56,59 @@ public sealed class AnalyticsEventFile
             DataFolder.Ensure(FolderPath);
             byte[] line = Line(eventName);
             RotateIfFull(line.Length);
-            var options = DataFolder.PrivateWrite();
-            options.Mode = FileMode.Append;
-            using var file = new FileStream(FilePath, options);
-            file.Write(line);
+            using var file = new FileStream(FilePath, AppendOptions);
+            var end = WholeLinesLength(file);
+            if (end < file.Length)
+            {
+                file.SetLength(end);
+            }
+            RandomAccess.Write(file.SafeFileHandle, line, end);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _failed = true;
             _log.Error($"Analytics: {Service} events are not recorded this session, {FilePath} cannot be written: {ex.Message}");
         }
+    }
+
+    /// <summary>
+    /// Opened for reading too, to find an unfinished last line; no buffer, as each line goes down in one
+    /// write; locked against other writers while the end is checked and the line written.
+    /// </summary>
+    private static FileStreamOptions AppendOptions
+    {
+        get
+        {
+            var options = DataFolder.PrivateWrite();
+            options.Mode = FileMode.OpenOrCreate;
+            options.Access = FileAccess.ReadWrite;
+            options.BufferSize = 0;
+            return options;
+        }
+    }
+
+    /// <summary>The length of the file up to and including its last line break: all of it unless a crash cut its last write short.</summary>
+    private static long WholeLinesLength(FileStream file)
+    {
+        var handle = file.SafeFileHandle;
+        var length = file.Length;
+        Span<byte> chunk = stackalloc byte[512];
+        if (length == 0 || (RandomAccess.Read(handle, chunk[..1], length - 1) == 1 && chunk[0] == (byte)'\n'))
+        {
+            return length;
+        }
+        for (var end = length; end > 0;)
+        {
+            var start = Math.Max(0, end - chunk.Length);
+            var read = chunk[..RandomAccess.Read(handle, chunk[..(int)(end - start)], start)];
+            var lineBreak = read.LastIndexOf((byte)'\n');
+            if (lineBreak >= 0)
+            {
+                return start + lineBreak + 1;
+            }
+            end = start;
+        }
+        return 0;
     }
 
     private void RotateIfFull(int incoming)
