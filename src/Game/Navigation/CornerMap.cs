@@ -70,6 +70,28 @@ public sealed class CornerMap : Component
         return _route[_next];
     }
 
+    /// <summary>
+    /// Metres a driver has left from <paramref name="at"/> to <paramref name="aim"/>: along what is left
+    /// of the way planned to <paramref name="target"/>, then across from the road to the stop; null when
+    /// the way planned is for another target or none could be planned.
+    /// </summary>
+    public float? MetresAlongWay(Transform target, Vector3 at, Vector3 aim)
+    {
+        if (_route is null || _routeTarget != target)
+        {
+            return null;
+        }
+        var total = 0f;
+        var from = Flat(at);
+        for (var i = _next; i < _route.Count; i++)
+        {
+            var point = Flat(_route[i]);
+            total += Vector2.Distance(from, point);
+            from = point;
+        }
+        return total + Vector2.Distance(from, Flat(aim));
+    }
+
     /// <summary>The road grid the map shows; set when the scene is built.</summary>
     public RoadNetwork? Network { get; set; }
 

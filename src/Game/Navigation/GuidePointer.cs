@@ -9,7 +9,7 @@ namespace CityFare.Game.Navigation;
 /// <summary>
 /// The HUD's guide: a flat needle at the top of the screen that turns, as the player sees the
 /// street, towards the next turn of the corner map's way to the current target (on the last leg,
-/// the target itself), with the target's name and its distance in metres. Texts change only when
+/// the target itself), with the target's name and the metres left to drive along that way. Texts change only when
 /// what they say changes, and distances come from a table made once, so a running level allocates nothing here.
 /// </summary>
 public sealed class GuidePointer : Component
@@ -76,8 +76,10 @@ public sealed class GuidePointer : Component
         panel?.SetActive(true);
         var at = vehicle.Transform.Position;
         var aim = target.Aim!.Position;
-        var metres = GuideTarget.MetresBetween(at, aim);
-        var stop = target.Kind is GuideTargetKind.PickUp or GuideTargetKind.DropOff && metres <= StopHereMetres;
+        var across = GuideTarget.MetresBetween(at, aim);
+        var stop = target.Kind is GuideTargetKind.PickUp or GuideTargetKind.DropOff && across <= StopHereMetres;
+        // What is left to drive, along the map's way; straight across only until a way is planned, and at the stop.
+        var metres = !stop && map?.MetresAlongWay(target.Transform, at, aim) is { } along ? (int)MathF.Round(along) : across;
         if (target.Kind != _shownKind || stop != _shownStop)
         {
             _shownKind = target.Kind;
@@ -92,8 +94,7 @@ public sealed class GuidePointer : Component
             distance?.Text = MetresText(metres);
         }
         var view = manager!._RccCamera is { ActiveInHierarchy: true } camera ? camera.Transform.Forward : vehicle.Transform.Forward;
-        // The needle leads along the way (to the next turn), so it never points down a closed road;
-        // the distance stays the target's.
+        // The needle leads along the way (to the next turn), so it never points down a closed road.
         var heading = map?.NextTurn(target.Transform) ?? aim;
         needle?.Rotation = ScreenAngle(view, at, heading);
     }

@@ -27,10 +27,19 @@ public sealed class GuideInLevelTests
         Assert.Equal("Passenger", pointer.caption!.Text);
         // Measured to the stop itself: the beacon on the kerb where the passenger waits.
         Assert.NotNull(pointer.Current.Beacon);
-        var metres = GuideTarget.MetresBetween(car, pointer.Current.Aim!.Position);
-        Assert.InRange(metres, 5, 400);
-        Assert.Equal(metres + " m", pointer.distance!.Text);
         var way = map.Way!;
+        // The distance is what is left to drive along the way, not straight across the blocks.
+        var aim = pointer.Current.Aim!.Position;
+        var along = 0f;
+        for (var i = 1; i < way.Count; i++)
+        {
+            along += Vector2.Distance(new Vector2(way[i - 1].X, way[i - 1].Z), new Vector2(way[i].X, way[i].Z));
+        }
+        along += Vector2.Distance(new Vector2(way[^1].X, way[^1].Z), new Vector2(aim.X, aim.Z));
+        var metres = int.Parse(pointer.distance!.Text.Replace(" m", "", StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(metres, 5, 600);
+        Assert.InRange(metres, along - 3f, along + 3f);
+        Assert.True(metres >= GuideTarget.MetresBetween(car, aim), "shorter than the straight line");
         Assert.True(System.Numerics.Vector3.Distance(way[^1], pointer.Current.Transform!.Position) < 1f, "the way does not end at the target");
         Assert.Contains(map.dots, d => d.SceneObject.ActiveInHierarchy);
     }
