@@ -12,8 +12,9 @@ using CityFare.Platform.Vehicles;
 namespace CityFare.Game.Tests.City;
 
 /// <summary>
-/// The taxi in the real city, through the real physics: what looks solid stops it, kerbs lift it,
-/// only obstacles fail the level, the camera keeps out of walls and the brake lights follow the brakes.
+/// The taxi in the real city, through the real physics: what looks solid stops it, a post met with a
+/// corner lets it slide off, kerbs lift it, only obstacles fail the level, the camera keeps out of
+/// walls and the brake lights follow the brakes.
 /// </summary>
 public sealed class TaxiInTheCityTests : IDisposable
 {
@@ -45,6 +46,34 @@ public sealed class TaxiInTheCityTests : IDisposable
         var knock = Assert.Single(impacts);
         Assert.True(knock.Speed > 5f, $"struck at {knock.Speed} m/s");
         Assert.Equal(LampPost.X + 0.15f, knock.Point.X, 0.1f);
+        Assert.Equal(LevelPhase.Running, _rig.Manager.Phase);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    public void Steered_away_from_a_post_on_its_front_corner_the_taxi_slides_off_it(float degreesOffWest)
+    {
+        // At walking pace, heading west and a little north, its front left corner meets the post.
+        var angle = degreesOffWest * MathF.PI / 180f;
+        var heading = new Vector3(-MathF.Cos(angle), 0f, MathF.Sin(angle));
+        var left = Vector3.Cross(Vector3.UnitY, heading);
+        PlaceCar(LampPost - (heading * 2.85f) - (left * 0.8f), heading);
+        Car.Body!.Velocity = heading * 2f;
+        var struck = 0;
+        Car.Impact += _ => struck++;
+        _rig.Host.Input.SetKey(Key.W, true);
+        _rig.Run(0.5);
+        Assert.Equal(1, struck);
+
+        _rig.Host.Input.SetKey(Key.D, true);
+        _rig.Run(1.5);
+
+        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(Car.Transform.Forward, heading), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(turned > 8f, $"turned {turned}° off the post");
+        // It started 2.85 m short of the post; wedged on its corner it got no nearer than 2.4 m.
+        var past = Vector3.Dot(Car.Transform.Position - LampPost, heading);
+        Assert.True(past > -1.8f, $"the car's centre is {-past} m short of the post");
         Assert.Equal(LevelPhase.Running, _rig.Manager.Phase);
     }
 
