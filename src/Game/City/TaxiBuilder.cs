@@ -24,8 +24,8 @@ internal static class TaxiBuilder
     public static readonly Vector3 ChassisSize = new(1.9f, 1.1f, 4.5f);
     public static readonly Vector3 ChassisCentre = new(0f, 0.42f, 0f);
 
-    /// <summary>The chassis' upright edges are cut back this far, like the rounded corners of the bumpers, so a post met with a corner pushes the car aside.</summary>
-    public const float ChassisChamfer = 0.45f;
+    /// <summary>The chassis' upright edges are rounded like the bumpers' corners, so a post met off the middle of the nose pushes the car aside.</summary>
+    public const float ChassisCornerRadius = 0.8f;
 
     private static readonly Lazy<AudioClip> EngineClip = new(GameSounds.EngineLoop);
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrowMesh);
@@ -49,7 +49,7 @@ internal static class TaxiBuilder
         {
             c.Size = ChassisSize;
             c.Center = ChassisCentre;
-            c.Chamfer = ChassisChamfer;
+            c.CornerRadius = ChassisCornerRadius;
         });
         var engineSound = taxi.AddComponent<AudioSource>(s =>
         {

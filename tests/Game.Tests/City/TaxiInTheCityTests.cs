@@ -50,15 +50,16 @@ public sealed class TaxiInTheCityTests : IDisposable
     }
 
     [Theory]
-    [InlineData(20f)]
-    [InlineData(40f)]
-    public void Steered_away_from_a_post_on_its_front_corner_the_taxi_slides_off_it(float degreesOffWest)
+    [InlineData(20f, 0.8f)]
+    [InlineData(40f, 0.8f)]
+    [InlineData(0f, 0.7f)]
+    public void Steered_away_from_a_post_off_the_middle_of_its_nose_the_taxi_slides_off_it(float degreesOffWest, float offCentre)
     {
-        // At walking pace, heading west and a little north, its front left corner meets the post.
+        // At walking pace, heading west or a little north of it, the left of its nose meets the post.
         var angle = degreesOffWest * MathF.PI / 180f;
         var heading = new Vector3(-MathF.Cos(angle), 0f, MathF.Sin(angle));
         var left = Vector3.Cross(Vector3.UnitY, heading);
-        PlaceCar(LampPost - (heading * 2.85f) - (left * 0.8f), heading);
+        PlaceCar(LampPost - (heading * 2.85f) - (left * offCentre), heading);
         Car.Body!.Velocity = heading * 2f;
         var struck = 0;
         Car.Impact += _ => struck++;
@@ -71,10 +72,25 @@ public sealed class TaxiInTheCityTests : IDisposable
 
         var turned = MathF.Acos(Math.Clamp(Vector3.Dot(Car.Transform.Forward, heading), -1f, 1f)) * 180f / MathF.PI;
         Assert.True(turned > 8f, $"turned {turned}° off the post");
-        // It started 2.85 m short of the post; wedged on its corner it got no nearer than 2.4 m.
+        // It started 2.85 m short of the post; wedged on its nose it got no nearer than 2.4 m.
         var past = Vector3.Dot(Car.Transform.Position - LampPost, heading);
         Assert.True(past > -1.8f, $"the car's centre is {-past} m short of the post");
         Assert.Equal(LevelPhase.Running, _rig.Manager.Phase);
+    }
+
+    [Fact]
+    public void Nose_first_against_a_post_the_taxi_backs_away_from_it()
+    {
+        PlaceCar(LampPost + new Vector3(3f, 0f, 0f), -Vector3.UnitX);
+        _rig.Host.Input.SetKey(Key.W, true);
+        _rig.Run(1);
+        var pressed = Car.Transform.Position.X;
+        Assert.InRange(pressed - 2.25f, LampPost.X + 0.1f, LampPost.X + 0.4f);
+
+        _rig.Host.Input.SetKey(Key.W, false);
+        _rig.Host.Input.SetKey(Key.S, true);
+        _rig.Run(1);
+        Assert.True(Car.Transform.Position.X - pressed > 1f, $"backed {Car.Transform.Position.X - pressed} m");
     }
 
     [Fact]

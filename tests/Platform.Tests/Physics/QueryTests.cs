@@ -32,11 +32,12 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [InlineData(0f, 1f)]
-    [InlineData(0.5f, 0.75f)]
-    public void A_chamfered_box_is_cut_back_at_its_upright_edges_and_faces_outwards_there(float chamfer, float cornerAt)
+    [InlineData(0.5f, 0.8415f)]
+    public void A_box_with_rounded_upright_edges_is_cut_back_at_its_corners_and_faces_outwards_there(float radius, float cornerAt)
     {
+        // Rounded in three facets: the diagonal meets the middle one, cos 15° of the radius from the arc's centre.
         var box = _scene.StaticBox("Block", Vector3.Zero, new Vector3(2f, 1f, 2f));
-        box.GetComponent<BoxCollider>()!.Chamfer = chamfer;
+        box.GetComponent<BoxCollider>()!.CornerRadius = radius;
         var diagonal = Vector3.Normalize(new Vector3(1f, 0f, 1f));
 
         Assert.True(_scene.Physics.RayCast(diagonal * 5f, -diagonal, 10f, out var hit));
@@ -44,7 +45,7 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(cornerAt, hit.Point.Z, 0.01f);
         Assert.True(_scene.Physics.RayCast(new Vector3(0f, 0f, 5f), -Vector3.UnitZ, 10f, out hit));
         Assert.Equal(1f, hit.Point.Z, 0.01f);
-        if (chamfer > 0f)
+        if (radius > 0f)
         {
             Assert.Equal(1f, Vector3.Dot(hit.Normal, Vector3.UnitZ), 0.01f);
             Assert.True(_scene.Physics.RayCast(diagonal * 5f, -diagonal, 10f, out hit));
