@@ -44,7 +44,12 @@ internal static class TaxiBuilder
     /// <summary>Makes <paramref name="taxi"/> a taxi: body, car, trigger handling and the parts below it.</summary>
     public static Parts Build(SceneObject taxi)
     {
-        taxi.AddComponent<PhysicsBody>(b => b.Mass = 1200f);
+        taxi.AddComponent<PhysicsBody>(b =>
+        {
+            b.Mass = 1200f;
+            // The wheels are rays, so this is only the bodywork's: slippery against walls and posts.
+            b.Friction = CityBuilder.SolidsFriction;
+        });
         taxi.AddComponent<BoxCollider>(c =>
         {
             c.Size = ChassisSize;

@@ -78,6 +78,24 @@ public sealed class TaxiInTheCityTests : IDisposable
         Assert.Equal(LevelPhase.Running, _rig.Manager.Phase);
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    public void Along_a_building_and_steered_into_it_the_taxi_scrapes_on_instead_of_sticking(float degreesIn)
+    {
+        // On the pavement heading south, its left side against the building front at x = −110.
+        var angle = degreesIn * MathF.PI / 180f;
+        PlaceCar(new Vector3(-108.9f, KerbHeight, -116f), new Vector3(-MathF.Sin(angle), 0f, -MathF.Cos(angle)));
+        var start = Car.Transform.Position;
+        _rig.Host.Input.SetKey(Key.W, true);
+        _rig.Host.Input.SetKey(Key.A, true);
+        _rig.Run(2);
+
+        // Held by the wall it crept about half a metre.
+        Assert.True(start.Z - Car.Transform.Position.Z > 1.5f, $"moved {start.Z - Car.Transform.Position.Z} m along the wall");
+        Assert.True(Car.Transform.Position.X > -109.2f, $"at {Car.Transform.Position}");
+    }
+
     [Fact]
     public void Nose_first_against_a_post_the_taxi_backs_away_from_it()
     {
