@@ -18,6 +18,9 @@ internal sealed class CityBuilder
     public const float KerbHeight = 0.15f;
     public const float PavementWidth = 3.5f;
 
+    /// <summary>Friction of the city's solids; the car's chassis is as slippery.</summary>
+    public const float SolidsFriction = 0.1f;
+
     private const float LineY = 0.015f;
     private const float CrossingLength = 3.5f;
     private const float FloorHeight = 3.2f;
@@ -63,6 +66,13 @@ internal sealed class CityBuilder
         StaticMeshes.Place(root.CreateChild("Scenery"), model.Meshes);
         // Every solid box of the city on one object: one static body for the whole city.
         var solids = root.CreateChild("Solids");
+        // Slippery, like the car's bodywork (Jitter2 takes the larger friction of a pair): a car scraping a
+        // wall or a post slides along it instead of sticking. Props keep their own grip on the ground.
+        solids.AddComponent<PhysicsBody>(b =>
+        {
+            b.Motion = BodyMotion.Static;
+            b.Friction = SolidsFriction;
+        });
         foreach (var (centre, size) in model.Solids)
         {
             solids.AddComponent<BoxCollider>(c =>

@@ -24,6 +24,9 @@ internal static class TaxiBuilder
     public static readonly Vector3 ChassisSize = new(1.9f, 1.1f, 4.5f);
     public static readonly Vector3 ChassisCentre = new(0f, 0.42f, 0f);
 
+    /// <summary>The chassis' upright edges are rounded like the bumpers' corners, so a post met off the middle of the nose pushes the car aside.</summary>
+    public const float ChassisCornerRadius = 0.8f;
+
     private static readonly Lazy<AudioClip> EngineClip = new(GameSounds.EngineLoop);
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrowMesh);
 
@@ -41,11 +44,17 @@ internal static class TaxiBuilder
     /// <summary>Makes <paramref name="taxi"/> a taxi: body, car, trigger handling and the parts below it.</summary>
     public static Parts Build(SceneObject taxi)
     {
-        taxi.AddComponent<PhysicsBody>(b => b.Mass = 1200f);
+        taxi.AddComponent<PhysicsBody>(b =>
+        {
+            b.Mass = 1200f;
+            // The wheels are rays, so this is only the bodywork's: slippery against walls and posts.
+            b.Friction = CityBuilder.SolidsFriction;
+        });
         taxi.AddComponent<BoxCollider>(c =>
         {
             c.Size = ChassisSize;
             c.Center = ChassisCentre;
+            c.CornerRadius = ChassisCornerRadius;
         });
         var engineSound = taxi.AddComponent<AudioSource>(s =>
         {

@@ -41,7 +41,8 @@ public sealed class ChaseCamera : Component
     /// <summary>Sideways look into a turn, metres per radian per second of turning, up to <see cref="MaxTurnLook"/>.</summary>
     public float TurnLook { get; set; } = 2.5f;
 
-    public float MaxTurnLook { get; set; } = 3f;
+    /// <summary>At most 2 m: further, and a car in a tight turn slides under the on-screen pedals at the side of the view.</summary>
+    public float MaxTurnLook { get; set; } = 2f;
 
     /// <summary>Radius of the sphere swept from the pivot to the camera: the room kept round the camera.</summary>
     public float Radius { get; set; } = 0.5f;

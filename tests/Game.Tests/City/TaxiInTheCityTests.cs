@@ -12,8 +12,9 @@ using CityFare.Platform.Vehicles;
 namespace CityFare.Game.Tests.City;
 
 /// <summary>
-/// The taxi in the real city, through the real physics: what looks solid stops it, kerbs lift it,
-/// only obstacles fail the level, the camera keeps out of walls and the brake lights follow the brakes.
+/// The taxi in the real city, through the real physics: what looks solid stops it, a post met with a
+/// corner lets it slide off, kerbs lift it, only obstacles fail the level, the camera keeps out of
+/// walls and the brake lights follow the brakes.
 /// </summary>
 public sealed class TaxiInTheCityTests : IDisposable
 {
@@ -46,6 +47,68 @@ public sealed class TaxiInTheCityTests : IDisposable
         Assert.True(knock.Speed > 5f, $"struck at {knock.Speed} m/s");
         Assert.Equal(LampPost.X + 0.15f, knock.Point.X, 0.1f);
         Assert.Equal(LevelPhase.Running, _rig.Manager.Phase);
+    }
+
+    [Theory]
+    [InlineData(20f, 0.8f)]
+    [InlineData(40f, 0.8f)]
+    [InlineData(0f, 0.7f)]
+    public void Steered_away_from_a_post_off_the_middle_of_its_nose_the_taxi_slides_off_it(float degreesOffWest, float offCentre)
+    {
+        // At walking pace, heading west or a little north of it, the left of its nose meets the post.
+        var angle = degreesOffWest * MathF.PI / 180f;
+        var heading = new Vector3(-MathF.Cos(angle), 0f, MathF.Sin(angle));
+        var left = Vector3.Cross(Vector3.UnitY, heading);
+        PlaceCar(LampPost - (heading * 2.85f) - (left * offCentre), heading);
+        Car.Body!.Velocity = heading * 2f;
+        var struck = 0;
+        Car.Impact += _ => struck++;
+        _rig.Host.Input.SetKey(Key.W, true);
+        _rig.Run(0.5);
+        Assert.Equal(1, struck);
+
+        _rig.Host.Input.SetKey(Key.D, true);
+        _rig.Run(1.5);
+
+        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(Car.Transform.Forward, heading), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(turned > 8f, $"turned {turned}° off the post");
+        // It started 2.85 m short of the post; wedged on its nose it got no nearer than 2.4 m.
+        var past = Vector3.Dot(Car.Transform.Position - LampPost, heading);
+        Assert.True(past > -1.8f, $"the car's centre is {-past} m short of the post");
+        Assert.Equal(LevelPhase.Running, _rig.Manager.Phase);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    public void Along_a_building_and_steered_into_it_the_taxi_scrapes_on_instead_of_sticking(float degreesIn)
+    {
+        // On the pavement heading south, its left side against the building front at x = −110.
+        var angle = degreesIn * MathF.PI / 180f;
+        PlaceCar(new Vector3(-108.9f, KerbHeight, -116f), new Vector3(-MathF.Sin(angle), 0f, -MathF.Cos(angle)));
+        var start = Car.Transform.Position;
+        _rig.Host.Input.SetKey(Key.W, true);
+        _rig.Host.Input.SetKey(Key.A, true);
+        _rig.Run(2);
+
+        // Held by the wall it crept about half a metre.
+        Assert.True(start.Z - Car.Transform.Position.Z > 1.5f, $"moved {start.Z - Car.Transform.Position.Z} m along the wall");
+        Assert.True(Car.Transform.Position.X > -109.2f, $"at {Car.Transform.Position}");
+    }
+
+    [Fact]
+    public void Nose_first_against_a_post_the_taxi_backs_away_from_it()
+    {
+        PlaceCar(LampPost + new Vector3(3f, 0f, 0f), -Vector3.UnitX);
+        _rig.Host.Input.SetKey(Key.W, true);
+        _rig.Run(1);
+        var pressed = Car.Transform.Position.X;
+        Assert.InRange(pressed - 2.25f, LampPost.X + 0.1f, LampPost.X + 0.4f);
+
+        _rig.Host.Input.SetKey(Key.W, false);
+        _rig.Host.Input.SetKey(Key.S, true);
+        _rig.Run(1);
+        Assert.True(Car.Transform.Position.X - pressed > 1f, $"backed {Car.Transform.Position.X - pressed} m");
     }
 
     [Fact]

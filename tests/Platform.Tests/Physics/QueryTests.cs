@@ -31,6 +31,29 @@ public sealed class QueryTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.8415f)]
+    public void A_box_with_rounded_upright_edges_is_cut_back_at_its_corners_and_faces_outwards_there(float radius, float cornerAt)
+    {
+        // Rounded in three facets: the diagonal meets the middle one, cos 15° of the radius from the arc's centre.
+        var box = _scene.StaticBox("Block", Vector3.Zero, new Vector3(2f, 1f, 2f));
+        box.GetComponent<BoxCollider>()!.CornerRadius = radius;
+        var diagonal = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+
+        Assert.True(_scene.Physics.RayCast(diagonal * 5f, -diagonal, 10f, out var hit));
+        Assert.Equal(cornerAt, hit.Point.X, 0.01f);
+        Assert.Equal(cornerAt, hit.Point.Z, 0.01f);
+        Assert.True(_scene.Physics.RayCast(new Vector3(0f, 0f, 5f), -Vector3.UnitZ, 10f, out hit));
+        Assert.Equal(1f, hit.Point.Z, 0.01f);
+        if (radius > 0f)
+        {
+            Assert.Equal(1f, Vector3.Dot(hit.Normal, Vector3.UnitZ), 0.01f);
+            Assert.True(_scene.Physics.RayCast(diagonal * 5f, -diagonal, 10f, out hit));
+            Assert.Equal(1f, Vector3.Dot(hit.Normal, diagonal), 0.01f);
+        }
+    }
+
+    [Theory]
     [InlineData(9.4f, false)]
     [InlineData(9.6f, true)]
     public void A_ray_reaches_no_further_than_its_length(float length, bool hits)

@@ -51,6 +51,29 @@ public sealed class ChaseCameraTests : IDisposable
     }
 
     [Fact]
+    public void In_a_tight_turn_the_car_stays_near_the_middle_of_the_view_with_the_way_ahead_in_it()
+    {
+        // From 40 km/h, full lock with the gas let go: where a new player's car went under the
+        // on-screen pedals, 17° to the side of the view.
+        _cameraObject.SetActive(true);
+        _rig.Hold(Key.W);
+        _rig.Drive(1.5f);
+        _rig.Release(Key.W);
+        _rig.Hold(Key.D);
+        float offCentre = 0f, headingOff = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            _rig.Drive(0.02f);
+            var view = Flat(_cameraObject.Transform.Forward);
+            offCentre = MathF.Max(offCentre, Degrees(view, Flat(_rig.Position - CameraPosition)));
+            headingOff = MathF.Max(headingOff, Degrees(view, Flat(_rig.Forward)));
+        }
+
+        Assert.True(offCentre < 14f, $"the car stood {offCentre}° off the middle of the view");
+        Assert.True(headingOff < 20f, $"the car headed {headingOff}° off the view");
+    }
+
+    [Fact]
     public void A_building_between_car_and_camera_pulls_the_camera_in_front_of_it()
     {
         // The building's near face is 3 m behind the car; the camera wants to be 6.5 m behind.
@@ -131,4 +154,8 @@ public sealed class ChaseCameraTests : IDisposable
         var toCar = Vector3.Normalize(_rig.Position - CameraPosition);
         Assert.True(Vector3.Dot(_cameraObject.Transform.Forward, toCar) > minFacing, $"camera looks {_cameraObject.Transform.Forward}, car is {toCar}");
     }
+
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
+
+    private static float Degrees(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * 180f / MathF.PI;
 }
