@@ -12,7 +12,6 @@ namespace CityFare.Game.Screens;
 public sealed class FloatingText : Component
 {
     private UiText[] _labels = [];
-    private UiImage[] _images = [];
 
     /// <summary>
     /// The labels that fade together; their colours' opacity is taken as it is when they are set,
@@ -28,17 +27,6 @@ public sealed class FloatingText : Component
         }
     }
 
-    /// <summary>The pictures that fade with the labels, their opacity taken as they are set.</summary>
-    public UiImage[] Images
-    {
-        get => _images;
-        set
-        {
-            _images = value;
-            _imageAlpha = Array.ConvertAll(value, static i => i.Color.A);
-        }
-    }
-
     /// <summary>Canvas units it rises over its time.</summary>
     public float rise = 90f;
 
@@ -46,7 +34,6 @@ public sealed class FloatingText : Component
 
     private Vector2 _start;
     private float[] _labelAlpha = [];
-    private float[] _imageAlpha = [];
     private float _elapsed;
 
     /// <summary>Restarts the pop-up from its starting place.</summary>
@@ -96,10 +83,6 @@ public sealed class FloatingText : Component
         for (var i = 0; i < _labels.Length; i++)
         {
             _labels[i].Color = _labels[i].Color.WithAlpha(_labelAlpha[i] * fade);
-        }
-        for (var i = 0; i < _images.Length; i++)
-        {
-            _images[i].Color = _images[i].Color.WithAlpha(_imageAlpha[i] * fade);
         }
     }
 }
