@@ -2,6 +2,7 @@ using CityFare.App.Settings;
 using CityFare.Platform.Desktop.Hosting;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Rendering;
+using CityFare.Platform.Sdk.Analytics;
 using CityFare.Platform.Storage;
 
 namespace CityFare.App;
@@ -49,6 +50,8 @@ public static class GameLauncher
         {
             host.Engine.Preferences.DeleteAll();
             host.Engine.Preferences.Flush();
+            // A fresh install counts as a new one for analytics too.
+            InstallId.Renew(dataFolder, log);
             log.Info("Stored progress was reset.");
         }
         var firstScene = GameComposition.Compose(host.Engine, options);

@@ -17,9 +17,10 @@ if (args.Length != 1)
 var folder = args[0];
 var log = new PlatformLog();
 var prefs = new StoredPreferences(folder, log);
-var flurry = new DesktopFlurrySdk(folder, log);
+var envelope = AnalyticsEnvelope.For(folder, "com.cityfare.crashwriter", log);
+var flurry = new DesktopFlurrySdk(folder, log, envelope);
 flurry.Start(new FlurryStartOptions("CRASH-WRITER", CrashReporting: false, LogEnabled: false, FlurryLogLevel.Error));
-var engineAnalytics = new DesktopEngineAnalyticsSdk(folder, log);
+var engineAnalytics = new DesktopEngineAnalyticsSdk(folder, log, envelope);
 engineAnalytics.GameStart();
 
 for (var step = prefs.GetInt(CrashWriterKeys.Counter) + 1; ; step++)

@@ -14,7 +14,11 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dataFolder, recursive: true);
 
-    private sealed record EventLine(DateTimeOffset Time, string Session, string Service, string Name);
+    private static readonly AnalyticsEnvelope Envelope = new("5f0c7a3e-2b1d-4c8e-9a6f-0d3b2e1c4a57", "com.example.game", "1.2.3", "linux-x64");
+
+    private sealed record EventLine(DateTimeOffset Time, string Session, string Service, string Name, Guid EventId, AnalyticsEnvelope Envelope);
+
+    private DesktopEngineAnalyticsSdk EngineService(string? folder = null) => new(folder ?? _dataFolder, _log, Envelope);
 
     private List<EventLine> ReadLines(string service) =>
         File.ReadAllLines(Path.Combine(_dataFolder, "analytics", service + ".jsonl"))
@@ -22,20 +26,26 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
             {
                 using var json = JsonDocument.Parse(line);
                 var root = json.RootElement;
-                Assert.Equal(4, root.EnumerateObject().Count());
+                Assert.Equal(9, root.EnumerateObject().Count());
                 return new EventLine(
                     root.GetProperty("time").GetDateTimeOffset(),
                     root.GetProperty("session").GetString()!,
                     root.GetProperty("service").GetString()!,
-                    root.GetProperty("name").GetString()!);
+                    root.GetProperty("name").GetString()!,
+                    Guid.ParseExact(root.GetProperty("event_id").GetString()!, "D"),
+                    new AnalyticsEnvelope(
+                        root.GetProperty("install").GetString()!,
+                        root.GetProperty("app").GetString()!,
+                        root.GetProperty("version").GetString()!,
+                        root.GetProperty("platform").GetString()!));
             })
             .ToList();
 
     [Fact]
-    public void Each_event_is_one_json_line_with_time_session_service_and_name()
+    public void Each_event_is_one_json_line_with_time_session_service_name_event_id_and_envelope()
     {
         var before = DateTimeOffset.UtcNow.AddSeconds(-1);
-        var service = new DesktopEngineAnalyticsSdk(_dataFolder, _log);
+        var service = EngineService();
 
         service.GameStart();
         service.CustomEvent("level-3-play");
@@ -48,14 +58,29 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
             Assert.Equal("engine", l.Service);
             Assert.Equal(service.File.SessionId, l.Session);
             Assert.InRange(l.Time, before, DateTimeOffset.UtcNow.AddSeconds(1));
+            Assert.Equal(7, l.EventId.Version);
+            Assert.Equal(Envelope, l.Envelope);
         });
+        // Version 7 ids sort by the time they were made.
+        Assert.Equal(lines.Select(l => l.EventId.ToString()).Order(StringComparer.Ordinal), lines.Select(l => l.EventId.ToString()));
+        Assert.Equal(lines.Count, lines.Select(l => l.EventId).Distinct().Count());
         Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Event_ids_made_in_one_burst_are_distinct_version_7_and_sort_as_they_were_made()
+    {
+        var ids = Enumerable.Range(0, 20_000).Select(_ => EventIds.Next()).ToList();
+
+        Assert.All(ids, id => Assert.Equal(7, id.Version));
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.Equal(ids.Select(i => i.ToString()).Order(StringComparer.Ordinal), ids.Select(i => i.ToString()));
     }
 
     [Fact]
     public void Flurry_records_events_only_once_started_and_echoes_them_when_logging()
     {
-        var flurry = new DesktopFlurrySdk(_dataFolder, _log);
+        var flurry = new DesktopFlurrySdk(_dataFolder, _log, Envelope);
         flurry.LogEvent("before-start");
         Assert.False(File.Exists(flurry.File.FilePath));
 
@@ -69,7 +94,7 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
     [Fact]
     public void Engine_analytics_echoes_events_only_in_debug_mode()
     {
-        var service = new DesktopEngineAnalyticsSdk(_dataFolder, _log);
+        var service = EngineService();
         service.CustomEvent("quiet");
         service.DebugMode = true;
         service.CustomEvent("echoed");
@@ -81,7 +106,7 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
     [Fact]
     public void A_file_past_the_size_limit_is_rotated_and_a_new_one_begun()
     {
-        var service = new DesktopEngineAnalyticsSdk(_dataFolder, _log);
+        var service = EngineService();
         Directory.CreateDirectory(service.File.FolderPath);
         var old = new string('x', (int)AnalyticsEventFile.RotateBytes - 10) + "\n";
         File.WriteAllText(service.File.FilePath, old);
@@ -102,7 +127,7 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
     [InlineData(0, 100)]
     public void An_unfinished_line_a_killed_process_left_is_cut_off_before_the_next_event(int wholeEvents, int cutAfter)
     {
-        var before = new DesktopEngineAnalyticsSdk(_dataFolder, _log);
+        var before = EngineService();
         Directory.CreateDirectory(before.File.FolderPath);
         var kept = Enumerable.Range(1, wholeEvents).Select(i => "kept-" + i).ToArray();
         foreach (var name in kept)
@@ -113,7 +138,7 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
             "\",\"service\":\"engine\",\"name\":\"" + new string('x', cutAfter);
         File.AppendAllText(before.File.FilePath, unfinished[..cutAfter]);
 
-        new DesktopEngineAnalyticsSdk(_dataFolder, _log).CustomEvent("after-restart");
+        EngineService().CustomEvent("after-restart");
 
         Assert.Equal([.. kept, "after-restart"], ReadLines("engine").Select(l => l.Name));
         Assert.EndsWith("\n", File.ReadAllText(before.File.FilePath), StringComparison.Ordinal);
@@ -126,7 +151,7 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
         // A file where the data folder should be: no folder can be made under it.
         var notAFolder = Path.Combine(_dataFolder, "occupied");
         File.WriteAllText(notAFolder, "a file");
-        var service = new DesktopEngineAnalyticsSdk(notAFolder, _log);
+        var service = EngineService(notAFolder);
 
         for (var i = 0; i < 5; i++)
         {
@@ -146,7 +171,7 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
         {
             return;
         }
-        var service = new DesktopEngineAnalyticsSdk(_dataFolder, _log);
+        var service = EngineService();
         service.CustomEvent("private");
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(service.File.FilePath));
@@ -188,6 +213,9 @@ public sealed class DesktopAnalyticsServicesTests : IDisposable
             var sessions = lines.Select(l => l.Session).Distinct().ToList();
             Assert.Equal(2, sessions.Count);
             Assert.All(lines.Take(started.Length + firstSession.Length), l => Assert.Equal(sessions[0], l.Session));
+            // One install across both runs, the one kept in the data folder, and the run's app and platform.
+            var install = File.ReadAllText(InstallId.PathIn(_dataFolder)).Trim();
+            Assert.All(lines, l => Assert.Equal(new AnalyticsEnvelope(install, app, AnalyticsEnvelope.BuildVersion, AnalyticsEnvelope.CurrentPlatform), l.Envelope));
         }
     }
 }

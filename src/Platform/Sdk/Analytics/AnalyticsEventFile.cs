@@ -6,7 +6,9 @@ namespace CityFare.Platform.Sdk.Analytics;
 
 /// <summary>
 /// The event file of one desktop analytics service: "analytics/&lt;service&gt;.jsonl" in the data
-/// folder, one JSON object per line (time, session id, service, name). Each event is appended in
+/// folder, one JSON object per line: time, session id, service and name, then the event's own id (a
+/// time-ordered UUID version 7) and the run's <see cref="AnalyticsEnvelope"/> (install, app, version,
+/// platform). Each event is appended in
 /// one write and the file closed at once, so a crash loses at most the event being written. A
 /// process killed inside that write can leave its first part behind (the system may stop a write
 /// short at a page boundary): the next append cuts such an unfinished last line off first, so it
@@ -23,18 +25,22 @@ public sealed class AnalyticsEventFile
     private readonly PlatformLog _log;
     private bool _failed;
 
-    public AnalyticsEventFile(string dataFolder, string service, PlatformLog log)
+    public AnalyticsEventFile(string dataFolder, string service, PlatformLog log, AnalyticsEnvelope envelope)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(envelope);
         _log = log;
         Service = service;
+        Envelope = envelope;
         FolderPath = Path.Combine(dataFolder, FolderName);
         FilePath = Path.Combine(FolderPath, service + ".jsonl");
         RotatedPath = Path.Combine(FolderPath, service + ".1.jsonl");
     }
 
     public string Service { get; }
+
+    public AnalyticsEnvelope Envelope { get; }
 
     /// <summary>Tells this run's events apart from earlier runs' in the same file.</summary>
     public string SessionId { get; } = Guid.NewGuid().ToString("N");
@@ -130,6 +136,11 @@ public sealed class AnalyticsEventFile
             json.WriteString("session", SessionId);
             json.WriteString("service", Service);
             json.WriteString("name", eventName);
+            json.WriteString("event_id", EventIds.Next().ToString("D"));
+            json.WriteString("install", Envelope.Install);
+            json.WriteString("app", Envelope.App);
+            json.WriteString("version", Envelope.Version);
+            json.WriteString("platform", Envelope.Platform);
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');

@@ -16,8 +16,12 @@ public sealed class AnalyticsSdks(IFlurrySdk flurry, IEngineAnalyticsSdk engineA
     public static AnalyticsSdks For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Services.GetOrAdd(() => new AnalyticsSdks(
-            new DesktopFlurrySdk(engine.DataFolder, engine.Log),
-            new DesktopEngineAnalyticsSdk(engine.DataFolder, engine.Log)));
+        return engine.Services.GetOrAdd(() =>
+        {
+            var envelope = AnalyticsEnvelope.For(engine.DataFolder, engine.AppIdentifier, engine.Log);
+            return new AnalyticsSdks(
+                new DesktopFlurrySdk(engine.DataFolder, engine.Log, envelope),
+                new DesktopEngineAnalyticsSdk(engine.DataFolder, engine.Log, envelope));
+        });
     }
 }

@@ -7,13 +7,13 @@ namespace CityFare.Platform.Sdk.Analytics;
 /// event, the standard game-start event ("game_start") included, is appended to
 /// "analytics/engine.jsonl". In debug mode each event is echoed to the log.
 /// </summary>
-public sealed class DesktopEngineAnalyticsSdk(string dataFolder, PlatformLog log) : IEngineAnalyticsSdk
+public sealed class DesktopEngineAnalyticsSdk(string dataFolder, PlatformLog log, AnalyticsEnvelope envelope) : IEngineAnalyticsSdk
 {
     public const string ServiceName = "engine";
 
     public const string GameStartEvent = "game_start";
 
-    private readonly AnalyticsEventFile _file = new(dataFolder, ServiceName, log);
+    private readonly AnalyticsEventFile _file = new(dataFolder, ServiceName, log, envelope);
 
     public bool DebugMode { get; set; }
 

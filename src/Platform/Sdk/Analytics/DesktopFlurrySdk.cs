@@ -8,11 +8,11 @@ namespace CityFare.Platform.Sdk.Analytics;
 /// "analytics/flurry.jsonl". Like the phone SDK without a session, it drops events logged
 /// before the start. With logging enabled it echoes the start and each event to the log.
 /// </summary>
-public sealed class DesktopFlurrySdk(string dataFolder, PlatformLog log) : IFlurrySdk
+public sealed class DesktopFlurrySdk(string dataFolder, PlatformLog log, AnalyticsEnvelope envelope) : IFlurrySdk
 {
     public const string ServiceName = "flurry";
 
-    private readonly AnalyticsEventFile _file = new(dataFolder, ServiceName, log);
+    private readonly AnalyticsEventFile _file = new(dataFolder, ServiceName, log, envelope);
 
     /// <summary>The options of the running session; null before the start.</summary>
     public FlurryStartOptions? Session { get; private set; }
