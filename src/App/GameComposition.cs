@@ -1,6 +1,7 @@
 using CityFare.App.Settings;
 using CityFare.Game.Autopilot;
 using CityFare.Game.Scenes;
+using CityFare.Kit.Analytics;
 using CityFare.Kit.Inspector;
 using CityFare.Game.State;
 using CityFare.Kit.Remote;
@@ -26,6 +27,7 @@ public static class GameComposition
             BaseUrl = settings.KitServerUrl,
             FetchBound = TimeSpan.FromSeconds(settings.WebBoundSeconds),
         });
+        AnalyticsUploadSettings.Install(engine, new AnalyticsUploadSettings { CollectorUrl = settings.AnalyticsCollectorUrl });
         DesktopAdNetworks.Install(engine, AdSettings(settings.AdFill));
         KitInspector.Install(engine, open: options.KitInspector);
         DisplayChoices.Load(engine);

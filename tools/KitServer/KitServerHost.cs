@@ -1,4 +1,5 @@
 using System.Net;
+using CityFare.KitServer.Collector;
 using CityFare.KitServer.Http;
 
 namespace CityFare.KitServer;
@@ -45,7 +46,8 @@ public static class KitServerHost
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
 
         WebApplication app = builder.Build();
-        KitRequestHandler handler = new(new KitResources(dataDirectory, log), faults, basePath, log, app.Lifetime.ApplicationStopping);
+        CollectorEndpoint collector = new(dataDirectory, CollectorStores.Create(options.Collector, dataDirectory), new RateLimits(options.Collector));
+        KitRequestHandler handler = new(new KitResources(dataDirectory, log), collector, faults, basePath, log, app.Lifetime.ApplicationStopping);
         app.Run(handler.HandleAsync);
 
         try

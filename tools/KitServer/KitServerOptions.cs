@@ -1,3 +1,5 @@
+using CityFare.KitServer.Collector;
+
 namespace CityFare.KitServer;
 
 /// <summary>How a kit server instance listens and what it serves.</summary>
@@ -17,6 +19,9 @@ public sealed record KitServerOptions
 
     /// <summary>Fault rules in force from the start; the first rule whose pattern matches a request applies.</summary>
     public IReadOnlyList<FaultRule> Faults { get; init; } = [];
+
+    /// <summary>The analytics collector's store and limits.</summary>
+    public CollectorOptions Collector { get; init; } = new();
 
     /// <summary>Receives one line per request and server errors; null keeps the server silent.</summary>
     public TextWriter? RequestLog { get; init; }

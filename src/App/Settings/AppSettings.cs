@@ -18,6 +18,9 @@ public sealed record AppSettings
 
     public string AppId { get; init; } = DefaultAppId;
 
+    /// <summary>The analytics collector's base URL, used when the analytics document names none; null uploads nothing then.</summary>
+    public string? AnalyticsCollectorUrl { get; init; }
+
     /// <summary>The user's data folder, or null for the platform's default.</summary>
     public string? DataDir { get; init; }
 

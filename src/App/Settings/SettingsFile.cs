@@ -50,6 +50,9 @@ public static class SettingsFile
                 case "KitServerUrl" when v.ValueKind == JsonValueKind.String:
                     s = s with { KitServerUrl = v.GetString()! };
                     break;
+                case "AnalyticsCollectorUrl" when v.ValueKind is JsonValueKind.String or JsonValueKind.Null:
+                    s = s with { AnalyticsCollectorUrl = v.ValueKind == JsonValueKind.Null || v.GetString() is "" ? null : v.GetString() };
+                    break;
                 case "AppId" when v.ValueKind == JsonValueKind.String:
                     s = s with { AppId = v.GetString()! };
                     break;
@@ -77,7 +80,7 @@ public static class SettingsFile
                 case "AdFill" when v.ValueKind == JsonValueKind.Object:
                     s = s with { AdFill = ReadFill(v, errors, where) };
                     break;
-                case "KitServerUrl" or "AppId" or "DataDir" or "Width" or "Height" or "Fullscreen" or "FrameLimit" or "Quality" or "WebBoundSeconds" or "AdFill":
+                case "KitServerUrl" or "AnalyticsCollectorUrl" or "AppId" or "DataDir" or "Width" or "Height" or "Fullscreen" or "FrameLimit" or "Quality" or "WebBoundSeconds" or "AdFill":
                     errors.Add($"{where} has a value of the wrong kind ({v.ValueKind}).");
                     break;
                 default:

@@ -1,4 +1,5 @@
 using CityFare.Game.State;
+using CityFare.Kit.Analytics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
 using CityFare.Platform.UI;
@@ -7,7 +8,8 @@ namespace CityFare.Game.Screens;
 
 /// <summary>
 /// The settings screen: an effects toggle and a music toggle, each with an icon of its state,
-/// then the display choices, "quality" and the frame limit, each a button reading its value.
+/// "Share play statistics" (the kit's upload of analytics events), then the display choices, "quality"
+/// and the frame limit, each a button reading its value.
 /// The icons are shown as the images' override sprites, so the images' own sprites stay as set.
 /// </summary>
 public sealed class SettingsScript : Component
@@ -18,6 +20,8 @@ public sealed class SettingsScript : Component
     public UiImage? soundImg;
 
     public UiImage? musicImg;
+
+    public UiText? shareStatsText;
 
     public UiText? qualityText;
 
@@ -33,6 +37,10 @@ public sealed class SettingsScript : Component
         {
             musicImg.OverrideSprite = Icon(Constants.IsMusicOn() == 1 ? 2 : 3);
         }
+        if (shareStatsText is not null)
+        {
+            shareStatsText.Text = AnalyticsUpload.IsSharing(Engine) ? "On" : "Off";
+        }
         if (qualityText is not null)
         {
             qualityText.Text = DisplayChoices.IsQuality(Engine) ? "On" : "Off";
@@ -41,6 +49,13 @@ public sealed class SettingsScript : Component
         {
             frameLimitText.Text = DisplayChoices.LimitText(DisplaySettings.Of(Engine).FrameLimit);
         }
+    }
+
+    public void ShareStatsBtnClick()
+    {
+        AnalyticsUpload.SetSharing(Engine, !AnalyticsUpload.IsSharing(Engine));
+        MenuClick.Play();
+        UI_Update();
     }
 
     public void QualityBtnClick()

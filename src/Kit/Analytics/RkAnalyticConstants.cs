@@ -13,4 +13,7 @@ public static class RkAnalyticConstants
     public static readonly string KEY_Flurry = "Flurry";
     public static readonly string KEY_FlurryID = "FlurryID";
     public static readonly string KEY_OneSignalID = "OneSignalID";
+
+    /// <summary>Optional: the base URL of the collector that the desktop uploader sends events to.</summary>
+    public static readonly string KEY_CollectorURL = "CollectorURL";
 }

@@ -29,6 +29,9 @@ public sealed class RkAnalyticsManager : Component
 
     public RkAdAnalyticsIDS _adAnalyticsIDS = new();
 
+    /// <summary>Written by the analytics document's optional "CollectorURL": where the desktop uploader sends events.</summary>
+    public string? _CollectorURL;
+
     /// <summary>The last events handed to this manager, sent or dropped, for tools that show them.</summary>
     public RecentAnalyticsEvents RecentEvents { get; } = new();
 
@@ -143,11 +146,16 @@ public sealed class RkAnalyticsManager : Component
     {
         RkAnalyticsServerController.Instance.DownloadAllJsonData(this);
         LogEvent(nameof(RkAnalyticsEvent.GameLaunch) + "-" + Engine.AppIdentifier);
+        AnalyticsUpload.Begin(this);
     }
 
     protected override void OnAppPaused() => LogEvent(RkAnalyticsEvent.OnApplicationPause, 0);
 
     protected override void OnAppResumed() => LogEvent(RkAnalyticsEvent.OnApplicationResume, 0);
 
-    protected override void OnAppQuitting() => LogEvent(RkAnalyticsEvent.OnApplicationQuit);
+    protected override void OnAppQuitting()
+    {
+        LogEvent(RkAnalyticsEvent.OnApplicationQuit);
+        AnalyticsUpload.End(Engine);
+    }
 }

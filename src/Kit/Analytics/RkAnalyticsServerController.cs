@@ -71,6 +71,12 @@ public sealed class RkAnalyticsServerController
             manager._DebugMode = debugMode.AsBool;
         }
 
+        var collector = responseDic[RkAnalyticConstants.KEY_CollectorURL];
+        if (collector.IsPresent)
+        {
+            manager._CollectorURL = collector.AsText;
+        }
+
         // Identifiers given as anything but an object read as absent.
         var ids = responseDic[RkAnalyticConstants.KEY_AnalyticsIDs];
         if (ids.Kind == JsonItemKind.ObjectValue)

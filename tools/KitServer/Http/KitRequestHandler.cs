@@ -1,10 +1,15 @@
+using CityFare.KitServer.Collector;
 using CityFare.KitServer.Faults;
 using Microsoft.Net.Http.Headers;
 
 namespace CityFare.KitServer.Http;
 
-/// <summary>Answers every request: finds the resource, then lets the first matching fault rule spoil the answer.</summary>
-internal sealed class KitRequestHandler(KitResources resources, FaultTable faults, string basePath, RequestLog log, CancellationToken stopping)
+/// <summary>
+/// Answers every request: finds the resource (or, for a POST to the collector, takes the events), then lets the
+/// first matching fault rule spoil the answer.
+/// </summary>
+internal sealed class KitRequestHandler(
+    KitResources resources, CollectorEndpoint collector, FaultTable faults, string basePath, RequestLog log, CancellationToken stopping)
 {
     private static readonly byte[] Spaces = [.. Enumerable.Repeat((byte)' ', 64 * 1024)];
 
@@ -15,7 +20,12 @@ internal sealed class KitRequestHandler(KitResources resources, FaultTable fault
         string? relativePath = path.StartsWith(basePath, StringComparison.Ordinal) ? path[basePath.Length..] : null;
 
         KitResponse response;
-        if (!HttpMethods.IsGet(request.Method))
+        if (HttpMethods.IsPost(request.Method) && relativePath is not null && CollectorEndpoint.AppOf(relativePath) is { } app)
+        {
+            CollectorAnswer answer = await collector.HandleAsync(context, app).ConfigureAwait(false);
+            response = KitResponse.Text(answer.StatusCode, answer.Text);
+        }
+        else if (!HttpMethods.IsGet(request.Method))
         {
             response = KitResponse.MethodNotAllowed;
             context.Response.Headers.Allow = HttpMethods.Get;

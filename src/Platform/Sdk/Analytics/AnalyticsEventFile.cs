@@ -23,9 +23,11 @@ public sealed class AnalyticsEventFile
     public const long RotateBytes = 10L * 1024 * 1024;
 
     private readonly PlatformLog _log;
+    private readonly long _rotateBytes;
+    private readonly OutboxGates? _gates;
     private bool _failed;
 
-    public AnalyticsEventFile(string dataFolder, string service, PlatformLog log, AnalyticsEnvelope envelope)
+    public AnalyticsEventFile(string dataFolder, string service, PlatformLog log, AnalyticsEnvelope envelope, bool isOutbox = false, long rotateBytes = RotateBytes)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -33,14 +35,23 @@ public sealed class AnalyticsEventFile
         _log = log;
         Service = service;
         Envelope = envelope;
+        IsOutbox = isOutbox;
+        _rotateBytes = rotateBytes;
         FolderPath = Path.Combine(dataFolder, FolderName);
         FilePath = Path.Combine(FolderPath, service + ".jsonl");
         RotatedPath = Path.Combine(FolderPath, service + ".1.jsonl");
+        _gates = isOutbox ? OutboxGates.For(FolderPath) : null;
     }
 
     public string Service { get; }
 
     public AnalyticsEnvelope Envelope { get; }
+
+    /// <summary>
+    /// Whether the uploader sends this file's events. Its two generations are then the outbox, capped at twice
+    /// the rotation size: a rotation that replaces events not yet sent counts them as dropped in the <see cref="OutboxState"/>.
+    /// </summary>
+    public bool IsOutbox { get; }
 
     /// <summary>Tells this run's events apart from earlier runs' in the same file.</summary>
     public string SessionId { get; } = Guid.NewGuid().ToString("N");
@@ -61,20 +72,35 @@ public sealed class AnalyticsEventFile
         {
             DataFolder.Ensure(FolderPath);
             byte[] line = Line(eventName);
-            RotateIfFull(line.Length);
-            using var file = new FileStream(FilePath, AppendOptions);
-            var end = WholeLinesLength(file);
-            if (end < file.Length)
+            if (_gates is null)
             {
-                file.SetLength(end);
+                Write(line);
             }
-            RandomAccess.Write(file.SafeFileHandle, line, end);
+            else
+            {
+                lock (_gates.Files)
+                {
+                    Write(line);
+                }
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _failed = true;
             _log.Error($"Analytics: {Service} events are not recorded this session, {FilePath} cannot be written: {ex.Message}");
         }
+    }
+
+    private void Write(byte[] line)
+    {
+        RotateIfFull(line.Length);
+        using var file = new FileStream(FilePath, AppendOptions);
+        var end = WholeLinesLength(file);
+        if (end < file.Length)
+        {
+            file.SetLength(end);
+        }
+        RandomAccess.Write(file.SafeFileHandle, line, end);
     }
 
     /// <summary>
@@ -94,7 +120,7 @@ public sealed class AnalyticsEventFile
     }
 
     /// <summary>The length of the file up to and including its last line break: all of it unless a crash cut its last write short.</summary>
-    private static long WholeLinesLength(FileStream file)
+    internal static long WholeLinesLength(FileStream file)
     {
         var handle = file.SafeFileHandle;
         var length = file.Length;
@@ -120,20 +146,56 @@ public sealed class AnalyticsEventFile
     private void RotateIfFull(int incoming)
     {
         var existing = new FileInfo(FilePath);
-        if (existing.Exists && existing.Length + incoming > RotateBytes)
+        if (!existing.Exists || existing.Length + incoming <= _rotateBytes)
+        {
+            return;
+        }
+        if (_gates is null)
         {
             File.Move(FilePath, RotatedPath, overwrite: true);
+            return;
+        }
+        lock (_gates.State)
+        {
+            var state = OutboxState.Read(FolderPath);
+            var unsent = UnsentInRotated(state);
+            File.Move(FilePath, RotatedPath, overwrite: true);
+            if (unsent > 0)
+            {
+                (state with { Dropped = state.Dropped + unsent }).Write(FolderPath);
+            }
         }
     }
 
-    private byte[] Line(string eventName)
+    /// <summary>The events of the rotated file that the collector does not have yet: those past the upload cursor, or all when it points elsewhere.</summary>
+    private long UnsentInRotated(OutboxState state)
+    {
+        var rotatedKey = OutboxFiles.KeyOf(RotatedPath);
+        if (rotatedKey is null)
+        {
+            return 0;
+        }
+        if (state.FileKey == rotatedKey)
+        {
+            return OutboxFiles.CountLines(RotatedPath, state.Offset);
+        }
+        return state.FileKey is not null && state.FileKey == OutboxFiles.KeyOf(FilePath) ? 0 : OutboxFiles.CountLines(RotatedPath, 0);
+    }
+
+    private byte[] Line(string eventName) => Line(eventName, SessionId, null);
+
+    /// <summary>
+    /// One event line of this file's service and envelope, with a new event id; <paramref name="dropped"/> makes it the
+    /// uploader's note of events the outbox cap removed.
+    /// </summary>
+    internal byte[] Line(string eventName, string session, long? dropped)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
             json.WriteString("time", DateTimeOffset.UtcNow);
-            json.WriteString("session", SessionId);
+            json.WriteString("session", session);
             json.WriteString("service", Service);
             json.WriteString("name", eventName);
             json.WriteString("event_id", EventIds.Next().ToString("D"));
@@ -141,6 +203,10 @@ public sealed class AnalyticsEventFile
             json.WriteString("app", Envelope.App);
             json.WriteString("version", Envelope.Version);
             json.WriteString("platform", Envelope.Platform);
+            if (dropped is { } count)
+            {
+                json.WriteNumber("dropped", count);
+            }
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');

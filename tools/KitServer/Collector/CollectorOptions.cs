@@ -1,0 +1,27 @@
+namespace CityFare.KitServer.Collector;
+
+/// <summary>Where the analytics collector stores events and how much it takes from one install and one app.</summary>
+public sealed record CollectorOptions
+{
+    /// <summary>The folder, under the data folder, that holds the file store's day partitions.</summary>
+    public const string FolderName = "RkCollector";
+
+    /// <summary>
+    /// ClickHouse's HTTP interface with the table to write into, e.g. "http://127.0.0.1:8123/?table=analytics.events_all";
+    /// null keeps events in files under the data folder.
+    /// </summary>
+    public Uri? ClickHouse { get; init; }
+
+    /// <summary>Most events one install may send in <see cref="InstallWindow"/>.</summary>
+    public int EventsPerInstall { get; init; } = 20_000;
+
+    public TimeSpan InstallWindow { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Most events one app may send in <see cref="AppWindow"/>, all installs together.</summary>
+    public long EventsPerApp { get; init; } = 50_000_000;
+
+    public TimeSpan AppWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Elapsed time for the limits' windows.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+}
