@@ -1,9 +1,7 @@
-using System.IO.Compression;
 using System.Net;
-using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json.Nodes;
 using CityFare.KitServer.Collector;
+using CityFare.Platform.Sdk.Analytics;
 
 namespace CityFare.KitServer.Tests;
 
@@ -33,18 +31,7 @@ public sealed class CollectorTests : ServerTestBase
         return line.ToJsonString();
     }
 
-    private static ByteArrayContent Gzip(string body)
-    {
-        using var buffer = new MemoryStream();
-        using (var gzip = new GZipStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            gzip.Write(Encoding.UTF8.GetBytes(body));
-        }
-        var content = new ByteArrayContent(buffer.ToArray());
-        content.Headers.ContentEncoding.Add("gzip");
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-ndjson");
-        return content;
-    }
+    private static ByteArrayContent Gzip(string body) => JsonLinesBody.Content(JsonLinesBody.Gzip(body.Split('\n')));
 
     private async Task<(HttpStatusCode Status, string Text)> PostAsync(RunningKitServer server, HttpContent content, string address = CollectorAddress)
     {

@@ -104,10 +104,25 @@ public sealed class ReportTests : IDisposable
         Assert.Contains("&lt;script&gt;alert(&quot;x&quot;)&lt;/script&gt;", html, StringComparison.Ordinal);
         Assert.DoesNotContain("<script", html, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotMatch(new Regex(@"(src|href)\s*=", RegexOptions.IgnoreCase), html);
-        // Sessions, the funnel of each of the two modes, ads shown, cross promotion.
-        Assert.Equal(5, Regex.Count(html, "<svg "));
+        // The daily trend, sessions, the funnel of each of the two modes, ads shown, cross promotion.
+        Assert.Equal(6, Regex.Count(html, "<svg "));
         // The funnel table's row for mode 1, level 3: one play, one complete, one fail, no continue.
         Assert.Contains("<tr><td class=\"n\">1</td><td class=\"n\">3</td><td class=\"n\">1</td><td class=\"n\">1</td><td class=\"n\">1</td><td class=\"n\">0</td></tr>", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_funnel_lines_up_plays_with_their_outcomes_by_default()
+    {
+        var output = Path.Combine(_run.Folder, "report.html");
+
+        var (code, _, _) = LintRun.Command("report", Fixture, "--out", output);
+
+        Assert.Equal(ExitCodes.Clean, code);
+        var html = File.ReadAllText(output);
+        // Level 1 with no mode chosen: its play, its complete, its fail and the continue; no level 0 and no level 2 rows.
+        Assert.Contains("<tr><td>-</td><td class=\"n\">1</td><td class=\"n\">1</td><td class=\"n\">1</td><td class=\"n\">1</td><td class=\"n\">1</td></tr>", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("<td class=\"n\">0</td><td class=\"n\">1</td><td class=\"n\">0</td>", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("level 0<", html, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace CityFare.KitServer.Collector;
 /// "POST RkCollector/&lt;app&gt;": a gzip-compressed body of JSON lines, one event a line. The app must have an
 /// analytics document in the data folder; the body at most 1 MiB compressed and decoded; every line a valid event
 /// of 4 KiB at most. A batch is taken whole or refused whole, with a status and a text saying why: 404 unknown
-/// app, 415 not gzip, 413 too big, 400 a bad line (its number and fault), 429 over a limit. Events repeated
+/// app, 415 not gzip, 413 too big, 400 a bad line (its number and fault), 429 over a limit. Empty lines are passed over. Events repeated
 /// within a batch are stored once; the store keeps a batch sent again once.
 /// </summary>
 internal sealed class CollectorEndpoint(string dataDirectory, IEventStore store, RateLimits limits)
@@ -88,7 +88,7 @@ internal sealed class CollectorEndpoint(string dataDirectory, IEventStore store,
         {
             number++;
             var line = body.AsSpan(range);
-            if (line.IsEmpty && range.End.GetOffset(body.Length) == body.Length)
+            if (line.IsEmpty)
             {
                 continue;
             }

@@ -51,6 +51,7 @@ internal static class DocumentSchemas
     [
         new(RkAnalyticConstants.KEY_AnalyticsEnabled, ValueShape.Switch, WhenAbsent: "analytics are off"),
         new(RkAnalyticConstants.KEY_DebugMode, ValueShape.Switch),
+        new(RkAnalyticConstants.KEY_CollectorURL, ValueShape.Text),
         new(RkAnalyticConstants.KEY_AnalyticsIDs, ValueShape.Object, new DocumentSchema(
             [
                 new(RkAnalyticConstants.KEY_FlurryID, ValueShape.Text),

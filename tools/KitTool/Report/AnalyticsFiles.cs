@@ -2,54 +2,84 @@ using System.Text.Json;
 
 namespace CityFare.KitTool.Report;
 
-/// <summary>The events read from the analytics files of one or more data folders, and what could not be read.</summary>
-internal sealed record AnalyticsFiles(IReadOnlyList<string> Files, IReadOnlyList<AnalyticsEvent> Events, int UnreadableLines)
+/// <summary>
+/// The events read from the analytics files of one or more folders, and what could not be read. An event id
+/// seen twice (a batch the collector was sent again) is read once; the uploader's drop notes are summed apart.
+/// </summary>
+internal sealed record AnalyticsFiles(IReadOnlyList<string> Files, IReadOnlyList<AnalyticsEvent> Events, int UnreadableLines, long DroppedOnDevices = 0)
 {
     /// <summary>The services' folder inside a data folder.</summary>
     public const string FolderName = "analytics";
 
+    /// <summary>The collector's folder inside a kit server's data folder.</summary>
+    public const string CollectorFolderName = "RkCollector";
+
+    /// <summary>The event name of the uploader's note of events dropped on a device.</summary>
+    public const string DroppedEventName = "analytics_dropped";
+
     /// <summary>
-    /// Reads "&lt;service&gt;.jsonl" and its rotated "&lt;service&gt;.1.jsonl" from each folder (a data folder
-    /// holding "analytics/", or the analytics folder itself). A line that is not an event object with
-    /// a time, a session and a name is counted, not read. Events come out in time order.
+    /// Reads each folder: a player's data folder holding "analytics/" (or that analytics folder itself), whose
+    /// "&lt;service&gt;.jsonl" and rotated "&lt;service&gt;.1.jsonl" are read; or a collector's store (a kit server's
+    /// data folder holding "RkCollector/", or that folder), whose day partitions "&lt;app&gt;/&lt;day&gt;/*.jsonl"
+    /// are read, keeping the lines of <paramref name="service"/>. A line that is not an event object with a time,
+    /// a session and a name is counted, not read. Events come out in time order.
     /// </summary>
     public static AnalyticsFiles Read(IEnumerable<string> folders, string service)
     {
         var files = new List<string>();
         var events = new List<AnalyticsEvent>();
+        var seen = new HashSet<Guid>();
+        // The same few texts (installs, sessions, names, versions) come back on every line: kept once each.
+        var texts = new HashSet<string>(StringComparer.Ordinal);
         var unreadable = 0;
-        foreach (var folder in folders)
+        long dropped = 0;
+        foreach (var path in folders.SelectMany(f => EventFiles(f, service)))
         {
-            var dir = Directory.Exists(Path.Combine(folder, FolderName)) ? Path.Combine(folder, FolderName) : folder;
-            foreach (var name in new[] { service + ".1.jsonl", service + ".jsonl" })
+            files.Add(path);
+            foreach (var line in File.ReadLines(path))
             {
-                var path = Path.Combine(dir, name);
-                if (!File.Exists(path))
+                if (line.Length == 0)
                 {
                     continue;
                 }
-                files.Add(path);
-                foreach (var line in File.ReadLines(path))
+                if (Parse(line, service, texts) is not { } e)
                 {
-                    if (line.Length == 0)
-                    {
-                        continue;
-                    }
-                    if (Parse(line, service) is { } e)
-                    {
-                        events.Add(e);
-                    }
-                    else
-                    {
-                        unreadable++;
-                    }
+                    unreadable++;
+                }
+                else if (e.Service != service || (Guid.TryParse(e.EventId, out var id) && !seen.Add(id)))
+                {
+                    continue;
+                }
+                else if (e.Dropped is { } count)
+                {
+                    dropped += count;
+                }
+                else
+                {
+                    events.Add(e with { EventId = null });
                 }
             }
         }
-        return new AnalyticsFiles(files, [.. events.OrderBy(e => e.Time)], unreadable);
+        return new AnalyticsFiles(files, [.. events.OrderBy(e => e.Time)], unreadable, dropped);
     }
 
-    private static AnalyticsEvent? Parse(string line, string service)
+    /// <summary>The event files of one folder, as <see cref="Read"/> tells a player's folder from a collector's.</summary>
+    private static IEnumerable<string> EventFiles(string folder, string service)
+    {
+        var player = Directory.Exists(Path.Combine(folder, FolderName)) ? Path.Combine(folder, FolderName) : folder;
+        var ownFiles = new[] { service + ".1.jsonl", service + ".jsonl" }.Select(n => Path.Combine(player, n)).Where(File.Exists).ToList();
+        if (ownFiles.Count > 0)
+        {
+            return ownFiles;
+        }
+        var store = Directory.Exists(Path.Combine(folder, CollectorFolderName)) ? Path.Combine(folder, CollectorFolderName) : folder;
+        return Directory.EnumerateDirectories(store)
+            .SelectMany(app => Directory.EnumerateDirectories(app))
+            .SelectMany(day => Directory.EnumerateFiles(day, "*.jsonl"))
+            .Order(StringComparer.Ordinal);
+    }
+
+    private static AnalyticsEvent? Parse(string line, string service, HashSet<string> texts)
     {
         try
         {
@@ -62,12 +92,29 @@ internal sealed record AnalyticsFiles(IReadOnlyList<string> Files, IReadOnlyList
             {
                 return null;
             }
-            var from = root.TryGetProperty("service", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : service;
-            return new AnalyticsEvent(at, session.GetString()!, from, name.GetString()!);
+            string? Kept(string key)
+            {
+                if (Text(root, key) is not { } text)
+                {
+                    return null;
+                }
+                if (texts.TryGetValue(text, out var kept))
+                {
+                    return kept;
+                }
+                texts.Add(text);
+                return text;
+            }
+            long? dropped = root.TryGetProperty("dropped", out var d) && d.TryGetInt64(out var n) ? n : null;
+            return new AnalyticsEvent(at, Kept("session")!, Kept("service") ?? service, Kept("name")!,
+                Text(root, "event_id"), Kept("install"), Kept("app"), Kept("version"), Kept("platform"), dropped);
         }
         catch (JsonException)
         {
             return null;
         }
     }
+
+    private static string? Text(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 }

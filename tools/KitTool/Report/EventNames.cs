@@ -13,6 +13,9 @@ internal static partial class EventNames
     public const string SettingsButton = "settings-btn-click";
     public const string EarnCoinsVideo = "watch-video-EarnCoins";
 
+    /// <summary>The events the game sends when a finished rewarded video gives its reward ("watch-video-EarnCoins", "watch-video-UnlcokLVL").</summary>
+    public const string RewardPrefix = "watch-video-";
+
     /// <summary>The ad shows the ads manager records, with their network and kind.</summary>
     public static readonly IReadOnlyDictionary<string, (string Network, AdKind Kind)> AdShows = new Dictionary<string, (string, AdKind)>(StringComparer.Ordinal)
     {

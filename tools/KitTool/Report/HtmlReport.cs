@@ -10,6 +10,9 @@ namespace CityFare.KitTool.Report;
 /// </summary>
 internal static class HtmlReport
 {
+    /// <summary>Up to this many sessions each get a row; more are shown by length.</summary>
+    private const int ListedSessions = 50;
+
     private const string Style = """
         body { font: 14px/1.4 "DejaVu Sans", Arial, sans-serif; margin: 24px auto; max-width: 980px; color: #1c2230; background: #fafbfc; }
         h1 { font-size: 24px; margin-bottom: 4px; } h2 { font-size: 18px; margin-top: 32px; border-bottom: 1px solid #d5d9e0; }
@@ -26,14 +29,20 @@ internal static class HtmlReport
         html.Append("<title>Analytics report</title><style>").Append(Style).Append("</style></head><body>");
         html.Append("<h1>Analytics report</h1>");
         html.Append(CultureInfo.InvariantCulture,
-            $"<p class=\"meta\">Service {Escape(service)} · {source.Events.Count} events in {figures.Sessions.Count} sessions · generated {generated:yyyy-MM-dd HH:mm} UTC</p>");
-        html.Append("<p class=\"meta\">Read: ").Append(string.Join(", ", source.Files.Select(Escape))).Append("</p>");
+            $"<p class=\"meta\">Service {Escape(service)} · {source.Events.Count} events in {figures.Sessions.Count} sessions of {figures.Population.Installs} installs · generated {generated:yyyy-MM-dd HH:mm} UTC</p>");
+        html.Append("<p class=\"meta\">Read: ").Append(Escape(ReportCommand.Files(source.Files))).Append("</p>");
+        if (source.DroppedOnDevices > 0)
+        {
+            html.Append(CultureInfo.InvariantCulture,
+                $"<p class=\"meta\">{source.DroppedOnDevices} events were dropped on devices before upload (their outbox was full) and are not counted.</p>");
+        }
         if (source.UnreadableLines > 0)
         {
             html.Append(source.UnreadableLines == 1
                 ? "<p class=\"meta\">1 line was not an event and was left out.</p>"
                 : string.Create(CultureInfo.InvariantCulture, $"<p class=\"meta\">{source.UnreadableLines} lines were not events and were left out.</p>"));
         }
+        Players(html, figures.Population);
         Sessions(html, figures);
         Funnel(html, figures);
         AdShows(html, figures);
@@ -44,9 +53,52 @@ internal static class HtmlReport
         return html.ToString();
     }
 
+    private static void Players(StringBuilder html, PopulationFigures p)
+    {
+        html.Append("<h2>Players</h2>");
+        var average = p.Sessions == 0 ? 0 : (double)p.SessionSeconds / p.Sessions;
+        Table(html, ["figure", "value"],
+        [
+            ["installs", Number(p.Installs)],
+            ["events", Number(p.Events)],
+            ["sessions", Number(p.Sessions)],
+            ["average session length", Duration(average)],
+            ["average daily active installs", p.Days.Count == 0 ? "-" : p.Days.Average(d => d.ActiveInstalls).ToString("0.0", CultureInfo.InvariantCulture)],
+            ["D1 retention", Share(p.D1)],
+            ["D7 retention", Share(p.D7)],
+        ]);
+        html.Append("<h3>Daily trend</h3>");
+        html.Append(Chart("Daily active and new installs", ["active installs", "new installs"],
+            [.. p.Days.Select(d => (d.Day, new double[] { d.ActiveInstalls, d.NewInstalls }))]));
+        Table(html, ["day (UTC)", "active installs", "new installs", "sessions", "events"], p.Days.Select(d => new[]
+        {
+            d.Day, Number(d.ActiveInstalls), Number(d.NewInstalls), Number(d.Sessions), Number(d.Events),
+        }));
+        html.Append("<h3>Versions and platforms</h3>");
+        Table(html, ["version", "installs"], p.Versions.Select(v => new[] { v.Version, Number(v.Installs) }));
+        Table(html, ["platform", "installs"], p.Platforms.Select(v => new[] { v.Platform, Number(v.Installs) }));
+        html.Append("<p class=\"note\">An install is one install id. A day's active installs sent an event that UTC day. Dn retention: of the installs "
+            + "whose first day plus n is within the data, those with an event on that day. Lines written before installs had ids count as events and sessions only.</p>");
+    }
+
+    private static string Share(Retention r) => r.Share is { } share
+        ? string.Create(CultureInfo.InvariantCulture, $"{share:P1} ({r.Returned} of {r.Cohort})")
+        : "- (no install old enough)";
+
     private static void Sessions(StringBuilder html, ReportFigures figures)
     {
         html.Append("<h2>Sessions</h2>");
+        if (figures.Sessions.Count > ListedSessions)
+        {
+            // A population: how long sessions last, not each one.
+            var buckets = new (string Label, double Below)[] { ("under 1 min", 60), ("1-5 min", 300), ("5-15 min", 900), ("15-30 min", 1800), ("30-60 min", 3600), ("1 h or more", double.MaxValue) };
+            html.Append(Chart("Sessions by length", ["sessions"],
+                [.. buckets.Select((b, i) => (b.Label, new double[]
+                {
+                    figures.Sessions.Count(s => s.Length.TotalSeconds < b.Below && (i == 0 || s.Length.TotalSeconds >= buckets[i - 1].Below)),
+                }))]));
+            return;
+        }
         html.Append(Chart("Session lengths", ["length"],
             [.. figures.Sessions.Select(s => (s.Start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), new[] { s.Length.TotalSeconds }))],
             Duration));
@@ -84,6 +136,7 @@ internal static class HtmlReport
         {
             a.Key.Kind == AdKind.Interstitial ? "interstitial" : "rewarded", a.Key.Placement, a.Key.Network, Number(a.Value),
         }));
+        html.Append(CultureInfo.InvariantCulture, $"<p>Rewards given for a finished rewarded video (watch-video-… events): {figures.RewardsGiven}</p>");
         html.Append("<p class=\"note\">The events name the network but not the placement: each show is placed by the game's event next to it. "
             + "AppLovin and IronSource shows send no event and are not counted.</p>");
     }

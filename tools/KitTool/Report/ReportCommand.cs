@@ -8,11 +8,14 @@ internal static class ReportCommand
 {
     public const string DefaultService = "engine";
 
+    /// <summary>CityFare's main menu sends "level-N-play" with the level's 0-based index, its level end the number: 1 lines them up.</summary>
+    public const int DefaultPlayLevelOffset = 1;
+
     public static Command Create()
     {
         Argument<string[]> folders = new("DATA-DIR")
         {
-            Description = "A data folder (holding analytics/) or an analytics folder; several may be given.",
+            Description = "A player's data folder (holding analytics/) or analytics folder, or a collector's data folder (holding RkCollector/) or store; several may be given.",
             Arity = ArgumentArity.OneOrMore,
         };
         Option<string> output = new("--out") { Description = "The HTML file to write.", Required = true, HelpName = "FILE" };
@@ -25,7 +28,8 @@ internal static class ReportCommand
         service.AcceptOnlyFromAmong("engine", "flurry");
         Option<int> offset = new("--play-level-offset")
         {
-            Description = "Added to N of level-N-play to match level-N-complete and level-N-failed (1 for CityFare, which sends the play with the 0-based index).",
+            Description = "Added to N of level-N-play to match level-N-complete and level-N-failed; the default, 1, is CityFare's: it sends the play with the 0-based index.",
+            DefaultValueFactory = _ => DefaultPlayLevelOffset,
             HelpName = "N",
         };
         Command command = new("report", "Write an HTML report of the desktop analytics files: sessions, level funnel, ads shown, cross promotion, event counts.")
@@ -45,7 +49,7 @@ internal static class ReportCommand
             var source = AnalyticsFiles.Read(dirs, name);
             if (source.Files.Count == 0)
             {
-                error.WriteLine($"report: no {name}.jsonl in {string.Join(", ", dirs)} (nor in an analytics folder inside)");
+                error.WriteLine($"report: no {name}.jsonl in {string.Join(", ", dirs)} (nor in an analytics folder inside), and no collector's day partitions");
                 return ExitCodes.Unreadable;
             }
             var figures = ReportFigures.From(source.Events, parse.GetValue(offset));
@@ -60,9 +64,13 @@ internal static class ReportCommand
                 return ExitCodes.Unreadable;
             }
             parse.InvocationConfiguration.Output.WriteLine(
-                $"Wrote {path}: {source.Events.Count} events, {figures.Sessions.Count} sessions, from {string.Join(", ", source.Files)}");
+                $"Wrote {path}: {source.Events.Count} events, {figures.Sessions.Count} sessions, {figures.Population.Installs} installs, from {Files(source.Files)}");
             return ExitCodes.Clean;
         });
         return command;
     }
+
+    /// <summary>The files read, or their number when a collector's store gave many.</summary>
+    public static string Files(IReadOnlyList<string> files) =>
+        files.Count <= 4 ? string.Join(", ", files) : $"{files.Count} files under {Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(files[0])))}";
 }

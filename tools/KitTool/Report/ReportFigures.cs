@@ -26,6 +26,12 @@ internal sealed class ReportFigures
 
     public required IReadOnlyList<SessionFigures> Sessions { get; init; }
 
+    /// <summary>Installs, daily activity, retention, versions and platforms.</summary>
+    public required PopulationFigures Population { get; init; }
+
+    /// <summary>Rewards the game gave for a finished rewarded video, counted by its "watch-video-…" events.</summary>
+    public required int RewardsGiven { get; init; }
+
     /// <summary>By mode, then level.</summary>
     public required IReadOnlyList<LevelFigures> Levels { get; init; }
 
@@ -43,7 +49,7 @@ internal sealed class ReportFigures
     /// the number of "level-N-play" before it is matched with "level-N-complete" and "level-N-failed"
     /// (CityFare sends the play with the level's 0-based index and the outcomes with its number).
     /// </summary>
-    public static ReportFigures From(IReadOnlyList<AnalyticsEvent> events, int playLevelOffset = 0)
+    public static ReportFigures From(IReadOnlyList<AnalyticsEvent> events, int playLevelOffset)
     {
         var sessions = new List<SessionFigures>();
         var levels = new Dictionary<(string, int), LevelFigures>();
@@ -94,6 +100,8 @@ internal sealed class ReportFigures
         return new ReportFigures
         {
             Sessions = [.. sessions.OrderBy(s => s.Start)],
+            Population = PopulationFigures.From(events),
+            RewardsGiven = events.Count(e => e.Name.StartsWith(EventNames.RewardPrefix, StringComparison.Ordinal)),
             Levels = [.. levels.Values.OrderBy(l => l.Mode, StringComparer.Ordinal).ThenBy(l => l.Level)],
             AdShows = ads,
             CrossPromotion = promo,

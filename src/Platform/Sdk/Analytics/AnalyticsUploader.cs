@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.IO.Compression;
-using System.Net.Http.Headers;
 using System.Text;
 using CityFare.Platform.Diagnostics;
 
@@ -19,8 +17,6 @@ public sealed class AnalyticsUploader : IAsyncDisposable
 {
     /// <summary>The event name of the line that reports events the outbox cap removed; it carries their number as "dropped".</summary>
     public const string DroppedEventName = "analytics_dropped";
-
-    private static readonly MediaTypeHeaderValue JsonLines = new("application/x-ndjson");
 
     private readonly AnalyticsEventFile _outbox;
     private readonly AnalyticsUploadOptions _options;
@@ -195,9 +191,7 @@ public sealed class AnalyticsUploader : IAsyncDisposable
         HttpResponseMessage response;
         try
         {
-            using var content = new ByteArrayContent(batch.Body);
-            content.Headers.ContentType = JsonLines;
-            content.Headers.ContentEncoding.Add("gzip");
+            using var content = JsonLinesBody.Content(batch.Body);
             response = await _http.PostAsync(_options.Endpoint, content, cancellation).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is HttpRequestException || (ex is TaskCanceledException && !cancellation.IsCancellationRequested))
@@ -318,23 +312,10 @@ public sealed class AnalyticsUploader : IAsyncDisposable
 
     private string DropNote(long dropped) => Encoding.UTF8.GetString(_outbox.Line(DroppedEventName, string.Empty, dropped)).TrimEnd('\n');
 
-    private static byte[] Compress(string? note, IReadOnlyList<byte[]> lines)
-    {
-        using var body = new MemoryStream();
-        using (var gzip = new GZipStream(body, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            if (note is not null)
-            {
-                gzip.Write(Encoding.UTF8.GetBytes(note + "\n"));
-            }
-            foreach (var line in lines)
-            {
-                gzip.Write(line);
-                gzip.WriteByte((byte)'\n');
-            }
-        }
-        return body.ToArray();
-    }
+    private static byte[] Compress(string? note, IReadOnlyList<byte[]> lines) =>
+        JsonLinesBody.Gzip(note is null
+            ? lines.Select(l => (ReadOnlyMemory<byte>)l)
+            : lines.Select(l => (ReadOnlyMemory<byte>)l).Prepend(Encoding.UTF8.GetBytes(note)));
 
     private void Fail(string problem)
     {
