@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.CommandLine.Parsing;
+using CityFare.KitServer.Collector;
 using CityFare.KitServer.Export;
 using CityFare.KitServer.Faults;
 using CityFare.KitServer.Http;
@@ -55,9 +56,16 @@ internal static class KitServerCommand
             CustomParser = ParseListen,
         };
 
+        Option<ClickHouseTable?> clickHouse = new("--clickhouse")
+        {
+            Description = "Store the collected analytics events in ClickHouse instead of files: its HTTP interface and table, http://HOST:PORT/DATABASE.TABLE (a Distributed table for a cluster).",
+            HelpName = "URL",
+            CustomParser = ParseClickHouse,
+        };
+
         RootCommand root = new("CityFare local kit server: serves the mediation, analytics and cross-promotion addresses from a data folder.")
         {
-            port, data, basePath, faults, generateSamples, exportStatic, nginxListen,
+            port, data, basePath, faults, generateSamples, exportStatic, nginxListen, clickHouse,
         };
         root.SetAction((parse, cancellation) =>
         {
@@ -79,6 +87,7 @@ internal static class KitServerCommand
                 DataDirectory = parse.GetRequiredValue(data).FullName,
                 BasePath = parse.GetRequiredValue(basePath),
                 Faults = parse.GetValue(faults) ?? [],
+                Collector = new CollectorOptions { ClickHouse = parse.GetValue(clickHouse) },
             };
             return ServeAsync(options, cancellation);
         });
@@ -95,6 +104,18 @@ internal static class KitServerCommand
 
         result.AddError($"--port must be a whole number from 0 to {IPEndPoint.MaxPort}, not \"{text}\".");
         return 0;
+    }
+
+    private static ClickHouseTable? ParseClickHouse(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (ClickHouseTable.Parse(text, out string? problem) is { } table)
+        {
+            return table;
+        }
+
+        result.AddError($"--clickhouse \"{text}\" {problem}.");
+        return null;
     }
 
     private static NginxListen ParseListen(ArgumentResult result)
@@ -147,6 +168,9 @@ internal static class KitServerCommand
         {
             output.WriteLine($"CityFare kit server listening on {server.BaseUrl}");
             output.WriteLine($"Serving {server.DataDirectory}");
+            output.WriteLine(options.Collector.ClickHouse is { } table
+                ? $"Collector: analytics events go to ClickHouse table {table.QualifiedName} at {table.Server}"
+                : $"Collector: analytics events go under {Path.Combine(server.DataDirectory, CollectorOptions.FolderName)}");
             foreach (FaultRule rule in options.Faults)
             {
                 output.WriteLine($"Fault: {rule}");

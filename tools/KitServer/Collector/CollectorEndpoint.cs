@@ -74,8 +74,18 @@ internal sealed class CollectorEndpoint(string dataDirectory, IEventStore store,
         {
             return new(StatusCodes.Status429TooManyRequests, $"Refused: {over}");
         }
-        var stored = await store.StoreAsync(app, events, context.RequestAborted).ConfigureAwait(false);
-        return new(StatusCodes.Status200OK, string.Create(CultureInfo.InvariantCulture, $"Taken {events.Count} events, {stored} new"));
+        int? stored;
+        try
+        {
+            stored = await store.StoreAsync(app, events, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or TaskCanceledException)
+        {
+            // The uploader sends the batch again later; the store keeps it once.
+            return new(StatusCodes.Status503ServiceUnavailable, "The events could not be stored now: " + ex.Message);
+        }
+        var taken = events.Count.ToString(CultureInfo.InvariantCulture);
+        return new(StatusCodes.Status200OK, stored is { } n ? $"Taken {taken} events, {n.ToString(CultureInfo.InvariantCulture)} new" : $"Taken {taken} events");
     }
 
     /// <summary>The batch's events, each event id once; null with the reason at the first bad line.</summary>

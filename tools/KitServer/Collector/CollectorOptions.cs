@@ -6,11 +6,8 @@ public sealed record CollectorOptions
     /// <summary>The folder, under the data folder, that holds the file store's day partitions.</summary>
     public const string FolderName = "RkCollector";
 
-    /// <summary>
-    /// ClickHouse's HTTP interface with the table to write into, e.g. "http://127.0.0.1:8123/?table=analytics.events_all";
-    /// null keeps events in files under the data folder.
-    /// </summary>
-    public Uri? ClickHouse { get; init; }
+    /// <summary>The ClickHouse table to write into (a Distributed one for a cluster); null keeps events in files under the data folder.</summary>
+    public ClickHouseTable? ClickHouse { get; init; }
 
     /// <summary>Most events one install may send in <see cref="InstallWindow"/>.</summary>
     public int EventsPerInstall { get; init; } = 20_000;

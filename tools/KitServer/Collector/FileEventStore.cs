@@ -13,7 +13,7 @@ internal sealed class FileEventStore(string dataDirectory) : IEventStore
 {
     public string Root { get; } = Path.Combine(dataDirectory, CollectorOptions.FolderName);
 
-    public async Task<int> StoreAsync(string app, IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    public async Task<int?> StoreAsync(string app, IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
     {
         var stored = 0;
         foreach (var day in events.GroupBy(e => e.Day, StringComparer.Ordinal))

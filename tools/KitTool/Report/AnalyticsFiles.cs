@@ -2,6 +2,9 @@ using System.Text.Json;
 
 namespace CityFare.KitTool.Report;
 
+/// <summary>Where a report's events came from, as its page says: what was read, lines that were not events, events dropped on devices.</summary>
+internal sealed record ReportSource(string Read, int UnreadableLines, long DroppedOnDevices);
+
 /// <summary>
 /// The events read from the analytics files of one or more folders, and what could not be read. An event id
 /// seen twice (a batch the collector was sent again) is read once; the uploader's drop notes are summed apart.
@@ -56,12 +59,15 @@ internal sealed record AnalyticsFiles(IReadOnlyList<string> Files, IReadOnlyList
                 }
                 else
                 {
-                    events.Add(e with { EventId = null });
+                    events.Add(e);
                 }
             }
         }
         return new AnalyticsFiles(files, [.. events.OrderBy(e => e.Time)], unreadable, dropped);
     }
+
+    /// <summary>What the report says it read.</summary>
+    public ReportSource Source() => new(ReportCommand.Files(Files), UnreadableLines, DroppedOnDevices);
 
     /// <summary>The event files of one folder, as <see cref="Read"/> tells a player's folder from a collector's.</summary>
     private static IEnumerable<string> EventFiles(string folder, string service)

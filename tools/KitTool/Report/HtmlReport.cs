@@ -21,7 +21,7 @@ internal static class HtmlReport
         svg text { font: 12px "DejaVu Sans", Arial, sans-serif; fill: #1c2230; } svg text.n { fill: #5a6273; }
         """;
 
-    public static string Render(ReportFigures figures, AnalyticsFiles source, string service, DateTimeOffset generated)
+    public static string Render(ReportFigures figures, ReportSource source, string service, DateTimeOffset generated)
     {
         var html = new StringBuilder();
         html.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\">");
@@ -29,8 +29,8 @@ internal static class HtmlReport
         html.Append("<title>Analytics report</title><style>").Append(Style).Append("</style></head><body>");
         html.Append("<h1>Analytics report</h1>");
         html.Append(CultureInfo.InvariantCulture,
-            $"<p class=\"meta\">Service {Escape(service)} · {source.Events.Count} events in {figures.Sessions.Count} sessions of {figures.Population.Installs} installs · generated {generated:yyyy-MM-dd HH:mm} UTC</p>");
-        html.Append("<p class=\"meta\">Read: ").Append(Escape(ReportCommand.Files(source.Files))).Append("</p>");
+            $"<p class=\"meta\">Service {Escape(service)} · {figures.Population.Events} events in {figures.Sessions.Count} sessions of {figures.Population.Installs} installs · generated {generated:yyyy-MM-dd HH:mm} UTC</p>");
+        html.Append("<p class=\"meta\">Read: ").Append(Escape(source.Read)).Append("</p>");
         if (source.DroppedOnDevices > 0)
         {
             html.Append(CultureInfo.InvariantCulture,

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using CityFare.KitServer.Collector;
 using CityFare.KitTool.Lint;
 
 namespace CityFare.KitTool.Report;
@@ -16,7 +17,12 @@ internal static class ReportCommand
         Argument<string[]> folders = new("DATA-DIR")
         {
             Description = "A player's data folder (holding analytics/) or analytics folder, or a collector's data folder (holding RkCollector/) or store; several may be given.",
-            Arity = ArgumentArity.OneOrMore,
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+        Option<string> clickHouse = new("--clickhouse")
+        {
+            Description = "Compute the report in ClickHouse instead, from the collector's table: http://HOST:PORT/DATABASE.TABLE.",
+            HelpName = "URL",
         };
         Option<string> output = new("--out") { Description = "The HTML file to write.", Required = true, HelpName = "FILE" };
         Option<string> service = new("--service")
@@ -34,25 +40,54 @@ internal static class ReportCommand
         };
         Command command = new("report", "Write an HTML report of the desktop analytics files: sessions, level funnel, ads shown, cross promotion, event counts.")
         {
-            folders, output, service, offset,
+            folders, output, service, offset, clickHouse,
         };
-        command.SetAction(parse =>
+        command.SetAction(async (parse, cancellation) =>
         {
             var error = parse.InvocationConfiguration.Error;
-            var dirs = parse.GetRequiredValue(folders);
-            foreach (var dir in dirs.Where(d => !Directory.Exists(d)))
-            {
-                error.WriteLine($"report: no folder {dir}");
-                return ExitCodes.Unreadable;
-            }
+            var dirs = parse.GetValue(folders) ?? [];
             var name = parse.GetRequiredValue(service);
-            var source = AnalyticsFiles.Read(dirs, name);
-            if (source.Files.Count == 0)
+            var url = parse.GetValue(clickHouse);
+            if ((url is null) == (dirs.Length == 0))
             {
-                error.WriteLine($"report: no {name}.jsonl in {string.Join(", ", dirs)} (nor in an analytics folder inside), and no collector's day partitions");
+                error.WriteLine("report: give either data folders or --clickhouse URL");
                 return ExitCodes.Unreadable;
             }
-            var figures = ReportFigures.From(source.Events, parse.GetValue(offset));
+            ReportFigures figures;
+            ReportSource source;
+            if (url is not null)
+            {
+                if (ClickHouseTable.Parse(url, out var problem) is not { } table)
+                {
+                    error.WriteLine($"report: --clickhouse \"{url}\" {problem}");
+                    return ExitCodes.Unreadable;
+                }
+                try
+                {
+                    (figures, source) = await ClickHouseFigures.ReadAsync(table, name, parse.GetValue(offset), cancellation);
+                }
+                catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+                {
+                    error.WriteLine($"report: ClickHouse at {table.Server} could not be read: {ex.Message}");
+                    return ExitCodes.Unreadable;
+                }
+            }
+            else
+            {
+                foreach (var dir in dirs.Where(d => !Directory.Exists(d)))
+                {
+                    error.WriteLine($"report: no folder {dir}");
+                    return ExitCodes.Unreadable;
+                }
+                var files = AnalyticsFiles.Read(dirs, name);
+                if (files.Files.Count == 0)
+                {
+                    error.WriteLine($"report: no {name}.jsonl in {string.Join(", ", dirs)} (nor in an analytics folder inside), and no collector's day partitions");
+                    return ExitCodes.Unreadable;
+                }
+                figures = ReportFigures.From(files.Events, parse.GetValue(offset));
+                source = files.Source();
+            }
             var path = parse.GetRequiredValue(output);
             try
             {
@@ -64,7 +99,7 @@ internal static class ReportCommand
                 return ExitCodes.Unreadable;
             }
             parse.InvocationConfiguration.Output.WriteLine(
-                $"Wrote {path}: {source.Events.Count} events, {figures.Sessions.Count} sessions, {figures.Population.Installs} installs, from {Files(source.Files)}");
+                $"Wrote {path}: {figures.Population.Events} events, {figures.Sessions.Count} sessions, {figures.Population.Installs} installs, from {source.Read}");
             return ExitCodes.Clean;
         });
         return command;

@@ -57,8 +57,9 @@ internal sealed class ReportFigures
         var promo = new Dictionary<string, (int, int, int)>(StringComparer.Ordinal);
         foreach (var group in events.GroupBy(e => e.Session, StringComparer.Ordinal))
         {
-            var session = group.OrderBy(e => e.Time).ToList();
-            sessions.Add(new SessionFigures(group.Key, session[0].Time, session[^1].Time, session.Count));
+            // In the order of the event ids, which are time-ordered; lines from before the ids by their time.
+            var session = group.OrderBy(e => e.EventId, StringComparer.Ordinal).ThenBy(e => e.Time).ToList();
+            sessions.Add(new SessionFigures(group.Key, session.Min(e => e.Time), session.Max(e => e.Time), session.Count));
             var mode = NoMode;
             for (var i = 0; i < session.Count; i++)
             {
