@@ -54,7 +54,7 @@ XML
   <quotas><default></default></quotas>
 </yandex>
 XML
-  clickhouse-server --config-file="$shard/config.xml" >"$shard/log/stdout.log" 2>&1 &
+  "$(command -v clickhouse-server || echo /usr/sbin/clickhouse-server)" --config-file="$shard/config.xml" >"$shard/log/stdout.log" 2>&1 &
   echo $! > "$shard/server.pid"
 done
 for n in 0 1; do
