@@ -5,11 +5,13 @@ namespace CityFare.Support.Analytics;
 
 /// <summary>
 /// A made-up population of players as the game's analytics would record it: installs arriving over the days,
-/// each playing a few sessions a day until it churns, climbing the levels (failing, continuing by video,
-/// watching ads, seeing and clicking cross promotion). Seeded, so the same arguments give the same lines.
+/// each coming back less often as the days pass until it churns, playing a few sessions a day, climbing the levels
+/// and replaying them once all are done (failing, continuing by video, watching ads, seeing and clicking cross
+/// promotion). <paramref name="loyalty"/> sets how likely an install is to come back on a day (0.45 a light
+/// population; 0.95 one that plays most days, about 500 events an install over 30 days). Seeded, so the same arguments give the same lines.
 /// Each install's lines come out in time order, in the envelope the game writes.
 /// </summary>
-public sealed class GeneratedPopulation(int installs, int days, int seed = 7, string app = "com.cityfare.taxi")
+public sealed class GeneratedPopulation(int installs, int days, double loyalty = 0.45, int seed = 7, string app = "com.cityfare.taxi")
 {
     public static readonly DateTimeOffset FirstDay = new(2026, 12, 1, 0, 0, 0, TimeSpan.Zero);
 
@@ -39,9 +41,9 @@ public sealed class GeneratedPopulation(int installs, int days, int seed = 7, st
         for (var day = firstDay; day < days; day++)
         {
             var sinceFirst = day - firstDay;
-            if (sinceFirst > 0 && random.NextDouble() > 0.45 * Math.Pow(0.93, sinceFirst))
+            if (sinceFirst > 0 && random.NextDouble() > loyalty * Math.Pow(0.97, sinceFirst))
             {
-                if (random.NextDouble() < 0.25)
+                if (random.NextDouble() < 0.3 * (1 - loyalty))
                 {
                     break;
                 }
@@ -49,7 +51,7 @@ public sealed class GeneratedPopulation(int installs, int days, int seed = 7, st
             }
             var version = day < days * 2 / 3 ? "1.0.0" : "1.1.0";
             var at = FirstDay.AddDays(day).AddSeconds(random.Next(20 * 3600));
-            for (var s = random.Next(1, 4); s > 0; s--)
+            for (var s = random.Next(1, 6); s > 0; s--)
             {
                 var session = random.NextInt64().ToString("x16", CultureInfo.InvariantCulture);
                 void Add(string name)
@@ -61,8 +63,13 @@ public sealed class GeneratedPopulation(int installs, int days, int seed = 7, st
                 Add("GameLaunch-" + App);
                 Add("play-btn-click");
                 Add("gamemode-1-selected");
-                for (var plays = random.Next(1, 6); plays > 0 && level <= 10; plays--)
+                for (var plays = random.Next(1, 6); plays > 0; plays--)
                 {
+                    if (level > 10)
+                    {
+                        // Every level done: replays of one of them.
+                        level = random.Next(1, 11);
+                    }
                     Add("level-" + (level - 1).ToString(CultureInfo.InvariantCulture) + "-play");
                     if (random.NextDouble() < 0.5)
                     {

@@ -10,7 +10,8 @@ public sealed record CollectorOptions
     public ClickHouseTable? ClickHouse { get; init; }
 
     /// <summary>Most events one install may send in <see cref="InstallWindow"/>.</summary>
-    public int EventsPerInstall { get; init; } = 20_000;
+    /// <remarks>Above what a full outbox holds (20 MiB, about 60,000 events), so a backlog after a long offline spell gets through in one go.</remarks>
+    public int EventsPerInstall { get; init; } = 100_000;
 
     public TimeSpan InstallWindow { get; init; } = TimeSpan.FromHours(1);
 

@@ -6,8 +6,8 @@ namespace CityFare.KitTool.Report;
 /// <summary>
 /// The report's figures computed in ClickHouse, by SQL over the raw events, with the definitions the files' report
 /// uses (<see cref="ReportFigures"/>, <see cref="PopulationFigures"/>). Every query starts from the events with
-/// each event id once (a batch stored twice, before any merge, counts once), and sequences within a session
-/// follow the event ids, as in the files.
+/// each event id once (a batch stored twice, before any merge, counts once: FINAL, and events are counted with
+/// uniqExact(event_id)), and sequences within a session follow the event ids, as in the files.
 /// </summary>
 internal static class ClickHouseFigures
 {
@@ -18,14 +18,15 @@ internal static class ClickHouseFigures
     {
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromMinutes(5) };
         var svc = "'" + service.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
+        // FINAL folds the copies of a row by the table's key, which holds the event id, while reading: whether or not
+        // the parts have merged yet. Copies of an event share an install, so they sit on one shard.
         var events = $"""
-            (SELECT event_id, any(install) AS install, any(session) AS session, any(name) AS name, any(time) AS time, any(day) AS day,
-                    any(version) AS version, any(platform) AS platform
-             FROM (SELECT * FROM {table.QualifiedName} WHERE service = {svc} AND name != '{AnalyticsFiles.DroppedEventName}') GROUP BY event_id)
+            (SELECT event_id, install, session, name, time, day, version, platform
+             FROM {table.QualifiedName} FINAL WHERE service = {svc} AND name != '{AnalyticsFiles.DroppedEventName}')
             """;
         async Task<List<string[]>> Rows(string sql) => await table.QueryAsync(http, sql, cancellation).ConfigureAwait(false);
 
-        var totals = (await Rows($"SELECT uniqExactIf(install, install != ''), count() FROM {events}"))[0];
+        var totals = (await Rows($"SELECT uniqExactIf(install, install != ''), uniqExact(event_id) FROM {events}"))[0];
         var sessions = (await Rows($"SELECT session, toInt64(min(time)), toInt64(max(time)), count() FROM {events} GROUP BY session")).Select(r =>
             new SessionFigures(r[0], DateTimeOffset.FromUnixTimeSeconds(Long(r[1])), DateTimeOffset.FromUnixTimeSeconds(Long(r[2])), Int(r[3]))).ToList();
         var newInstalls = (await Rows($"SELECT toString(first), count() FROM (SELECT install, min(day) AS first FROM {events} WHERE install != '' GROUP BY install) GROUP BY first"))
@@ -101,8 +102,8 @@ internal static class ClickHouseFigures
             .OrderByDescending(c => c.Item2).ThenBy(c => c.Item1, StringComparer.Ordinal).ToList();
         var rewards = Int((await Rows($"SELECT count() FROM {events} WHERE substring(name, 1, 12) = '{EventNames.RewardPrefix}'"))[0][0]);
         var dropped = Long((await Rows($"""
-            SELECT sum(d) FROM (SELECT event_id, any(dropped) AS d FROM {table.QualifiedName}
-            WHERE service = {svc} AND name = '{AnalyticsFiles.DroppedEventName}' GROUP BY event_id)
+            SELECT sum(dropped) FROM {table.QualifiedName} FINAL WHERE service = {svc} AND name = '{AnalyticsFiles.DroppedEventName}'
+
             """))[0][0]);
 
         var figures = new ReportFigures

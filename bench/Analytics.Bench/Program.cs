@@ -1,0 +1,18 @@
+using CityFare.Analytics.Bench;
+
+// Analytics at scale: a generated population of players, the collector's ingest into files and into the two-shard
+// ClickHouse cluster, the report over it from both, and what the uploader costs the game's frames.
+//   dotnet run -c Release --project bench/Analytics.Bench -- all WORK-DIR [SHARD-HTTP-1 SHARD-HTTP-2]
+//   dotnet run -c Release --project bench/Analytics.Bench -- frames
+return args switch
+{
+    ["all", var work, .. var shards] => await Scale.RunAsync(work, shards),
+    ["frames"] => await FrameCost.RunAsync(),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Analytics.Bench all WORK-DIR [SHARD-HTTP-1 SHARD-HTTP-2] | frames");
+    return 2;
+}
