@@ -91,8 +91,9 @@ public sealed class GeneratedPopulation(int installs, int days, double loyalty =
                     }
                     else
                     {
-                        Add("level-" + level.ToString(CultureInfo.InvariantCulture) + "-failed");
+                        // The game shows the failed level's interstitial, then records the failure.
                         Add(random.NextDouble() < 0.5 ? "ShowUnityInterstitial" : "showAdmobInterstitial");
+                        Add("level-" + level.ToString(CultureInfo.InvariantCulture) + "-failed");
                         if (random.NextDouble() < 0.3)
                         {
                             Add("showAdmobRewardedAds");

@@ -6,8 +6,8 @@ namespace CityFare.KitTool.Report;
 /// <summary>
 /// The report's figures computed in ClickHouse, by SQL over the raw events, with the definitions the files' report
 /// uses (<see cref="ReportFigures"/>, <see cref="PopulationFigures"/>). Every query starts from the events with
-/// each event id once (a batch stored twice, before any merge, counts once: FINAL, and events are counted with
-/// uniqExact(event_id)), and sequences within a session follow the event ids, as in the files.
+/// each event id once, before any merge: events are counted with uniqExact(event_id), installs and sessions as
+/// distinct values, and a session's sequence is its set of (event id, name), in event-id order as in the files.
 /// </summary>
 internal static class ClickHouseFigures
 {
@@ -18,20 +18,44 @@ internal static class ClickHouseFigures
     {
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromMinutes(5) };
         var svc = "'" + service.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
-        // FINAL folds the copies of a row by the table's key, which holds the event id, while reading: whether or not
-        // the parts have merged yet. Copies of an event share an install, so they sit on one shard.
+        // The rows as stored, copies of a batch sent twice included (whether or not the parts have merged yet): every
+        // count below is of distinct event ids, distinct installs or sessions, or of an event-id set.
         var events = $"""
             (SELECT event_id, install, session, name, time, day, version, platform
-             FROM {table.QualifiedName} FINAL WHERE service = {svc} AND name != '{AnalyticsFiles.DroppedEventName}')
+             FROM {table.QualifiedName} WHERE service = {svc} AND name != '{AnalyticsFiles.DroppedEventName}')
             """;
-        async Task<List<string[]>> Rows(string sql) => await table.QueryAsync(http, sql, cancellation).ConfigureAwait(false);
+        Task<List<string[]>> Rows(string sql) => table.QueryAsync(http, sql, cancellation);
 
-        var totals = (await Rows($"SELECT uniqExactIf(install, install != ''), uniqExact(event_id) FROM {events}"))[0];
-        var sessions = (await Rows($"SELECT session, toInt64(min(time)), toInt64(max(time)), count() FROM {events} GROUP BY session")).Select(r =>
+        // Every query starts here, and they run side by side in ClickHouse; each is awaited where its figure is made.
+        var totalsQuery = Rows($"SELECT uniqExactIf(install, install != ''), uniqExact(event_id) FROM {events}");
+        var sessionsQuery = Rows($"SELECT session, toInt64(min(time)), toInt64(max(time)), uniqExact(event_id) FROM {events} GROUP BY session");
+        var newInstallsQuery = Rows($"SELECT toString(first), count() FROM (SELECT install, min(day) AS first FROM {events} WHERE install != '' GROUP BY install) GROUP BY first");
+        var daysQuery = Rows($"SELECT toString(day), uniqExactIf(install, install != ''), uniqExact(session), uniqExact(event_id) FROM {events} GROUP BY day ORDER BY day");
+        var (d1, d7, versions, platforms) = (Back(1), Back(7), InstallsBy("version"), InstallsBy("platform"));
+        var factsQuery = Rows(SequenceFacts(events, playLevelOffset));
+        var promoQuery = Rows($"""
+            SELECT multiIf(substring(name, 1, 14) = 'cp_inter_Impr_', 'impression', substring(name, 1, 13) = 'cp_inter_clk_', 'click', 'icon') AS kind,
+                   multiIf(kind = 'impression', substring(name, 15), kind = 'click', substring(name, 14), substring(name, 13)) AS app, uniqExact(event_id)
+            FROM {events}
+            WHERE (substring(name, 1, 14) = 'cp_inter_Impr_' AND length(name) > 14) OR (substring(name, 1, 13) = 'cp_inter_clk_' AND length(name) > 13)
+               OR (substring(name, 1, 12) = 'cp_icon_clk_' AND length(name) > 12)
+            GROUP BY kind, app
+            """);
+        var countsQuery = Rows($"SELECT name, uniqExact(event_id) FROM {events} GROUP BY name");
+        var rewardsQuery = Rows($"SELECT uniqExact(event_id) FROM {events} WHERE substring(name, 1, 12) = '{EventNames.RewardPrefix}'");
+        var droppedQuery = Rows($"""
+            SELECT sum(d) FROM (SELECT event_id, any(dropped) AS d FROM {table.QualifiedName}
+            WHERE service = {svc} AND name = '{AnalyticsFiles.DroppedEventName}' GROUP BY event_id)
+
+            """);
+
+
+        var totals = (await totalsQuery)[0];
+        var sessions = (await sessionsQuery).Select(r =>
             new SessionFigures(r[0], DateTimeOffset.FromUnixTimeSeconds(Long(r[1])), DateTimeOffset.FromUnixTimeSeconds(Long(r[2])), Int(r[3]))).ToList();
-        var newInstalls = (await Rows($"SELECT toString(first), count() FROM (SELECT install, min(day) AS first FROM {events} WHERE install != '' GROUP BY install) GROUP BY first"))
+        var newInstalls = (await newInstallsQuery)
             .ToDictionary(r => r[0], r => Int(r[1]), StringComparer.Ordinal);
-        var days = (await Rows($"SELECT toString(day), uniqExactIf(install, install != ''), uniqExact(session), count() FROM {events} GROUP BY day ORDER BY day"))
+        var days = (await daysQuery)
             .Select(r => new DayFigures(r[0], Int(r[1]), newInstalls.GetValueOrDefault(r[0]), Int(r[2]), Int(r[3]))).ToList();
 
         async Task<Retention> Back(int n)
@@ -52,12 +76,12 @@ internal static class ClickHouseFigures
 
         var population = new PopulationFigures(
             Int(totals[0]), Int(totals[1]), sessions.Count, sessions.Sum(s => (long)s.Length.TotalSeconds), days,
-            await Back(1), await Back(7), await InstallsBy("version"), await InstallsBy("platform"));
+            await d1, await d7, await versions, await platforms);
 
         var levels = new Dictionary<(string, int), LevelFigures>();
         LevelFigures Level(string mode, int n) => levels.TryGetValue((mode, n), out var f) ? f : levels[(mode, n)] = new LevelFigures(mode, n);
         var ads = new Dictionary<(string, string, AdKind), int>();
-        foreach (var r in await Rows(SequenceFacts(events, playLevelOffset)))
+        foreach (var r in await factsQuery)
         {
             var (mode, suffix, level, network, kind, placement, continued, count) = (r[0], r[1], Int(r[2]), r[3], r[4], r[5], Int(r[6]), Int(r[7]));
             switch (suffix)
@@ -84,27 +108,17 @@ internal static class ClickHouseFigures
         }
 
         var promo = new Dictionary<string, (int, int, int)>(StringComparer.Ordinal);
-        foreach (var r in await Rows($"""
-            SELECT multiIf(substring(name, 1, 14) = 'cp_inter_Impr_', 'impression', substring(name, 1, 13) = 'cp_inter_clk_', 'click', 'icon') AS kind,
-                   multiIf(kind = 'impression', substring(name, 15), kind = 'click', substring(name, 14), substring(name, 13)) AS app, count()
-            FROM {events}
-            WHERE (substring(name, 1, 14) = 'cp_inter_Impr_' AND length(name) > 14) OR (substring(name, 1, 13) = 'cp_inter_clk_' AND length(name) > 13)
-               OR (substring(name, 1, 12) = 'cp_icon_clk_' AND length(name) > 12)
-            GROUP BY kind, app
-            """))
+        foreach (var r in await promoQuery)
         {
             var (a, b, c) = promo.GetValueOrDefault(r[1]);
             var n = Int(r[2]);
             promo[r[1]] = r[0] switch { "impression" => (a + n, b, c), "click" => (a, b + n, c), _ => (a, b, c + n) };
         }
 
-        var counts = (await Rows($"SELECT name, count() FROM {events} GROUP BY name")).Select(r => (r[0], Int(r[1])))
+        var counts = (await countsQuery).Select(r => (r[0], Int(r[1])))
             .OrderByDescending(c => c.Item2).ThenBy(c => c.Item1, StringComparer.Ordinal).ToList();
-        var rewards = Int((await Rows($"SELECT count() FROM {events} WHERE substring(name, 1, 12) = '{EventNames.RewardPrefix}'"))[0][0]);
-        var dropped = Long((await Rows($"""
-            SELECT sum(dropped) FROM {table.QualifiedName} FINAL WHERE service = {svc} AND name = '{AnalyticsFiles.DroppedEventName}'
-
-            """))[0][0]);
+        var rewards = Int((await rewardsQuery)[0][0]);
+        var dropped = Long((await droppedQuery)[0][0]);
 
         var figures = new ReportFigures
         {
@@ -151,7 +165,7 @@ internal static class ClickHouseFigures
             FROM
             (
                 SELECT
-                    arrayMap(x -> x.2, arraySort(x -> x.1, groupArray((event_id, name)))) AS names,
+                    arrayMap(x -> x.2, arraySort(x -> x.1, groupUniqArray((event_id, name)))) AS names,
                     arrayCumSum(arrayMap(x -> match(x, '^gamemode-[0-9]{1,9}-selected$'), names)) AS g,
                     arrayMap(x -> toString(toUInt32(extract(x, '^gamemode-([0-9]{1,9})-'))), arrayFilter(x -> match(x, '^gamemode-[0-9]{1,9}-selected$'), names)) AS modes,
                     arrayMap(k -> if(g[k] = 0, '{{ReportFigures.NoMode}}', modes[g[k]]), arrayEnumerate(names)) AS mode_of,
