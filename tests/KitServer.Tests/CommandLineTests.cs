@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
+using CityFare.KitServer.Faults;
 
 namespace CityFare.KitServer.Tests;
 
