@@ -30,6 +30,13 @@ public static class AppCommandLine
         var kitServer = new Option<string>("--kit-server") { Description = "Base URL of the kit server (https, or http on this machine)", HelpName = "URL" };
         var appId = new Option<string>("--app-id") { Description = "App identifier in package-name form", HelpName = "ID" };
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for stored preferences, settings.json and logs", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()))
+            {
+                r.AddError("--data-dir takes a folder, not ''");
+            }
+        });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var width = new Option<int?>("--width") { Description = "Window width in pixels", HelpName = "PIXELS" };
         var height = new Option<int?>("--height") { Description = "Window height in pixels", HelpName = "PIXELS" };

@@ -33,7 +33,8 @@ public static class SettingsLayers
         var userPath = Path.Combine(dataFolder, UserFileName);
         var all = problems.Count > 0 ? null : Build([JsonFile(shippedPath), JsonFile(userPath)], commandLine, problems);
         var settings = all is null ? new AppSettings() : SettingsReader.Read(all, problems);
-        if (all is not null && !string.Equals(all.Root[nameof(AppSettings.DataDir)] ?? "", dataDir ?? "", StringComparison.Ordinal))
+        // The user's file is the second layer; the folder it lives in cannot be moved from inside it.
+        if (all is not null && all.Root.Providers.ElementAt(1).TryGet(nameof(AppSettings.DataDir), out _))
         {
             problems.Add($"Settings file {userPath}: \"DataDir\" cannot be set in the data folder's own settings; set it in {ShippedFileName}, {EnvironmentPrefix}DataDir or --data-dir.");
         }
