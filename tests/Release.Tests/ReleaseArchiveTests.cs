@@ -14,31 +14,69 @@ public sealed class ReleaseArchiveTests : IDisposable
 
     public void Dispose() => Directory.Delete(_work, recursive: true);
 
-    private string FakePublish(ReleaseTarget target, bool withSettings = true)
+    private string Packages => Path.Combine(_work, "packages");
+
+    /// <summary>
+    /// A stand-in for a publish folder: the game, its settings and font licence, a package's library and a runtime
+    /// library named in its deps.json (each package in a packages folder of its own), the files a debugger
+    /// reads, and <paramref name="stray"/>, a library that no package ships.
+    /// </summary>
+    private string FakePublish(ReleaseTarget target, bool withSettings = true, string? stray = null)
     {
         var folder = Path.Combine(_work, "publish-" + target.RuntimeIdentifier);
         Directory.CreateDirectory(Path.Combine(folder, "Licenses"));
-        File.WriteAllBytes(Path.Combine(folder, ReleaseTarget.PublishedExecutable + target.ExecutableSuffix), ConsoleAppHost());
+        File.WriteAllText(Path.Combine(folder, ReleaseTarget.PublishedExecutable + target.ExecutableSuffix), "app host");
         File.WriteAllText(Path.Combine(folder, "CityFare.App.dll"), "game");
-        File.WriteAllText(Path.Combine(folder, "Licenses", "LICENSE-DejaVu.txt"), "licence");
+        File.WriteAllText(Path.Combine(folder, "CityFare.App.xml"), "<doc/>");
+        File.WriteAllText(Path.Combine(folder, "Licenses", "LICENSE-DejaVu.txt"), "licence\nsecond line\n");
+        foreach (var name in new[] { "Tiny.Json.dll", "libtinyrt.so", "createdump", "libmscordbi.so", "libmscordaccore.so", stray })
+        {
+            if (name is not null)
+            {
+                File.WriteAllText(Path.Combine(folder, name), "library");
+            }
+        }
         if (withSettings)
         {
             File.WriteAllText(Path.Combine(folder, "appsettings.json"), "{}");
         }
+        File.WriteAllText(Path.Combine(folder, "CityFare.App.deps.json"), $$"""
+            {
+              "targets": {
+                ".NETCoreApp,Version=v10.0": {},
+                ".NETCoreApp,Version=v10.0/{{target.RuntimeIdentifier}}": {
+                  "CityFare.App/1.0.0": { "runtime": { "CityFare.App.dll": {} } },
+                  "Tiny.Json/2.1.0": { "runtime": { "lib/net10.0/Tiny.Json.dll": {} } },
+                  "runtimepack.Tiny.Runtime/10.0.1": { "native": { "libtinyrt.so": {}, "createdump": {} } }
+                }
+              },
+              "libraries": {
+                "CityFare.App/1.0.0": { "type": "project" },
+                "Tiny.Json/2.1.0": { "type": "package" },
+                "runtimepack.Tiny.Runtime/10.0.1": { "type": "runtimepack" }
+              }
+            }
+            """);
+        FakePackage("tiny.json", "2.1.0", """<license type="expression">MIT</license><copyright>Copyright (c) Tiny Json authors</copyright>""");
+        FakePackage("tiny.runtime", "10.0.1", """<license type="file">LICENSE.TXT</license>""", ("LICENSE.TXT", "Tiny runtime licence"), ("THIRD-PARTY-NOTICES.TXT", "zlib inside the runtime"));
         return folder;
     }
 
-    /// <summary>The headers of a Windows console program, as far as the subsystem field: MZ, the PE offset, "PE\0\0", subsystem 3.</summary>
-    private static byte[] ConsoleAppHost()
+    private void FakePackage(string id, string version, string metadata, params (string Name, string Text)[] files)
     {
-        var bytes = new byte[0x40 + 24 + 96];
-        bytes[0] = (byte)'M';
-        bytes[1] = (byte)'Z';
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(0x3C), 0x40);
-        "PE\0\0"u8.CopyTo(bytes.AsSpan(0x40));
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(0x40 + 24 + 68), 3);
-        return bytes;
+        var folder = Directory.CreateDirectory(Path.Combine(Packages, id, version)).FullName;
+        File.WriteAllText(Path.Combine(folder, id + ".nuspec"), $"""
+            <?xml version="1.0" encoding="utf-8"?>
+            <package xmlns="http://schemas.microsoft.com/packaging/2013/05/nuspec.xsd"><metadata><id>{id}</id><version>{version}</version><authors>{id} authors</authors>{metadata}</metadata></package>
+            """);
+        foreach (var (name, text) in files)
+        {
+            File.WriteAllText(Path.Combine(folder, name), text);
+        }
     }
+
+    private string Layout(ReleaseTarget target, string? stray = null) =>
+        ReleaseLayout.Build(target, Version, FakePublish(target, stray: stray), Path.Combine(_work, "layout"), Packages);
 
     /// <summary>Every file of the archive: name, Unix mode (zip: none) and bytes.</summary>
     private static Dictionary<string, (UnixFileMode Mode, byte[] Bytes)> Unpack(string archive)
@@ -76,15 +114,10 @@ public sealed class ReleaseArchiveTests : IDisposable
     public void Each_archive_holds_the_game_its_settings_the_licence_and_a_filled_in_readme(string rid, string top, string executable)
     {
         var target = ReleaseTarget.Find(rid)!;
-        var folder = ReleaseLayout.Build(target, Version, FakePublish(target), Path.Combine(_work, "layout"));
-        var files = Unpack(Archives.Pack(target, folder, Path.Combine(_work, "out")));
+        var files = Unpack(Archives.Pack(target, Layout(target), Path.Combine(_work, "out")));
 
         var gameFolder = Path.GetDirectoryName(top + executable)!.Replace('\\', '/') + "/";
-        var host = files[top + executable].Bytes;
-        var subsystem = BinaryPrimitives.ReadUInt16LittleEndian(host.AsSpan(0x40 + 24 + 68));
-        // Windows gets a graphical program (no console window); elsewhere the app host is as published.
-        Assert.Equal(target.Family == DesktopFamily.Windows ? 2 : 3, subsystem);
-        Assert.Equal(host.Length, ConsoleAppHost().Length);
+        Assert.Equal("app host"u8.ToArray(), files[top + executable].Bytes);
         Assert.False(files.ContainsKey(gameFolder + ReleaseTarget.PublishedExecutable + target.ExecutableSuffix));
         Assert.Contains(gameFolder + "appsettings.json", files.Keys);
         Assert.Contains(gameFolder + "Licenses/LICENSE-DejaVu.txt", files.Keys);
@@ -105,7 +138,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     public void The_linux_archive_carries_a_desktop_entry_and_a_drawn_icon()
     {
         var target = ReleaseTarget.Find("linux-x64")!;
-        var files = Unpack(Archives.Pack(target, ReleaseLayout.Build(target, Version, FakePublish(target), _work), Path.Combine(_work, "out")));
+        var files = Unpack(Archives.Pack(target, Layout(target), Path.Combine(_work, "out")));
 
         var entry = System.Text.Encoding.UTF8.GetString(files["CityFare-9.8.7-linux-x64/cityfare.desktop"].Bytes);
         Assert.StartsWith("[Desktop Entry]\n", entry, StringComparison.Ordinal);
@@ -121,7 +154,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     public void The_macos_bundle_names_its_executable_and_carries_an_icon_set_of_pngs()
     {
         var target = ReleaseTarget.Find("osx-x64")!;
-        var files = Unpack(Archives.Pack(target, ReleaseLayout.Build(target, Version, FakePublish(target), _work), Path.Combine(_work, "out")));
+        var files = Unpack(Archives.Pack(target, Layout(target), Path.Combine(_work, "out")));
         const string Contents = "CityFare-9.8.7-osx-x64/CityFare.app/Contents/";
 
         var plist = XDocument.Parse(System.Text.Encoding.UTF8.GetString(files[Contents + "Info.plist"].Bytes));
@@ -152,7 +185,55 @@ public sealed class ReleaseArchiveTests : IDisposable
     public void A_publish_without_its_settings_file_is_refused()
     {
         var target = ReleaseTarget.Find("linux-x64")!;
-        var error = Assert.Throws<InvalidOperationException>(() => ReleaseLayout.Build(target, Version, FakePublish(target, withSettings: false), _work));
+        var error = Assert.Throws<InvalidOperationException>(() => ReleaseLayout.Build(target, Version, FakePublish(target, withSettings: false), _work, Packages));
         Assert.Contains("appsettings.json", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void Every_library_in_an_archive_has_its_packages_notice_and_nothing_only_a_debugger_reads_is_there(string rid)
+    {
+        var target = ReleaseTarget.Find(rid)!;
+        var files = Unpack(Archives.Pack(target, Layout(target), Path.Combine(_work, "out")));
+
+        var top = target.FolderName(Version) + "/";
+        var notices = System.Text.Encoding.UTF8.GetString(files[top + ThirdPartyNotices.FileName].Bytes).ReplaceLineEndings("\n");
+        var libraries = files.Keys.Select(Path.GetFileName).Where(n => n!.EndsWith(".dll", StringComparison.Ordinal) || n.EndsWith(".so", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["CityFare.App.dll", "Tiny.Json.dll", "libtinyrt.so"], libraries.Order(StringComparer.Ordinal));
+        foreach (var library in libraries.Where(l => !l!.StartsWith("CityFare.", StringComparison.Ordinal)))
+        {
+            Assert.Matches($@"(?m)^  files: .*\b{System.Text.RegularExpressions.Regex.Escape(library!)}\b", notices);
+        }
+        Assert.Contains("Tiny.Json 2.1.0\n  licence: MIT\n  copyright: Copyright (c) Tiny Json authors\n", notices, StringComparison.Ordinal);
+        Assert.Contains("Permission is hereby granted, free of charge", notices, StringComparison.Ordinal);
+        Assert.Contains("Tiny runtime licence", notices, StringComparison.Ordinal);
+        Assert.Contains("zlib inside the runtime", notices, StringComparison.Ordinal);
+        Assert.DoesNotContain(files.Keys, n => n.EndsWith(".xml", StringComparison.Ordinal) || n.Contains("createdump", StringComparison.Ordinal) || n.Contains("mscord", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_library_that_no_package_ships_stops_the_release_by_name()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => Layout(ReleaseTarget.Find("linux-x64")!, stray: "libmystery.so"));
+
+        Assert.Contains("No third-party notice for libmystery.so", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_windows_archives_text_files_have_crlf_line_ends_and_the_others_lf()
+    {
+        foreach (var (rid, ending) in new[] { ("win-x64", "\r\n"), ("linux-x64", "\n") })
+        {
+            var target = ReleaseTarget.Find(rid)!;
+            var files = Unpack(Archives.Pack(target, Layout(target), Path.Combine(_work, "out-" + rid)));
+            foreach (var text in files.Where(f => f.Key.EndsWith(".txt", StringComparison.Ordinal)))
+            {
+                var body = System.Text.Encoding.UTF8.GetString(text.Value.Bytes);
+                Assert.True(body.Contains(ending, StringComparison.Ordinal), text.Key);
+                Assert.Equal(body.Split('\n').Length - 1, body.Split(ending).Length - 1);
+            }
+        }
     }
 }
