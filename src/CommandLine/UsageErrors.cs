@@ -23,6 +23,21 @@ public static class UsageErrors
             : parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
+    /// <summary>
+    /// For programs whose work follows the parsing in line: null when the command line asks for that work, else the
+    /// exit code after the help (0) or the one-line usage error (<see cref="ExitCode"/>).
+    /// </summary>
+    public static int? Check(RootCommand root, ParseResult parse, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(parse);
+        if (parse.Errors.Count > 0)
+        {
+            return Report(root.Name, parse.Errors.Select(Describe), error);
+        }
+        return parse.Action is null ? null : parse.Invoke();
+    }
+
     /// <summary>As <see cref="Run"/>, for commands whose actions are asynchronous; Ctrl+C cancels the action.</summary>
     public static async Task<int> RunAsync(RootCommand root, string[] args, InvocationConfiguration invocation)
     {
@@ -62,12 +77,13 @@ public static class UsageErrors
             ArgumentResult a => (a.Parent is OptionResult p ? p.Option.Name : a.Argument.Name, a.Argument.ValueType, a.Tokens),
             _ => ("", typeof(void), (IReadOnlyList<Token>)[]),
         };
-        if (valueType == typeof(void) || !error.Message.Contains(valueType.ToString(), StringComparison.Ordinal))
+        var plain = Nullable.GetUnderlyingType(valueType) ?? valueType;
+        if (valueType == typeof(void) || !(error.Message.Contains(valueType.ToString(), StringComparison.Ordinal) || error.Message.Contains(plain.ToString(), StringComparison.Ordinal)))
         {
             return error.Message;
         }
         var given = string.Join(" ", tokens.Select(t => t.Value));
-        return $"{name} takes {Kind(Nullable.GetUnderlyingType(valueType) ?? valueType)}, not '{given}'";
+        return $"{name} takes {Kind(plain)}, not '{given}'";
     }
 
     private static string Kind(Type type) => type switch
