@@ -236,4 +236,27 @@ public sealed class ReleaseArchiveTests : IDisposable
             }
         }
     }
+
+    /// <summary>The build puts src/App/CityFare.ico into the Windows executable; it must be the drawn icon, at every size a PNG.</summary>
+    [Fact]
+    public void The_windows_icon_the_game_is_built_with_is_the_drawn_one()
+    {
+        var repository = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repository.FullName, "CityFare.slnx")))
+        {
+            repository = repository.Parent!;
+        }
+        var icon = File.ReadAllBytes(Path.Combine(repository.FullName, "src", "App", "CityFare.ico"));
+
+        Assert.Equal(IconFiles.Ico(), icon);
+        Assert.Equal(IconFiles.IcoSizes.Length, BinaryPrimitives.ReadUInt16LittleEndian(icon.AsSpan(4)));
+        for (var i = 0; i < IconFiles.IcoSizes.Length; i++)
+        {
+            var entry = icon.AsSpan(6 + 16 * i);
+            var image = icon.AsSpan(BinaryPrimitives.ReadInt32LittleEndian(entry[12..]), BinaryPrimitives.ReadInt32LittleEndian(entry[8..]));
+            Assert.True(ImageDecoder.TryDecode(image, out var width, out _, out _, out var error), error);
+            Assert.Equal(IconFiles.IcoSizes[i], width);
+            Assert.Equal(width % 256, entry[0]);
+        }
+    }
 }

@@ -18,9 +18,20 @@ Option<bool> allowLocalKitServer = new("--allow-local-kit-server")
 {
     Description = "Build even though appsettings.json points at a loopback or plain-HTTP kit server (for tests; players' games would never reach it).",
 };
-RootCommand root = new("Builds the player archives of CityFare: self-contained, one per platform.") { rids, output, allowLocalKitServer };
+Option<FileInfo> writeWindowsIcon = new("--write-windows-icon")
+{
+    Description = "Only write the game's Windows icon, drawn as the other platforms' icons are, to FILE (src/App/CityFare.ico), then exit.",
+    HelpName = "FILE",
+};
+RootCommand root = new("Builds the player archives of CityFare: self-contained, one per platform.") { rids, output, allowLocalKitServer, writeWindowsIcon };
 root.SetAction(parse =>
 {
+    if (parse.GetValue(writeWindowsIcon) is { } icon)
+    {
+        File.WriteAllBytes(icon.FullName, IconFiles.Ico());
+        Console.WriteLine($"Wrote {icon.FullName}");
+        return 0;
+    }
     var version = typeof(ReleaseTarget).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
     var repository = FindRepository(Environment.CurrentDirectory) ?? FindRepository(AppContext.BaseDirectory);
     if (repository is null)
