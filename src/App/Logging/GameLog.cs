@@ -3,6 +3,7 @@ using CityFare.Platform.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Serilog;
 using Serilog.Events;
+using Serilog.Extensions.Logging;
 using Serilog.Filters;
 using Serilog.Sinks.SystemConsole.Themes;
 using ILogger = Microsoft.Extensions.Logging.ILogger;
@@ -61,9 +62,9 @@ public sealed class GameLog : IDisposable
                     || (e.Level >= LogEventLevel.Warning && !Matching.FromSource(KitCategory)(e)))
                 .WriteTo.Console(outputTemplate: "{Message:l}{NewLine}{Exception}", theme: ConsoleTheme.None, standardErrorFromLevel: LogEventLevel.Warning));
         }
-        var factory = LoggerFactory.Create(builder => builder
-            .SetMinimumLevel(LogLevel.Trace)
-            .AddSerilog(configuration.CreateLogger(), dispose: true));
+        // Made directly rather than through LoggerFactory.Create, whose service container compiles its resolvers with
+        // Reflection.Emit: the game needs none of it, and under Wine those methods' finalizer brings the runtime down.
+        var factory = new LoggerFactory([new SerilogLoggerProvider(configuration.CreateLogger(), dispose: true)], new LoggerFilterOptions { MinLevel = LogLevel.Trace });
         var log = new GameLog(factory, path);
         var dataLogs = dataFolder is null ? null : Path.Combine(dataFolder, LogFiles.FolderName);
         if (path is null)
