@@ -12,9 +12,10 @@ internal static partial class ParentConsole
 
     public static void Attach()
     {
-        if (OperatingSystem.IsWindows())
+        // The console's own code page cannot show every character the game writes ("…").
+        if (OperatingSystem.IsWindows() && AttachConsole(AttachParentProcess))
         {
-            AttachConsole(AttachParentProcess);
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
         }
     }
 
