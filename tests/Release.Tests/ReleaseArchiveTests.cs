@@ -25,7 +25,15 @@ public sealed class ReleaseArchiveTests : IDisposable
     {
         var folder = Path.Combine(_work, "publish-" + target.RuntimeIdentifier);
         Directory.CreateDirectory(Path.Combine(folder, "Licenses"));
-        File.WriteAllText(Path.Combine(folder, ReleaseTarget.PublishedExecutable + target.ExecutableSuffix), "app host");
+        var host = Path.Combine(folder, ReleaseTarget.PublishedExecutable + target.ExecutableSuffix);
+        if (target.Family == DesktopFamily.MacOS)
+        {
+            File.WriteAllBytes(host, SignedMachO());
+        }
+        else
+        {
+            File.WriteAllText(host, "app host");
+        }
         File.WriteAllText(Path.Combine(folder, "CityFare.App.dll"), "game");
         File.WriteAllText(Path.Combine(folder, "CityFare.App.xml"), "<doc/>");
         File.WriteAllText(Path.Combine(folder, "Licenses", "LICENSE-DejaVu.txt"), "licence\nsecond line\n");
@@ -60,6 +68,42 @@ public sealed class ReleaseArchiveTests : IDisposable
         FakePackage("tiny.json", "2.1.0", """<license type="expression">MIT</license><copyright>Copyright (c) Tiny Json authors</copyright>""");
         FakePackage("tiny.runtime", "10.0.1", """<license type="file">LICENSE.TXT</license>""", ("LICENSE.TXT", "Tiny runtime licence"), ("THIRD-PARTY-NOTICES.TXT", "zlib inside the runtime"));
         return folder;
+    }
+
+    /// <summary>
+    /// A stand-in for the SDK's macOS app host: a 64-bit Mach-O header, a __LINKEDIT segment and a signature command,
+    /// 9000 bytes of code, then an ad-hoc signature of the SDK's shape (a version 2.4 code directory named "apphost").
+    /// </summary>
+    private static byte[] SignedMachO()
+    {
+        const int CodeLimit = 9000;
+        var file = new byte[CodeLimit + 128];
+        BinaryPrimitives.WriteUInt32LittleEndian(file, 0xFEEDFACF);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(16), 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(32), 0x19);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(36), 72);
+        "__LINKEDIT"u8.CopyTo(file.AsSpan(40));
+        BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(72), 8192);
+        BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(80), (ulong)(file.Length - 8192));
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(104), 0x1D);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(108), 16);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(112), CodeLimit);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(116), 128);
+        for (var i = 120; i < CodeLimit; i++)
+        {
+            file[i] = (byte)(i * 7);
+        }
+        var blob = file.AsSpan(CodeLimit);
+        BinaryPrimitives.WriteUInt32BigEndian(blob, MacSignature.SuperBlobMagic);
+        BinaryPrimitives.WriteUInt32BigEndian(blob[4..], 128);
+        BinaryPrimitives.WriteUInt32BigEndian(blob[8..], 1);
+        BinaryPrimitives.WriteUInt32BigEndian(blob[16..], 20);
+        var cd = blob[20..];
+        BinaryPrimitives.WriteUInt32BigEndian(cd, MacSignature.CodeDirectoryMagic);
+        BinaryPrimitives.WriteUInt32BigEndian(cd[8..], 0x20400);
+        BinaryPrimitives.WriteUInt64BigEndian(cd[72..], 8192);
+        BinaryPrimitives.WriteUInt64BigEndian(cd[80..], 1);
+        return file;
     }
 
     private void FakePackage(string id, string version, string metadata, params (string Name, string Text)[] files)
@@ -117,7 +161,8 @@ public sealed class ReleaseArchiveTests : IDisposable
         var files = Unpack(Archives.Pack(target, Layout(target), Path.Combine(_work, "out")));
 
         var gameFolder = Path.GetDirectoryName(top + executable)!.Replace('\\', '/') + "/";
-        Assert.Equal("app host"u8.ToArray(), files[top + executable].Bytes);
+        // The published app host under the player's name (re-signed on macOS, so compared by its Mach-O header there).
+        Assert.Equal(target.Family == DesktopFamily.MacOS ? [0xCF, 0xFA, 0xED, 0xFE] : "app host"u8.ToArray(), files[top + executable].Bytes[..(target.Family == DesktopFamily.MacOS ? 4 : 8)]);
         Assert.False(files.ContainsKey(gameFolder + ReleaseTarget.PublishedExecutable + target.ExecutableSuffix));
         Assert.Contains(gameFolder + "appsettings.json", files.Keys);
         Assert.Contains(gameFolder + "Licenses/LICENSE-DejaVu.txt", files.Keys);
@@ -258,5 +303,64 @@ public sealed class ReleaseArchiveTests : IDisposable
             Assert.Equal(IconFiles.IcoSizes[i], width);
             Assert.Equal(width % 256, entry[0]);
         }
+    }
+
+    /// <summary>What macOS checks of an ad-hoc signed bundle, read back from the archive as a Mac would unpack it.</summary>
+    [Fact]
+    public void The_macos_bundle_is_signed_ad_hoc_as_a_whole_with_its_bundle_identifier()
+    {
+        var target = ReleaseTarget.Find("osx-arm64")!;
+        var files = Unpack(Archives.Pack(target, Layout(target), Path.Combine(_work, "out")));
+        const string Contents = "CityFare-9.8.7-osx-arm64/CityFare.app/Contents/";
+        var executable = files[Contents + "MacOS/CityFare"].Bytes;
+        var plist = XDocument.Parse(System.Text.Encoding.UTF8.GetString(files[Contents + "Info.plist"].Bytes)).Root!.Element("dict")!.Elements().ToList();
+        var bundleId = plist[plist.FindIndex(e => e.Name == "key" && e.Value == "CFBundleIdentifier") + 1].Value;
+
+        // The signature command points at a super blob at the end of the file, inside __LINKEDIT.
+        var (dataOffset, dataSize) = ((int)BinaryPrimitives.ReadUInt32LittleEndian(executable.AsSpan(112)), (int)BinaryPrimitives.ReadUInt32LittleEndian(executable.AsSpan(116)));
+        Assert.Equal(executable.Length, dataOffset + dataSize);
+        Assert.Equal((ulong)executable.Length, BinaryPrimitives.ReadUInt64LittleEndian(executable.AsSpan(72)) + BinaryPrimitives.ReadUInt64LittleEndian(executable.AsSpan(80)));
+        uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(executable.AsSpan(dataOffset + at));
+        byte[] Bytes(int at, int length) => executable.AsSpan(dataOffset + at, length).ToArray();
+        Assert.Equal(MacSignature.SuperBlobMagic, U32(0));
+        var blobs = Enumerable.Range(0, (int)U32(8)).ToDictionary(i => U32(12 + i * 8), i => (int)U32(16 + i * 8));
+        Assert.Equal([0u, 2u, 0x10000u], blobs.Keys);
+        Assert.Equal(MacSignature.RequirementsMagic, U32(blobs[2]));
+        Assert.Equal(MacSignature.SignatureWrapperMagic, U32(blobs[0x10000]));
+
+        var cd = blobs[0];
+        Assert.Equal(MacSignature.CodeDirectoryMagic, U32(cd));
+        Assert.Equal(0x2u, U32(cd + 12)); // ad hoc
+        var hashOffset = cd + (int)U32(cd + 16);
+        var identifier = Bytes(cd + (int)U32(cd + 20), bundleId.Length + 1);
+        Assert.Equal(bundleId + "\0", System.Text.Encoding.UTF8.GetString(identifier));
+        Assert.Equal("com.cityfare.taxi", bundleId);
+        Assert.Equal(3u, U32(cd + 24));
+        var codeLimit = (int)U32(cd + 32);
+        Assert.Equal(dataOffset, codeLimit);
+        Assert.Equal([32, 2, 0, 12], Bytes(cd + 36, 4));
+        Assert.Equal((8192UL, 1UL), (BinaryPrimitives.ReadUInt64BigEndian(Bytes(cd + 72, 8)), BinaryPrimitives.ReadUInt64BigEndian(Bytes(cd + 80, 8))));
+        byte[] Slot(int n) => Bytes(hashOffset - 32 * n, 32);
+        Assert.Equal(System.Security.Cryptography.SHA256.HashData(files[Contents + "Info.plist"].Bytes), Slot(1));
+        Assert.Equal(System.Security.Cryptography.SHA256.HashData(Bytes(blobs[2], (int)U32(blobs[2] + 4))), Slot(2));
+        var seal = files[Contents + "_CodeSignature/CodeResources"].Bytes;
+        Assert.Equal(System.Security.Cryptography.SHA256.HashData(seal), Slot(3));
+        var pages = (int)U32(cd + 28);
+        Assert.Equal((codeLimit + 4095) / 4096, pages);
+        for (var page = 0; page < pages; page++)
+        {
+            var code = executable.AsSpan(page * 4096, Math.Min(4096, codeLimit - page * 4096));
+            Assert.Equal(System.Security.Cryptography.SHA256.HashData(code), Bytes(hashOffset + page * 32, 32));
+        }
+
+        // The seal holds every other file of the bundle by its SHA-256, and neither the executable nor Info.plist.
+        var sealed_ = XDocument.Parse(System.Text.Encoding.UTF8.GetString(seal)).Root!.Element("dict")!.Elements().ToList();
+        var files2 = sealed_[sealed_.FindIndex(e => e.Name == "key" && e.Value == "files2") + 1].Elements().ToList();
+        var hashes = Enumerable.Range(0, files2.Count / 2).ToDictionary(i => files2[2 * i].Value, i => files2[2 * i + 1].Element("data")!.Value);
+        var others = files.Keys.Where(k => k.StartsWith(Contents, StringComparison.Ordinal)).Select(k => k[Contents.Length..])
+            .Where(k => k is not ("MacOS/CityFare" or "Info.plist") && !k.StartsWith("_CodeSignature/", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
+        Assert.Equal(others, hashes.Keys.Order(StringComparer.Ordinal));
+        Assert.Contains("Resources/CityFare.icns", hashes.Keys);
+        Assert.All(hashes, h => Assert.Equal(Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(files[Contents + h.Key].Bytes)), h.Value));
     }
 }

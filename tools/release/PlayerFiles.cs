@@ -38,6 +38,9 @@ internal static class PlayerFiles
             .Replace("{{RESET}}", reset, StringComparison.Ordinal);
     }
 
+    /// <summary>The macOS bundle's identifier, also the identifier its signature names.</summary>
+    public const string BundleIdentifier = "com.cityfare.taxi";
+
     /// <summary>The bundle's description for macOS: what to start, its name, identifier, version and icon.</summary>
     public static string InfoPlist(string version) => $"""
         <?xml version="1.0" encoding="UTF-8"?>
@@ -47,7 +50,7 @@ internal static class PlayerFiles
           <key>CFBundleDevelopmentRegion</key><string>en</string>
           <key>CFBundleExecutable</key><string>{ReleaseTarget.PlayerExecutable}</string>
           <key>CFBundleIconFile</key><string>CityFare.icns</string>
-          <key>CFBundleIdentifier</key><string>com.cityfare.taxi</string>
+          <key>CFBundleIdentifier</key><string>{BundleIdentifier}</string>
           <key>CFBundleInfoDictionaryVersion</key><string>6.0</string>
           <key>CFBundleName</key><string>CityFare</string>
           <key>CFBundleDisplayName</key><string>CityFare</string>

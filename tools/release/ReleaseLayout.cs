@@ -53,6 +53,8 @@ internal static class ReleaseLayout
                 File.WriteAllBytes(Path.Combine(contents, "Resources", "CityFare.icns"), IconFiles.Icns());
                 // The licence also beside the README, where a player looks without opening the bundle.
                 CopyTree(Path.Combine(gameFolder, "Licenses"), Path.Combine(root, "Licenses"));
+                // Last: the seal covers every file of the bundle.
+                MacSignature.Sign(Path.Combine(root, "CityFare.app"), PlayerFiles.BundleIdentifier, ReleaseTarget.PlayerExecutable);
                 break;
             case DesktopFamily.Windows:
                 // Notepad shows LF-only files as one long line on older Windows.
