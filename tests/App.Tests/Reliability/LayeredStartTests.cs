@@ -66,8 +66,7 @@ public sealed class LayeredStartTests(GameCopy game) : IClassFixture<GameCopy>, 
         var quiet = game.StartInWindow("--exit-after", "2", "--data-dir", _data, "--quiet");
 
         Assert.Contains(verbose.TerminalLines, l => l.StartsWith("RkLogsManager: AdMediationServerController: ", StringComparison.Ordinal));
-        // The window library prints its own warnings itself, past the game's log (here: no sound device).
-        Assert.All(quiet.TerminalLines, l => Assert.StartsWith("WARNING: AUDIO: ", l, StringComparison.Ordinal));
+        Assert.Empty(quiet.TerminalLines);
         Assert.Equal(2, Directory.GetFiles(Path.Combine(_data, "logs")).Length);
     }
 
