@@ -98,6 +98,27 @@ public sealed class MenuRig : IDisposable
 
     public void PressKey(Key key) => Host.PressKey(key);
 
+    /// <summary>From the main menu: play, then the first level's button, which opens the shop.</summary>
+    public shop_script OpenShop()
+    {
+        Click(Menus._mainmenuScreen!, "PlayButton");
+        Click(Menus._levelSelection!, "Card/Pages/LevelsGroup1/Level1");
+        return Menus._shopScreen!.GetComponent<shop_script>()!;
+    }
+
+    /// <summary>From the main menu: the garage, <paramref name="nexts"/> taxis on, select, and back.</summary>
+    public void ChooseInGarage(int nexts)
+    {
+        var garage = Menus._shopScreen!.GetComponent<shop_script>()!.garage!.SceneObject;
+        Click(Menus._mainmenuScreen!, "GarageButton");
+        for (var i = 0; i < nexts; i++)
+        {
+            Click(garage, "NextArrow");
+        }
+        Click(garage, "SelectButton");
+        Click(garage, "BackButton");
+    }
+
     /// <summary>The events sent since <paramref name="from"/> events had been sent.</summary>
     public List<string> EventsSince(int from) => Flurry.Events.Skip(from).ToList();
 
