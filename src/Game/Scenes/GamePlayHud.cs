@@ -53,23 +53,17 @@ internal static class GamePlayHud
     }
 
     /// <summary>
-    /// Puts the kit's overlays where they cover no HUD panel: the cross-promotion icon of the
-    /// level screen right of the corner map, under the speed (the kit's own place is over the map),
-    /// and the "Ad loading…" badge under the guide instead of over it.
+    /// Puts the level screen's cross-promotion icon right of the corner map, under the speed,
+    /// where it covers no HUD panel (the kit's own place is over the map).
     /// </summary>
-    public static void KeepClearOfKitOverlays(CrossPromoClientController icons, SceneObject adLoadingBadge)
+    public static void KeepPromoIconOffTheHud(CrossPromoClientController icons)
     {
         ArgumentNullException.ThrowIfNull(icons);
-        ArgumentNullException.ThrowIfNull(adLoadingBadge);
         var screens = icons._crossPromoModel;
         var gamePlay = (int)CrossPromoClientController.ScreeName.GamePlay;
         if (gamePlay < screens.Length)
         {
             screens[gamePlay] = screens[gamePlay] with { iconPosition = new Vector3(24f + MapSize + 12f + 24f + 48f, -166f, 0f), iconSize = new Vector2(96f) };
-        }
-        if (adLoadingBadge.FindChild("Badge")?.GetComponent<UiRect>() is { } badge)
-        {
-            badge.AnchoredPosition = new Vector2(0f, -118f);
         }
     }
 
@@ -83,11 +77,11 @@ internal static class GamePlayHud
     /// <summary>The HUD: countdown and speed at the top left, cash, passengers (with this level's fares), pause and horn on the right.</summary>
     private static SceneObject Hud(SceneObject hud, GamePlayUIManager ui)
     {
-        var timer = MenuUi.Node(hud, "Timer", UiAnchor.TopLeft, new Vector2(140f, -56f), new Vector2(230f, 84f));
+        var timer = MenuUi.Node(hud, "Timer", UiAnchor.TopLeft, new Vector2(124f, -56f), new Vector2(200f, 84f));
         MenuUi.Panel(timer, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
-        MenuUi.Icon(timer, "Clock", MenuIcons.Clock, new Vector2(-70f, 0f), new Vector2(52f), MenuPalette.Yellow);
+        MenuUi.Icon(timer, "Clock", MenuIcons.Clock, new Vector2(-58f, 0f), new Vector2(52f), MenuPalette.Yellow);
         // From the countdown's cache of number texts, which is then made with the HUD, not at the first tick.
-        ui._timerText = MenuUi.Label(timer, "Seconds", NumberTexts.Of(0), 46f, MenuPalette.Light, new Vector2(28f, 0f), new Vector2(140f, 70f), bold: true);
+        ui._timerText = MenuUi.Label(timer, "Seconds", NumberTexts.Of(0), 46f, MenuPalette.Light, new Vector2(24f, 0f), new Vector2(120f, 70f), bold: true);
         timer.SetActive(false);
 
         // Under the cash on the right, so the top row keeps room for the speed and the guide at 4:3.
@@ -120,17 +114,23 @@ internal static class GamePlayHud
         horn.AddHandler(ui.PlayHornSound);
         MenuUi.OnBack(hud, ui.PauseBtnClicked);
         hud.AddComponent<HudShortcuts>(s => s.Ui = ui);
+        hud.AddComponent<LevelAdBadgePlace>();
         return timer;
     }
 
     /// <summary>The speed in km/h, beside the countdown.</summary>
     private static void Speed(SceneObject hud)
     {
-        var speed = MenuUi.Node(hud, "Speed", UiAnchor.TopLeft, new Vector2(345f, -56f), new Vector2(160f, 84f));
+        var speed = MenuUi.Node(hud, "Speed", UiAnchor.TopLeft, new Vector2(310f, -56f), new Vector2(152f, 84f));
         MenuUi.Panel(speed, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
-        var figure = MenuUi.Label(speed, "Figure", NumberTexts.Of(0), 42f, MenuPalette.Light, new Vector2(-22f, 0f), new Vector2(90f, 70f), bold: true);
-        MenuUi.Label(speed, "Unit", "km/h", 20f, MenuPalette.Muted, new Vector2(50f, -6f), new Vector2(56f, 30f), bold: true);
-        speed.AddComponent<Speedometer>(s => s.label = figure);
+        var figure = MenuUi.Label(speed, "Figure", NumberTexts.Of(0), 42f, MenuPalette.Light, new Vector2(-20f, 0f), new Vector2(88f, 70f), bold: true);
+        MenuUi.Label(speed, "Unit", "km/h", 20f, MenuPalette.Muted, new Vector2(48f, -6f), new Vector2(54f, 30f), bold: true);
+        speed.SetActive(false);
+        hud.AddComponent<Speedometer>(s =>
+        {
+            s.panel = speed;
+            s.label = figure;
+        });
     }
 
     /// <summary>The guide at the top centre: a needle on a disc in the target's colour, the target's name and its distance.</summary>
@@ -325,6 +325,7 @@ internal static class GamePlayHud
         Row(card, -200f, ui.GTLevelFail_OnBtnClicked,
             ("Retry", MenuPalette.Slate, HudGlyphs.Retry), ("Continue", MenuPalette.Yellow, MenuIcons.Video), ("Home", MenuPalette.Slate, HudGlyphs.Home));
         MenuUi.OnBack(screen, () => ui.GTLevelFail_OnBtnClicked(2));
+        screen.AddComponent<HidesHudIcons>();
         return screen;
     }
 
@@ -340,19 +341,21 @@ internal static class GamePlayHud
 
     private static SceneObject LevelComplete(SceneObject canvas, GamePlayUIManager ui)
     {
-        var (screen, card) = Dialog(canvas, "Level complete", new Vector2(760f, 500f), MenuIcons.Check, MenuPalette.Green, "Level complete!");
+        var (screen, card) = Dialog(canvas, "Level complete", new Vector2(760f, 540f), MenuIcons.Check, MenuPalette.Green, "Level complete!");
         var stars = new UiRect[LevelStars.Most];
         for (var i = 0; i < stars.Length; i++)
         {
             // Dim places for the three stars, the earned ones popping in over them.
-            var at = new Vector2((i - 1) * 92f, i == 1 ? 112f : 100f);
+            var at = new Vector2((i - 1) * 92f, i == 1 ? 102f : 92f);
             MenuUi.Icon(card, "Star place " + (i + 1), MenuArt.GoldStar, at, new Vector2(76f), MenuPalette.Ink.WithAlpha(0.55f));
             stars[i] = MenuUi.Icon(card, "Star" + (i + 1), MenuArt.GoldStar, at, new Vector2(76f)).SceneObject.GetComponent<UiRect>()!;
             stars[i].SceneObject.SetActive(false);
         }
-        var fare = Reward(card, "Fares", new Vector2(-150f, 10f));
-        var bonus = Reward(card, "Level bonus", new Vector2(150f, 10f));
-        var cash = MenuUi.Label(card, "Cash", "", 26f, MenuPalette.Muted, new Vector2(0f, -70f), new Vector2(400f, 40f));
+        var fare = Reward(card, "Fares", new Vector2(-150f, -8f));
+        var bonus = Reward(card, "Level bonus", new Vector2(150f, -8f));
+        // The wallet after the reward.
+        MenuUi.Icon(card, "Wallet", MenuArt.Coin, new Vector2(-56f, -88f), new Vector2(30f));
+        var cash = MenuUi.Label(card, "Cash", "", 26f, MenuPalette.Light, new Vector2(16f, -88f), new Vector2(140f, 40f), bold: true);
         card.AddComponent<CashLabel>(c => c.label = cash);
         ui.completeCard = card.AddComponent<LevelCompleteCard>(c =>
         {
@@ -360,9 +363,10 @@ internal static class GamePlayHud
             c.fareText = fare;
             c.bonusText = bonus;
         });
-        Row(card, -170f, ui.GTLevelComplete_OnBtnClicked,
+        Row(card, -190f, ui.GTLevelComplete_OnBtnClicked,
             ("Replay", MenuPalette.Slate, HudGlyphs.Retry), ("Home", MenuPalette.Slate, HudGlyphs.Home), ("Next", MenuPalette.Green, MenuIcons.ChevronRight));
         MenuUi.OnBack(screen, () => ui.GTLevelComplete_OnBtnClicked(1));
+        screen.AddComponent<HidesHudIcons>();
         return screen;
     }
 

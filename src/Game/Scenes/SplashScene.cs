@@ -70,11 +70,10 @@ public static class SplashScene
         plugins.AddComponent<RkAllPluginsDonotDestroy>();
         plugins.CreateChild("RkLogsManager").AddComponent<RkLogsManager>(l => l._DebugLog = options.KitDebugLog);
         var ads = plugins.CreateChild(RkAdsManager.SceneObjectName);
-        var badge = AdLoadingBadge.Create(ads);
-        ads.AddComponent<RkAdsManager>(a => a._adLoadingImg = badge);
+        ads.AddComponent<RkAdsManager>(a => a._adLoadingImg = AdLoadingBadge.Create(ads));
         plugins.CreateChild("RkAnalyticsManager").AddComponent<RkAnalyticsManager>();
         var promo = CrossPromoSetup.Build(engine, plugins.CreateChild("CrossPromo"));
-        GamePlayHud.KeepClearOfKitOverlays(promo.Icons, badge);
+        GamePlayHud.KeepPromoIconOffTheHud(promo.Icons);
     }
 
     /// <summary>Effects play on the controller's own source, music on a source of its child.</summary>

@@ -73,7 +73,7 @@ public sealed class LevelCompleteCard : Component
             {
                 // Pops from large down to its size.
                 var t = Math.Clamp(since / StarSeconds, 0f, 1f);
-                stars[i].Scale = new Vector2(1f + 0.6f * (1f - t) * (1f - t));
+                stars[i].Scale = new Vector2(1f + 0.4f * (1f - t) * (1f - t));
             }
         }
     }

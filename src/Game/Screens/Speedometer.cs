@@ -4,9 +4,14 @@ using CityFare.Platform.Vehicles;
 
 namespace CityFare.Game.Screens;
 
-/// <summary>The HUD's speed in whole km/h of the player's car, written only when the figure changes.</summary>
+/// <summary>
+/// The HUD's speed in whole km/h of the player's car, written only when the figure changes; its
+/// panel shows only while a car is driven, as the countdown does.
+/// </summary>
 public sealed class Speedometer : Component
 {
+    public SceneObject? panel;
+
     public UiText? label;
 
     private int _shown = -1;
@@ -17,6 +22,10 @@ public sealed class Speedometer : Component
     protected override void OnFrame()
     {
         var car = CarController.ActivePlayerCar(Engine);
+        if (panel is not null && panel.ActiveSelf != car is not null)
+        {
+            panel.SetActive(car is not null);
+        }
         var kmh = car is null ? 0 : (int)MathF.Round(car.SpeedKmh);
         if (kmh != _shown && label is not null)
         {

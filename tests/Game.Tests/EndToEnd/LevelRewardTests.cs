@@ -16,10 +16,12 @@ public sealed class LevelRewardTests
         rig.Open(LevelCatalog.TaxiMode, 0);
         var hud = rig.Ui._passengerCounterText!.SceneObject.Parent!;
         var fares = hud.FindChild("Fares")?.GetComponent<UiText>();
-        var speed = rig.Engine.FindObjectsOfType<UiText>().FirstOrDefault(t => t.SceneObject.Name == "Figure" && t.SceneObject.Parent?.Name == "Speed");
+        var speed = rig.Engine.FindObjectsOfType<UiText>(includeInactive: true).FirstOrDefault(t => t.SceneObject.Name == "Figure" && t.SceneObject.Parent?.Name == "Speed");
         Assert.NotNull(fares);
         Assert.NotNull(speed);
         Assert.Equal("fares 0/1", fares.Text);
+        // The speed, like the clock, waits for the level to start.
+        Assert.False(speed.SceneObject.Parent!.ActiveSelf);
 
         var pilot = rig.StartAutopilot(new AutopilotOptions { PlayOn = false });
         var fastest = 0;
