@@ -138,8 +138,17 @@ public sealed class SoundController : Component
 
     private void PlayMusic(AudioClip? clip, float volume)
     {
-        if (!MusicOn || audioSourceBG is null)
+        if (audioSourceBG is null)
         {
+            return;
+        }
+        if (!MusicOn)
+        {
+            // Switched off, this music does not play, nor does the level's play on in its place.
+            if (audioSourceBG.Clip != clip)
+            {
+                audioSourceBG.Stop();
+            }
             return;
         }
         audioSourceBG.Clip = clip;

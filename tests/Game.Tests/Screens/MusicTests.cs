@@ -63,6 +63,31 @@ public sealed class MusicTests
     }
 
     [Fact]
+    public void With_the_menu_music_off_the_level_music_stops_when_the_menu_opens_again()
+    {
+        using var rig = MenuRig.AtMainMenu(realGamePlay: true, prefs: p =>
+        {
+            p.SetInt(SplashScript.FirstPlayKey, 1);
+            p.SetInt(Constants.MusicKey, 0);
+            p.SetInt(Constants.LevelMusicKey, 1);
+        });
+        var music = SoundController.instance!.audioSourceBG!;
+        rig.Click(rig.Menus._mainmenuScreen!, "PlayButton");
+        rig.Click(rig.Menus._levelSelection!, "Card/Pages/LevelsGroup1/Level1");
+        rig.Click(rig.Menus._shopScreen!, "PlayButton");
+        rig.Host.RunFrames(2);
+        rig.Host.Click(GamePlayUIManager.instance!._ObjectiveScreen!.FindChild("Card/OK button")!);
+        Assert.True(music.IsPlaying);
+
+        GamePlayUIManager.instance.PauseBtnClicked();
+        GamePlayUIManager.instance.GTPause_OnBtnClicked(1);
+        rig.Host.RunFrames(3);
+
+        Assert.Equal(SceneNames.MainMenu, rig.ActiveScene);
+        Assert.False(music.IsPlaying, "the level music plays on in the menu");
+    }
+
+    [Fact]
     public void The_settings_toggles_come_in_order_and_the_level_music_switch_flips_its_own_key()
     {
         using var rig = MenuRig.AtMainMenu();
