@@ -1,6 +1,5 @@
 using System.Drawing;
 using System.Numerics;
-using CityFare.Game.Level;
 using CityFare.Kit.Ads;
 using CityFare.Kit.CrossPromo;
 using CityFare.Platform.Engine;
@@ -29,11 +28,8 @@ public sealed class HudLayoutTests
         using var rig = MenuRig.AtMainMenu(realGamePlay: true);
         var ui = UiSystem.Of(rig.Engine);
         ui.ScreenSize = new Vector2(width, height);
-        rig.Click(rig.Menus._mainmenuScreen!, "PlayButton");
-        rig.Click(rig.Menus._levelSelection!, "Card/Pages/LevelsGroup1/Level1");
-        rig.Click(rig.Menus._shopScreen!, "PlayButton");
-        rig.Host.RunFrames(2);
-        rig.Host.Click(GamePlayUIManager.instance!._ObjectiveScreen!.FindChild("Card/OK button")!);
+        rig.OpenFirstLevel();
+        rig.ConfirmBriefing();
         rig.Host.RunSeconds(1.5);
 
         // Every kit overlay up at once, as each can be: the level's icon, the loading badge.

@@ -1,3 +1,4 @@
+using CityFare.Game.Level;
 using CityFare.Game.Scenes;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
@@ -105,6 +106,17 @@ public sealed class MenuRig : IDisposable
         Click(Menus._levelSelection!, "Card/Pages/LevelsGroup1/Level1");
         return Menus._shopScreen!.GetComponent<shop_script>()!;
     }
+
+    /// <summary>From the main menu, with the real level scene: play, the first level, the shop's play; the briefing is up.</summary>
+    public void OpenFirstLevel()
+    {
+        OpenShop();
+        Click(Menus._shopScreen!, "PlayButton");
+        Host.RunFrames(2);
+    }
+
+    /// <summary>The briefing's OK, clicked: the level runs.</summary>
+    public void ConfirmBriefing() => Host.Click(GamePlayUIManager.instance!._ObjectiveScreen!.FindChild("Card/OK button")!);
 
     /// <summary>From the main menu: the garage, <paramref name="nexts"/> taxis on, select, and back.</summary>
     public void ChooseInGarage(int nexts)

@@ -46,13 +46,10 @@ public sealed class MusicTests
         var music = sound.audioSourceBG!;
         var menuVolume = music.Volume;
         Assert.True(music.IsPlaying);
-        rig.Click(rig.Menus._mainmenuScreen!, "PlayButton");
-        rig.Click(rig.Menus._levelSelection!, "Card/Pages/LevelsGroup1/Level1");
-        rig.Click(rig.Menus._shopScreen!, "PlayButton");
-        rig.Host.RunFrames(2);
+        rig.OpenFirstLevel();
         Assert.False(music.IsPlaying, "the menu music plays on under the briefing");
 
-        rig.Host.Click(GamePlayUIManager.instance!._ObjectiveScreen!.FindChild("Card/OK button")!);
+        rig.ConfirmBriefing();
 
         Assert.Equal(plays, music.IsPlaying);
         if (plays)
@@ -72,14 +69,11 @@ public sealed class MusicTests
             p.SetInt(Constants.LevelMusicKey, 1);
         });
         var music = SoundController.instance!.audioSourceBG!;
-        rig.Click(rig.Menus._mainmenuScreen!, "PlayButton");
-        rig.Click(rig.Menus._levelSelection!, "Card/Pages/LevelsGroup1/Level1");
-        rig.Click(rig.Menus._shopScreen!, "PlayButton");
-        rig.Host.RunFrames(2);
-        rig.Host.Click(GamePlayUIManager.instance!._ObjectiveScreen!.FindChild("Card/OK button")!);
+        rig.OpenFirstLevel();
+        rig.ConfirmBriefing();
         Assert.True(music.IsPlaying);
 
-        GamePlayUIManager.instance.PauseBtnClicked();
+        GamePlayUIManager.instance!.PauseBtnClicked();
         GamePlayUIManager.instance.GTPause_OnBtnClicked(1);
         rig.Host.RunFrames(3);
 
