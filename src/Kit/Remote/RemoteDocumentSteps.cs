@@ -34,48 +34,40 @@ public static class RemoteDocumentSteps
         ArgumentNullException.ThrowIfNull(readPackaged);
         ArgumentNullException.ThrowIfNull(apply);
         var log = RkLogsManager.instance;
-        var origin = Apply(request, controller, manager, packagesURL, bodyLabel, readPackaged, apply, log);
+        var origin = Apply();
         log.DebugLog(controller, DocumentOrigin.LinePrefix + origin.Describe());
         return origin;
-    }
 
-    private static DocumentOrigin Apply(
-        RemoteDocumentRequest request,
-        object controller,
-        Component manager,
-        string packagesURL,
-        string bodyLabel,
-        Action readPackaged,
-        Action<JsonItem> apply,
-        RkLogsManager log)
-    {
-        switch (request.Outcome)
+        DocumentOrigin Apply()
         {
-            case RemoteOutcome.HttpError:
-                log.DebugLogError(manager.SceneObject, request.Error);
-                log.DebugLogError(controller, "Package Name: " + packagesURL + " not Found On Server");
-                readPackaged();
-                return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
-            case RemoteOutcome.Body or RemoteOutcome.Empty:
-                var body = request.Text;
-                log.DebugLog(manager.SceneObject, bodyLabel + body);
-                var document = JsonReader.Parse(body);
-                if (document.IsObjectOrArray)
-                {
-                    apply(document);
-                    return new DocumentOrigin(DocumentSource.Server, request.Url, null);
-                }
-                // A success that carries no document (a captive portal's page, an empty or garbled
-                // body) is a failed fetch: the packaged copy keeps ads and analytics running.
-                log.DebugLogError(manager.SceneObject, "Error in json response format");
-                readPackaged();
-                return new DocumentOrigin(DocumentSource.Packaged, request.Url,
-                    request.Outcome == RemoteOutcome.Empty ? "the answer was empty" : "the answer is not a JSON object or array");
-            default:
-                // No response at all (a blocking wait past its bound ends here too).
-                log.DebugLogError(controller, request.Error);
-                readPackaged();
-                return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
+            switch (request.Outcome)
+            {
+                case RemoteOutcome.HttpError:
+                    log.DebugLogError(manager.SceneObject, request.Error);
+                    log.DebugLogError(controller, "Package Name: " + packagesURL + " not Found On Server");
+                    readPackaged();
+                    return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
+                case RemoteOutcome.Body or RemoteOutcome.Empty:
+                    var body = request.Text;
+                    log.DebugLog(manager.SceneObject, bodyLabel + body);
+                    var document = JsonReader.Parse(body);
+                    if (document.IsObjectOrArray)
+                    {
+                        apply(document);
+                        return new DocumentOrigin(DocumentSource.Server, request.Url, null);
+                    }
+                    // A success that carries no document (a captive portal's page, an empty or garbled
+                    // body) is a failed fetch: the packaged copy keeps ads and analytics running.
+                    log.DebugLogError(manager.SceneObject, "Error in json response format");
+                    readPackaged();
+                    return new DocumentOrigin(DocumentSource.Packaged, request.Url,
+                        request.Outcome == RemoteOutcome.Empty ? "the answer was empty" : "the answer is not a JSON object or array");
+                default:
+                    // No response at all (a blocking wait past its bound ends here too).
+                    log.DebugLogError(controller, request.Error);
+                    readPackaged();
+                    return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
+            }
         }
     }
 }
