@@ -36,6 +36,9 @@ public sealed record AppSettings
     /// <summary>Longest wait, in seconds, for a configuration document fetched at start-up.</summary>
     public double WebBoundSeconds { get; init; } = KitServerSettings.DefaultFetchBound.TotalSeconds;
 
+    /// <summary>Installs the kit inspector (Ctrl+Shift+I) for makers; off for players.</summary>
+    public bool KitInspector { get; init; }
+
     /// <summary>Chance, 0 … 1, that a desktop test ad network has an ad to show, by network name.</summary>
     public IReadOnlyDictionary<string, double> AdFill { get; init; } = new Dictionary<string, double>(StringComparer.Ordinal);
 }

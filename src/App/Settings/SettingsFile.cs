@@ -74,10 +74,13 @@ public static class SettingsFile
                 case "WebBoundSeconds" when v.ValueKind == JsonValueKind.Number:
                     s = s with { WebBoundSeconds = v.GetDouble() };
                     break;
+                case "KitInspector" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    s = s with { KitInspector = v.GetBoolean() };
+                    break;
                 case "AdFill" when v.ValueKind == JsonValueKind.Object:
                     s = s with { AdFill = ReadFill(v, errors, where) };
                     break;
-                case "KitServerUrl" or "AppId" or "DataDir" or "Width" or "Height" or "Fullscreen" or "FrameLimit" or "Quality" or "WebBoundSeconds" or "AdFill":
+                case "KitServerUrl" or "AppId" or "DataDir" or "Width" or "Height" or "Fullscreen" or "FrameLimit" or "Quality" or "WebBoundSeconds" or "KitInspector" or "AdFill":
                     errors.Add($"{where} has a value of the wrong kind ({v.ValueKind}).");
                     break;
                 default:

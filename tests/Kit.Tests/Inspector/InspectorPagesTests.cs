@@ -132,7 +132,7 @@ public sealed class InspectorPagesTests
     }
 
     [Fact]
-    public void F12_opens_the_panel_over_the_game_Escape_then_closes_it_and_while_closed_the_game_keeps_its_keys()
+    public void Ctrl_Shift_I_opens_the_panel_over_the_game_Escape_then_closes_it_and_while_closed_the_game_keeps_its_keys()
     {
         using var rig = InterstitialDispatchTests.Started("Unity");
         var gameBacks = 0;
@@ -147,6 +147,9 @@ public sealed class InspectorPagesTests
         Assert.Equal(1, gameBacks);
 
         rig.Host.PressKey(Key.F12);
+        rig.Host.PressKey(Key.I);
+        Assert.False(inspector.IsOpen);
+        PressChord(rig);
         Assert.True(inspector.IsOpen);
         var panel = rig.Engine.Find("KitInspector")!;
         Assert.True(UiSystem.Of(rig.Engine).IsPointerOverUi(new System.Numerics.Vector2(1000f, 360f)));
@@ -158,11 +161,20 @@ public sealed class InspectorPagesTests
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1, gameBacks);
 
-        rig.Host.PressKey(Key.F12);
-        rig.Host.PressKey(Key.F12);
+        PressChord(rig);
+        PressChord(rig);
         Assert.False(inspector.IsOpen);
         rig.Host.PressKey(Key.Escape);
         Assert.Equal(2, gameBacks);
+    }
+
+    private static void PressChord(AdsRig rig)
+    {
+        rig.Host.Input.SetKey(Key.LeftControl, true);
+        rig.Host.Input.SetKey(Key.RightShift, true);
+        rig.Host.PressKey(KitInspector.ToggleKey);
+        rig.Host.Input.SetKey(Key.LeftControl, false);
+        rig.Host.Input.SetKey(Key.RightShift, false);
     }
 
     /// <summary>The log lines of the page, long ones joined again, without their running numbers.</summary>
