@@ -41,7 +41,10 @@ public enum PromoEnd
     /// <summary>The group request is still held by the server when the menu opens; nothing handed out.</summary>
     StillWaiting,
 
-    /// <summary>Every icon failed: six icon error lines, no icon list, the interstitial list whole.</summary>
+    /// <summary>
+    /// Every icon is damaged past its header: the icon list arrives whole (images are decoded only for
+    /// display), the panel finds none it can show with six icon error lines, the interstitial list whole.
+    /// </summary>
     IconsFail,
 
     /// <summary>Every picture failed: six interstitial error lines, no interstitial list, the icon list whole.</summary>
@@ -273,7 +276,9 @@ public sealed class StartupFaultTests
                 break;
             case PromoEnd.IconsFail:
                 run.RunUntil(() => run.InterstitialLists.Count > 0 && KitErrors(iconErrors).Count == 6, "every icon failed");
-                Assert.Empty(run.IconLists);
+                AssertPromoted(StartupServerData.PromotedApps, Assert.Single(run.IconLists));
+                Assert.All(run.IconLists[0], app => Assert.Null(app.icon));
+                Assert.Null(CrossPromoClientController.Instance!._crossPromoBtn!.TargetImage!.Sprite);
                 AssertPromoted(StartupServerData.PromotedApps, Assert.Single(run.InterstitialLists));
                 break;
             case PromoEnd.InterstitialsFail:

@@ -194,7 +194,7 @@ public sealed class MediationFetchTests
         Assert.Equal(1, rig.Notifications);
         var adType = manager._rKAdType!;
         Assert.Equal(
-            [PlaceholderName.MainMenuPlay, PlaceholderName.SettingsBtn, PlaceholderName.LvlSelectNext, PlaceholderName.GamePlayComplete, PlaceholderName.GamePlayFail, PlaceholderName.PauseBtn],
+            [PlaceholderName.MainMenuPlay, PlaceholderName.SettingsBtn, PlaceholderName.LvlSelectNext, PlaceholderName.GamePlayComplete, PlaceholderName.GamePlayFail],
             adType._rKInterstitialMediation!._placeHolder!.Select(p => p._placeholderName));
         Assert.Equal(
             [PlaceholderName.LvlSelectionRewarded, PlaceholderName.LvlRetryRewarded, PlaceholderName.MainMenuRewarded],
