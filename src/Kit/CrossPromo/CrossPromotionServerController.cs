@@ -181,7 +181,8 @@ public sealed class CrossPromotionServerController : Component
             var size = ImageDecoder.ReadSize(request.Bytes.Span)!.Value;
             var outcome = outcomes.Count;
             outcomes.Add(new PromoImageOutcome(identifier!, PromoImageState.Loaded, $"{size.Width} × {size.Height}"));
-            var picture = new PromoPicture(request.Bytes, box, budget, decoded => texture = decoded, failure =>
+            // A copy of just the body: the transfer's buffer may be larger than what it holds.
+            var picture = new PromoPicture(request.Bytes.ToArray(), box, budget, decoded => texture = decoded, failure =>
             {
                 outcomes[outcome] = new PromoImageOutcome(identifier!, PromoImageState.Failed, failure);
                 KitLog(errorText + failure);

@@ -16,6 +16,9 @@ public static class PromoImage
     /// <summary>The box an icon is kept in: the panel draws it far smaller.</summary>
     public const int IconSide = 256;
 
+    /// <summary>Pictures with this many pixel bytes or more (a 1024² picture) are decoded between two collections.</summary>
+    private const long CollectAfterBytes = 4L * 1024 * 1024;
+
     /// <summary>Null when <paramref name="bytes"/> start like a PNG or JPEG of an accepted size; otherwise why not.</summary>
     public static string? Check(ReadOnlySpan<byte> bytes)
     {
@@ -39,6 +42,12 @@ public static class PromoImage
             error = refused;
             return null;
         }
+        var large = ImageDecoder.ReadSize(bytes) is { } size && 4L * size.Width * size.Height >= CollectAfterBytes;
+        if (large)
+        {
+            // The decoder's full-size buffers then reuse what the collector frees rather than add to it.
+            CollectNow();
+        }
         if (!ImageDecoder.TryDecode(bytes, out var width, out var height, out var pixels, out error))
         {
             return null;
@@ -51,8 +60,17 @@ public static class PromoImage
             pixels = AreaAverage(pixels, width, height, w, h);
             (width, height) = (w, h);
         }
+        if (large)
+        {
+            // The full-size buffers are garbage now; left to the collector's own pace, a few of them
+            // in a row would stay resident long after the picture was made small.
+            CollectNow();
+        }
         return Texture.FromPixels(width, height, pixels, "CrossPromo");
     }
+
+    /// <summary>A full, compacting collection that also hands the freed memory back to the system.</summary>
+    private static void CollectNow() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Each target pixel is the mean of the source pixels it covers (whole pixels, so the box is never empty).</summary>
     private static byte[] AreaAverage(byte[] source, int sourceWidth, int sourceHeight, int width, int height)
