@@ -8,12 +8,14 @@ namespace CityFare.Kit.Ads;
 /// <summary>Interstitial dispatch and the per-network interstitial steps.</summary>
 public sealed partial class RkAdsManager
 {
-    public const string LoadingCancelledLine = "AdloadingImgCR(): its scene closed during the loading wait, so the AdMob interstitial is not shown; it stays loaded for the next placement";
+    /// <summary>The end of the line written when an AdMob interstitial waiting behind its badge is called off.</summary>
+    public const string LoadingCancelledLine = ", so the AdMob interstitial is not shown; it stays loaded for the next placement";
 
     private double? _lastInterstitialAt;
     private double? _pacingBeforeAdmob;
     private bool _admobInterstitialPending;
     private bool _admobInterstitialShowing;
+    private bool _rewardedShownDuringBadge;
     private readonly List<Action> _afterAd = [];
 
     /// <summary>True while the "Ad loading…" badge is up or the AdMob interstitial it announced is on screen.</summary>
@@ -189,20 +191,25 @@ public sealed partial class RkAdsManager
     /// Badge up, 3 seconds of scaled time, badge down, then the AdMob interstitial that was loaded
     /// when the dispatch chose it; one second after the showing the next one is asked for. When the
     /// scene it was asked for closes first (a level chosen: the wait would end over the running
-    /// level), the badge goes at once and nothing is shown; the ad stays loaded and does not count
+    /// level), or a rewarded video is shown meanwhile (a failed level continued: the level runs again
+    /// after it), the badge goes at once and nothing is shown; the ad stays loaded and does not count
     /// for the pacing.
     /// </summary>
     public IEnumerator AdloadingImgCR()
     {
         var scene = Engine.Scenes.Active;
         SetLoadingBadge(true);
+        _rewardedShownDuringBadge = false;
         var until = Engine.Time.Time + 3;
-        yield return Wait.Until(() => Engine.Time.Time >= until || !ReferenceEquals(Engine.Scenes.Active, scene));
+        yield return Wait.Until(() => Engine.Time.Time >= until || !ReferenceEquals(Engine.Scenes.Active, scene) || _rewardedShownDuringBadge);
         SetLoadingBadge(false);
         _admobInterstitialPending = false;
-        if (!ReferenceEquals(Engine.Scenes.Active, scene))
+        var calledOff = !ReferenceEquals(Engine.Scenes.Active, scene) ? "its scene closed during the loading wait"
+            : _rewardedShownDuringBadge ? "a rewarded video was shown during the loading wait"
+            : null;
+        if (calledOff is not null)
         {
-            Log(LoadingCancelledLine);
+            Log("AdloadingImgCR(): " + calledOff + LoadingCancelledLine);
             _lastInterstitialAt = _pacingBeforeAdmob;
             RunQueuedAfterAd();
             yield break;
@@ -216,6 +223,9 @@ public sealed partial class RkAdsManager
             RunQueuedAfterAd();
         }
     }
+
+    /// <summary>A rewarded video took the moment an AdMob interstitial is waiting for behind its badge.</summary>
+    private void RewardedVideoShown() => _rewardedShownDuringBadge = _admobInterstitialPending;
 
     private void SetLoadingBadge(bool active)
     {

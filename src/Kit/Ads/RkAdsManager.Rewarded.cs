@@ -41,6 +41,7 @@ public sealed partial class RkAdsManager
                     Log("ShowRewardedVideo(): Adnetwork " + network + " Found");
                     if (ShowRewardedOn(network))
                     {
+                        RewardedVideoShown();
                         StartRoutine(RequestRewardedCR(network));
                         return;
                     }
