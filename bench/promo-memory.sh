@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Peak resident memory of the real game at its main menu for 45 s against a local kit server, once with
 # the sample data and once with a list of 40 promoted apps whose icons and pictures are 2048² each.
-# Usage: bench/promo-memory.sh [PATH/TO/CityFare.App.dll] (default: the Release build)
+# Usage: bench/promo-memory.sh [PATH/TO/CityFare.App.dll] (default: the Release build); ONLY_BIG=1 skips the sample run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 app="$(realpath "${1:-src/App/bin/Release/net10.0/CityFare.App.dll}")"
