@@ -81,7 +81,9 @@ play() { # NAME
   # The kit's lines are in the run's log file (the terminal shows them only with --verbose).
   cat "$prefs"/logs/cityfare-*.log > "$log"
   for line in "RkAdsManager: Ads are enabled From Server Side" "initialised with game id cityfare-unity-static-host" \
-              "RkAnalyticsManager: Analytics are enabled From Server Side" "API key CITYFARE-STATIC-HOST-FLURRY"; do
+              "RkAnalyticsManager: Analytics are enabled From Server Side" "API key CITYFARE-STATIC-HOST-FLURRY" \
+              "AdMediationServerController: Document in force: kit server, $base/AdsMediation/com.cityfare.taxi.json" \
+              "RkAnalyticsServerController: Document in force: kit server, $base/RkAnalytics/com.cityfare.taxi.json"; do
     grep -qF "$line" "$log" || { cat "$log"; fail "$1: no '$line' in the game's log"; }
   done
   # Group1 lists six other apps with images; the game skips itself.

@@ -45,7 +45,7 @@ public static class AppCommandLine
         var exitAfter = new Option<double?>("--exit-after") { Description = "Quit by itself after SECONDS", HelpName = "SECONDS" };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget stored progress and settings before starting" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game drive itself" };
-        var kitInspector = new Option<bool>("--kit-inspector") { Description = "Open the kit inspector at start (F12 opens and closes it)" };
+        var kitInspector = new Option<bool>("--kit-inspector") { Description = "Install the kit inspector and open it at start (Ctrl+Shift+I opens and closes it)" };
         var recordAudio = new Option<string>("--record-audio") { Description = "Write the game's sound to PATH as a WAV file (also without a sound device)", HelpName = "PATH" };
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the terminal, the kit's included (the log file always has them)" };
         var quiet = new Option<bool>("--quiet") { Description = "Show nothing on the terminal (the log file still has everything)" };

@@ -33,7 +33,7 @@ public sealed record AppSettings
     /// <summary>"Quality": 4× multisampling instead of the cheaper edge filter, until the player picks otherwise in the settings screen.</summary>
     public bool Quality { get; init; }
 
-    /// <summary>"KitInspector": the kit inspector is there for this start (F12), also without --kit-inspector.</summary>
+    /// <summary>"KitInspector": installs the kit inspector (Ctrl+Shift+I) for makers, also without --kit-inspector; off for players.</summary>
     public bool KitInspector { get; init; }
 
     /// <summary>Longest wait, in seconds, for a configuration document fetched at start-up.</summary>
