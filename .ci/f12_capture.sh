@@ -29,5 +29,6 @@ if [ -n "$left" ]; then
   echo "F12 wrote into the start folder: $left"
   exit 1
 fi
-grep -q "window events are queued" "$data/game.log" || { echo "the window's key events were not tapped:"; cat "$data/game.log"; exit 1; }
+# The tap says so in the run's log file.
+grep -q "window events are queued" "$data"/logs/*.log || { echo "the window's key events were not tapped:"; cat "$data/game.log" "$data"/logs/*.log; exit 1; }
 echo "F12 capture test passed: the start folder is still empty"
