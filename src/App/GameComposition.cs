@@ -29,7 +29,11 @@ public static class GameComposition
         });
         AnalyticsUploadSettings.Install(engine, new AnalyticsUploadSettings { CollectorUrl = settings.AnalyticsCollectorUrl });
         DesktopAdNetworks.Install(engine, AdSettings(settings.AdFill));
-        KitInspector.Install(engine, open: options.KitInspector);
+        // A maker's tool: players never get it unless the settings or the command line ask for it.
+        if (options.KitInspector || settings.KitInspector)
+        {
+            KitInspector.Install(engine, open: options.KitInspector);
+        }
         DisplayChoices.Load(engine);
         MenuScenes.Register(engine);
         GamePlayScene.Register(engine);

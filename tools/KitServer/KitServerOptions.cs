@@ -1,4 +1,5 @@
 using CityFare.KitServer.Collector;
+using CityFare.KitServer.Faults;
 
 namespace CityFare.KitServer;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CityFare.KitServer;
+using CityFare.KitServer.Faults;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Sdk.Analytics;
 using CityFare.Support;

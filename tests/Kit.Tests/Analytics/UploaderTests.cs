@@ -1,3 +1,4 @@
+using CityFare.KitServer.Faults;
 using CityFare.Platform.Sdk.Analytics;
 
 namespace CityFare.Kit.Tests.Analytics;
@@ -30,7 +31,7 @@ public sealed class UploaderTests
     {
         await using var rig = await UploadRig.StartAsync();
         // The collector stores each batch, then holds its answer back: the uploader is killed while it waits.
-        rig.Server!.SetFaults(CityFare.KitServer.FaultRule.Parse("RkCollector/*=delay:20000"));
+        rig.Server!.SetFaults(FaultRule.Parse("RkCollector/*=delay:20000"));
         var written = rig.Write(1200);
         var killed = rig.Uploader();
         killed.Start();
@@ -52,7 +53,7 @@ public sealed class UploaderTests
     public async Task Answers_lost_on_the_way_back_are_retried_and_the_batches_kept_once()
     {
         await using var rig = await UploadRig.StartAsync();
-        rig.Server!.SetFaults(CityFare.KitServer.FaultRule.Parse("RkCollector/*=drop"));
+        rig.Server!.SetFaults(FaultRule.Parse("RkCollector/*=drop"));
         var written = rig.Write(700);
         var uploader = rig.Uploader();
         uploader.Start();
