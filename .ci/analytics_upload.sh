@@ -20,8 +20,8 @@ cleanup() {
 }
 trap cleanup EXIT
 
-export CITYFARE_CLICKHOUSE_SHARDS="http://127.0.0.1:${http_ports[0]}/ http://127.0.0.1:${http_ports[1]}/"
-export CITYFARE_REQUIRE_CLICKHOUSE=1
+export ANALYTICS_CLICKHOUSE_SHARDS="http://127.0.0.1:${http_ports[0]}/ http://127.0.0.1:${http_ports[1]}/"
+export ANALYTICS_REQUIRE_CLICKHOUSE=1
 dotnet test tests/KitTool.Tests -c Release --filter "FullyQualifiedName~ClickHouse"
 
 dotnet build tools/KitServer -c Release -v q -nologo >/dev/null

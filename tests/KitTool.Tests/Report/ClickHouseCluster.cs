@@ -3,15 +3,16 @@ using CityFare.KitServer.Collector;
 namespace CityFare.KitTool.Tests.Report;
 
 /// <summary>
-/// The two-shard ClickHouse cluster `.ci/run` starts, named by CITYFARE_CLICKHOUSE_SHARDS (the shards' HTTP
-/// addresses, space-separated). Each test makes its own database on both shards and drops it at the end.
+/// The two-shard ClickHouse cluster `.ci/run` starts, named by ANALYTICS_CLICKHOUSE_SHARDS: the shards' HTTP
+/// addresses, space-separated. (Not a CITYFARE_ name: the game reads those as its settings and refuses unknown
+/// ones.) Each test makes its own database on both shards and drops it at the end.
 /// </summary>
 public sealed class ClickHouseCluster : IAsyncDisposable
 {
-    public const string ShardsVariable = "CITYFARE_CLICKHOUSE_SHARDS";
+    public const string ShardsVariable = "ANALYTICS_CLICKHOUSE_SHARDS";
 
     /// <summary>Set by `.ci/run`, so a missing cluster fails there instead of being skipped.</summary>
-    public const string RequiredVariable = "CITYFARE_REQUIRE_CLICKHOUSE";
+    public const string RequiredVariable = "ANALYTICS_REQUIRE_CLICKHOUSE";
 
     private readonly HttpClient _http = new();
 
