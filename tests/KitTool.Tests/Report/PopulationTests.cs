@@ -16,7 +16,8 @@ public sealed class PopulationTests
         // a: days 0, 1 and 7; b: day 0 only; c: days 6 and 7, updated on day 7. The data ends on day 7.
         AnalyticsEvent[] events =
         [
-            At("a", 0), At("a", 0, 30), At("a", 1), At("a", 7, 5), At("b", 0, 59), At("c", 6), At("c", 7, 0, version: "1.1.0"), At("c", 7, 42, version: "1.1.0"),
+            At("a", 0), At("a", 0, 30, "level-2-complete"), At("a", 1, name: "level-1-complete"), At("a", 7, 5), At("b", 0, 59, "level-1-failed"),
+            At("c", 6, name: "level-1-complete"), At("c", 7, 0, version: "1.1.0"), At("c", 7, 42, version: "1.1.0"),
         ];
 
         var p = PopulationFigures.From(events);
@@ -33,6 +34,8 @@ public sealed class PopulationTests
         Assert.Equal(new Retention(7, 2, 1), p.D7);
         Assert.Equal([("1.0.0", 3), ("1.1.0", 1)], p.Versions);
         Assert.Equal([("linux-x64", 2), ("win-x64", 1)], p.Platforms);
+        // a got to level 2 (then replayed level 1), b completed none, c level 1.
+        Assert.Equal([(0, 1), (1, 1), (2, 1)], p.FurthestLevel);
     }
 
     [Fact]
@@ -61,6 +64,7 @@ public sealed class PopulationTests
         f.Population.D7,
         Versions = f.Population.Versions.Select(v => $"{v.Version}={v.Installs}"),
         Platforms = f.Population.Platforms.Select(v => $"{v.Platform}={v.Installs}"),
+        Furthest = f.Population.FurthestLevel.Select(l => $"{l.Level}={l.Installs}"),
         Levels = f.Levels.Select(l => new[] { l.Mode, $"{l.Level}", $"{l.Plays}", $"{l.Completes}", $"{l.Fails}", $"{l.ContinuesByVideo}" }),
         Ads = f.AdShows.OrderBy(a => a.Key).Select(a => $"{a.Key}={a.Value}"),
         Promo = f.CrossPromotion.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => $"{a.Key}={a.Value}"),

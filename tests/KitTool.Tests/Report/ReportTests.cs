@@ -104,8 +104,8 @@ public sealed class ReportTests : IDisposable
         Assert.Contains("&lt;script&gt;alert(&quot;x&quot;)&lt;/script&gt;", html, StringComparison.Ordinal);
         Assert.DoesNotContain("<script", html, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotMatch(new Regex(@"(src|href)\s*=", RegexOptions.IgnoreCase), html);
-        // The daily trend, sessions, the funnel of each of the two modes, ads shown, cross promotion.
-        Assert.Equal(6, Regex.Count(html, "<svg "));
+        // The daily trend, where players stop, sessions, the funnel of each of the two modes, ads shown, cross promotion.
+        Assert.Equal(7, Regex.Count(html, "<svg "));
         // The funnel table's row for mode 1, level 3: one play, one complete, one fail, no continue.
         Assert.Contains("<tr><td class=\"n\">1</td><td class=\"n\">3</td><td class=\"n\">1</td><td class=\"n\">1</td><td class=\"n\">1</td><td class=\"n\">0</td></tr>", html, StringComparison.Ordinal);
     }

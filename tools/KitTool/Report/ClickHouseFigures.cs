@@ -32,6 +32,12 @@ internal static class ClickHouseFigures
         var newInstallsQuery = Rows($"SELECT toString(first), count() FROM (SELECT install, min(day) AS first FROM {events} WHERE install != '' GROUP BY install) GROUP BY first");
         var daysQuery = Rows($"SELECT toString(day), uniqExactIf(install, install != ''), uniqExact(session), uniqExact(event_id) FROM {events} GROUP BY day ORDER BY day");
         var (d1, d7, versions, platforms) = (Back(1), Back(7), InstallsBy("version"), InstallsBy("platform"));
+        var furthestQuery = Rows($$"""
+            SELECT furthest, count() FROM
+            (SELECT install, maxIf(toInt64OrZero(extract(name, '^level-([0-9]{1,9})-complete$')), match(name, '^level-[0-9]{1,9}-complete$')) AS furthest
+             FROM {{events}} WHERE install != '' GROUP BY install)
+            GROUP BY furthest ORDER BY furthest
+            """);
         var factsQuery = Rows(SequenceFacts(events, playLevelOffset));
         var promoQuery = Rows($"""
             SELECT multiIf(substring(name, 1, 14) = 'cp_inter_Impr_', 'impression', substring(name, 1, 13) = 'cp_inter_clk_', 'click', 'icon') AS kind,
@@ -76,7 +82,7 @@ internal static class ClickHouseFigures
 
         var population = new PopulationFigures(
             Int(totals[0]), Int(totals[1]), sessions.Count, sessions.Sum(s => (long)s.Length.TotalSeconds), days,
-            await d1, await d7, await versions, await platforms);
+            await d1, await d7, await versions, await platforms, [.. (await furthestQuery).Select(r => (Int(r[0]), Int(r[1])))]);
 
         var levels = new Dictionary<(string, int), LevelFigures>();
         LevelFigures Level(string mode, int n) => levels.TryGetValue((mode, n), out var f) ? f : levels[(mode, n)] = new LevelFigures(mode, n);

@@ -74,6 +74,9 @@ internal static class HtmlReport
         {
             d.Day, Number(d.ActiveInstalls), Number(d.NewInstalls), Number(d.Sessions), Number(d.Events),
         }));
+        html.Append("<h3>Where players stop</h3>");
+        html.Append(Chart("Installs by the furthest level they completed", ["installs"],
+            [.. p.FurthestLevel.Select(l => (l.Level == 0 ? "none completed" : "level " + Number(l.Level), new double[] { l.Installs }))]));
         html.Append("<h3>Versions and platforms</h3>");
         Table(html, ["version", "installs"], p.Versions.Select(v => new[] { v.Version, Number(v.Installs) }));
         Table(html, ["platform", "installs"], p.Platforms.Select(v => new[] { v.Platform, Number(v.Installs) }));

@@ -19,13 +19,16 @@ internal sealed record Retention(int Days, int Cohort, int Returned)
 /// <item>Dn retention: installs whose first day plus n is no later than the last day of the data (the cohort),
 /// and of those the ones with an event on their first day plus n;</item>
 /// <item>a session: one session id; its length: its last event's second minus its first's;</item>
-/// <item>versions and platforms: distinct installs seen with each.</item>
+/// <item>versions and platforms: distinct installs seen with each;</item>
+/// <item>furthest level: per install the highest N of its "level-N-complete" events (0 with none), and how many
+/// installs stopped at each: where players drop off.</item>
 /// </list>
 /// </summary>
 internal sealed record PopulationFigures(
     int Installs, int Events, int Sessions, long SessionSeconds,
     IReadOnlyList<DayFigures> Days, Retention D1, Retention D7,
-    IReadOnlyList<(string Version, int Installs)> Versions, IReadOnlyList<(string Platform, int Installs)> Platforms)
+    IReadOnlyList<(string Version, int Installs)> Versions, IReadOnlyList<(string Platform, int Installs)> Platforms,
+    IReadOnlyList<(int Level, int Installs)> FurthestLevel)
 {
     public static PopulationFigures From(IReadOnlyList<AnalyticsEvent> events)
     {
@@ -56,9 +59,13 @@ internal sealed record PopulationFigures(
                 .OrderByDescending(v => v.Item2).ThenBy(v => v.Key, StringComparer.Ordinal),
         ];
 
+        var furthest = withInstall.GroupBy(e => e.Install!, StringComparer.Ordinal)
+            .Select(g => g.Max(e => EventNames.TryNumbered(e.Name, "level", out var n, out var suffix) && suffix == "complete" ? n : 0))
+            .GroupBy(level => level).Select(g => (g.Key, g.Count())).OrderBy(l => l.Key).ToList();
+
         return new PopulationFigures(
             firstDay.Count, events.Count, events.Select(e => e.Session).Distinct(StringComparer.Ordinal).Count(), sessionSeconds,
-            days, Back(1), Back(7), InstallsBy(e => e.Version), InstallsBy(e => e.Platform));
+            days, Back(1), Back(7), InstallsBy(e => e.Version), InstallsBy(e => e.Platform), furthest);
     }
 
     private static long Seconds(DateTimeOffset time) => time.ToUnixTimeSeconds();
