@@ -18,6 +18,9 @@ public sealed class KitServerCheckTests : IDisposable
     [InlineData("""{ "KitServerUrl": "http://kit.example.com/" }""", "not HTTPS")]
     [InlineData("""{ "AppId": "com.cityfare.taxi" }""", "sets no \"KitServerUrl\"")]
     [InlineData("""{ "KitServerUrl": "kit" }""", "not an absolute URL")]
+    [InlineData("""{ "KitServerUrl": "https://kit.example.com/", "AnalyticsCollectorUrl": "https://kit.example.com/RkCollector/" }""", null)]
+    [InlineData("""{ "KitServerUrl": "https://kit.example.com/", "AnalyticsCollectorUrl": "http://127.0.0.1:8787/RkCollector/" }""", "\"AnalyticsCollectorUrl\" http://127.0.0.1:8787/RkCollector/ in")]
+    [InlineData("""{ "KitServerUrl": "https://kit.example.com/", "AnalyticsCollectorUrl": "http://collect.example.com/" }""", "not HTTPS")]
     public void Only_an_https_address_off_this_machine_passes(string settings, string? problem)
     {
         var path = Path.Combine(_work, "appsettings.json");

@@ -41,7 +41,7 @@ root.SetAction(parse =>
     }
     if (!parse.GetValue(allowLocalKitServer) && KitServerCheck.Problem(Path.Combine(repository, "src", "App", "appsettings.json")) is { } problem)
     {
-        Console.Error.WriteLine($"Release not built: {problem}. Set \"KitServerUrl\" to your kit server's HTTPS address in src/App/appsettings.json (docs/DEPLOY.md), or give --allow-local-kit-server for a build that only this machine plays.");
+        Console.Error.WriteLine($"Release not built: {problem}. Set \"KitServerUrl\" (and \"AnalyticsCollectorUrl\", if you keep it) to your server's HTTPS address in src/App/appsettings.json (docs/DEPLOY.md), or give --allow-local-kit-server for a build that only this machine plays.");
         return 1;
     }
     var chosen = parse.GetValue(rids) is { Length: > 0 } names ? names.Select(n => ReleaseTarget.Find(n)!).ToList() : [.. ReleaseTarget.All];
