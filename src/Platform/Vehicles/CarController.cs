@@ -24,6 +24,7 @@ public sealed class CarController : Component
     private float _strandedFor;
     private (Vector3 Position, Quaternion Rotation)? _lastFirmPose;
     private Vector3 _velocityBefore;
+    private Vector3 _angularVelocityBefore;
 
     public CarController() => _simulation = new CarSimulation(_wheels);
 
@@ -81,6 +82,27 @@ public sealed class CarController : Component
         return VehicleRegistry.Of(engine).PlayerCar;
     }
 
+    /// <summary>The car's velocity before the last physics step's contacts pushed it: how it was going into what it struck.</summary>
+    public Vector3 VelocityBeforeStep => _velocityBefore;
+
+    /// <summary>
+    /// Something the car struck gave way (street furniture knocked loose): the car goes on as it went
+    /// before the step that struck it, with <paramref name="keep"/> of its speed, instead of stopping
+    /// as it would at a solid.
+    /// </summary>
+    public void GoOnThrough(float keep)
+    {
+        if (_body is not { Motion: BodyMotion.Dynamic } body)
+        {
+            return;
+        }
+        keep = Math.Clamp(keep, 0f, 1f);
+        var before = _velocityBefore;
+        // Only the ground plane's part is scaled: the suspension keeps its own bounce.
+        body.Velocity = new Vector3(before.X * keep, body.Velocity.Y, before.Z * keep);
+        body.AngularVelocity = _angularVelocityBefore;
+    }
+
     /// <summary>Stands the car upright where it is, facing the way it faced, a little above the ground, at rest.</summary>
     public void ResetOnWheels()
     {
@@ -133,6 +155,7 @@ public sealed class CarController : Component
         Input = controls?.Read() ?? DrivingInput.None;
         var dt = EngineTime.FixedDeltaTime;
         _velocityBefore = body.Velocity;
+        _angularVelocityBefore = body.AngularVelocity;
         _simulation.Step(PhysicsWorld.Of(Engine), body, Tuning, Input, dt);
         EnginePitch = 0.7f + (1.3f * Math.Clamp(MathF.Abs(ForwardSpeed) / Tuning.TopSpeed, 0f, 1f)) + (0.1f * Math.Clamp(Input.Throttle, 0f, 1f));
         WatchForRecovery(body, dt);
