@@ -70,6 +70,13 @@ public sealed class CarController : Component
     /// <summary>Raised when the chassis strikes something solid: what it hit, how fast the car was going, and where.</summary>
     public event Action<CarImpact>? Impact;
 
+    /// <summary>
+    /// Where the driver's reset (R) puts the car, chosen by the game: a pose on the road (the nearest
+    /// lane, facing the way), or none to stand it upright where it is. Flipped or stranded, the car
+    /// still recovers where it lies.
+    /// </summary>
+    public Func<CarController, (Vector3 Position, Quaternion Rotation)?>? RecoveryPose { get; set; }
+
     /// <summary>How many times the car was put back on its wheels.</summary>
     public int ResetCount { get; private set; }
 
@@ -229,7 +236,14 @@ public sealed class CarController : Component
     {
         if (Input.Reset)
         {
-            ResetOnWheels();
+            if (RecoveryPose?.Invoke(this) is { } pose)
+            {
+                PlaceAt(body, pose.Position, pose.Rotation);
+            }
+            else
+            {
+                ResetOnWheels();
+            }
             return;
         }
         var upright = Vector3.Transform(Vector3.UnitY, body.Rotation).Y;
@@ -248,6 +262,17 @@ public sealed class CarController : Component
         {
             ReturnToFirmGround(body);
         }
+    }
+
+    /// <summary>Puts the car at rest at a pose: its wheels just touching the road there.</summary>
+    private void PlaceAt(PhysicsBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Teleport(position, rotation);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        _flippedFor = 0f;
+        _strandedFor = 0f;
+        ResetCount++;
     }
 
     private void ReturnToFirmGround(PhysicsBody body)
