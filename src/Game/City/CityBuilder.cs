@@ -54,13 +54,14 @@ internal sealed class CityBuilder
         builder.Blocks();
         builder.Outskirts();
         builder.ExtraRows(CityGrowth.ExtraRows);
-        return new CityModel(builder._meshes.Bake(), builder._solids, builder._props);
+        return new CityModel(builder._meshes.Bake(), builder._solids, builder._props, builder._sightOnly);
     });
 
     private readonly RoadNetwork _net;
     private readonly StaticMeshes _meshes = new();
     private readonly List<(Vector3 Centre, Vector3 Size, float CornerRadius)> _solids = [];
     private readonly List<(PropModel Model, Vector3 Base, float Yaw)> _props = [];
+    private readonly List<(Vector3 Centre, float Radius)> _sightOnly = [];
 
     private CityBuilder(RoadNetwork net) => _net = net;
 
@@ -89,6 +90,17 @@ internal sealed class CityBuilder
                 c.CornerRadius = radius;
             });
         }
+        // What the chase camera must keep out of but nothing collides with: the trees' crowns.
+        var sight = root.CreateChild("Sight blockers");
+        foreach (var (centre, radius) in model.SightOnly)
+        {
+            sight.AddComponent<SphereCollider>(c =>
+            {
+                c.Center = centre;
+                c.Radius = radius;
+                c.SightOnly = true;
+            });
+        }
         var furniture = root.CreateChild("Street furniture");
         var knock = furniture.AddComponent<AudioSource>(s => s.Clip = KnockClip.Value);
         engine.Services.GetOrAdd(() => new KnockSounds()).Source = knock;
@@ -104,7 +116,8 @@ internal sealed class CityBuilder
     private sealed record CityModel(
         List<(Material Material, Mesh Mesh)> Meshes,
         List<(Vector3 Centre, Vector3 Size, float CornerRadius)> Solids,
-        List<(PropModel Model, Vector3 Base, float Yaw)> Props);
+        List<(PropModel Model, Vector3 Base, float Yaw)> Props,
+        List<(Vector3 Centre, float Radius)> SightOnly);
 
     private float Half => _net.HalfRoad;
 
@@ -321,6 +334,8 @@ internal sealed class CityBuilder
         var leaves = light ? CityPalette.LeavesLight : CityPalette.Leaves;
         _meshes.Mesh(leaves, Crown.Value, Place(new Vector3(at.X, baseY + 3.6f * scale, at.Y), new Vector3(3.2f, 2.8f, 3.2f) * scale));
         _meshes.Mesh(leaves, Crown.Value, Place(new Vector3(at.X + 0.5f * scale, baseY + 4.6f * scale, at.Y - 0.3f * scale), new Vector3(2.2f, 2f, 2.2f) * scale));
+        _sightOnly.Add((new Vector3(at.X, baseY + 3.6f * scale, at.Y), 1.5f * scale));
+        _sightOnly.Add((new Vector3(at.X + 0.5f * scale, baseY + 4.6f * scale, at.Y - 0.3f * scale), 1.05f * scale));
         // Round, so a car met off its middle slides round the trunk.
         Solid(new Vector3(at.X, baseY + 1.4f * scale, at.Y), new Vector3(0.5f, 2.8f, 0.5f) * scale, 0.25f * scale);
     }

@@ -259,6 +259,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                         || !_shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)
                         || otherCollider.Slot is not { } otherSlot
                         || otherSlot == slot
+                        || collider.SightOnly || otherCollider.SightOnly
                         || !(collider.IsTrigger || otherCollider.IsTrigger)
                         || _triggers.SeenIn(slot, otherSlot, _scan))
                     {

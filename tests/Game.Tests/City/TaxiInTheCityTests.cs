@@ -173,18 +173,28 @@ public sealed class TaxiInTheCityTests : IDisposable
         Assert.True(Car.Transform.Up.Y > 0.99f);
     }
 
-    [Fact]
-    public void Backed_up_to_a_building_the_chase_camera_stays_out_of_it()
+    [Theory]
+    // On the pavement, tail to the building front at x = −110, facing the road.
+    [InlineData(-118f)]
+    // The same between the building and the tree at (−106.8, −129), whose crown hangs over the pavement.
+    [InlineData(-127.6f)]
+    public void Backed_up_to_a_building_the_chase_camera_stays_out_of_it_and_at_or_above_its_floor(float z)
     {
-        // On the pavement, tail to the building front at x = −110, facing the road.
-        PlaceCar(new Vector3(-107.4f, KerbHeight, -118f), Vector3.UnitX);
-        _rig.Run(1);
-        var camera = _rig.Manager._RccCamera!.Transform.Position;
-
-        Assert.True(camera.X > -110f + 0.4f, $"camera at {camera}");
-        var near = new List<Collider>();
-        PhysicsWorld.Of(_rig.Engine).OverlapSphere(camera, 0.45f, near);
-        Assert.DoesNotContain(near, c => c.SceneObject.Name == "Solids");
+        PlaceCar(new Vector3(-107.4f, KerbHeight, z), Vector3.UnitX);
+        var camera = _rig.Manager._RccCamera!;
+        var chase = camera.GetComponent<ChaseCamera>()!;
+        for (var i = 0; i < 50; i++)
+        {
+            _rig.Host.RunFrame(LevelRig.Step);
+            var at = camera.Transform.Position;
+            Assert.True(at.X > -110f + 0.4f, $"camera at {at}");
+            var near = new List<Collider>();
+            PhysicsWorld.Of(_rig.Engine).OverlapSphere(at, 0.45f, near, hitSightOnly: true);
+            Assert.DoesNotContain(near, c => c.SceneObject.Name is "Solids" or "Sight blockers");
+            var car = Car.Transform.Position;
+            Assert.True(at.Y - car.Y >= chase.MinHeight - 0.02f, $"camera {at.Y - car.Y} m over the taxi");
+            Assert.True(Vector3.Distance(at, car + Vector3.UnitY * chase.PivotHeight) >= chase.MinDistance - 0.02f, "camera on the taxi");
+        }
     }
 
     [Fact]
