@@ -26,8 +26,17 @@ public sealed class KnockableProp : Component
     /// <summary>Angular acceleration helping it over while it still stands, radians per second squared.</summary>
     private const float TippingPush = 9f;
 
-    /// <summary>How long the car that knocked it passes through it, seconds: it neither stops the car nor is caught under it.</summary>
+    /// <summary>
+    /// How long the car that knocked it passes through it, seconds, at least: it neither stops the car nor is
+    /// caught under it. While the two still overlap after that, the car goes on passing through, up to
+    /// <see cref="LongestPassThrough"/>, so a piece fallen across the car is never pushed out onto its roof.
+    /// </summary>
     private const float PassThroughSeconds = 1f;
+
+    private const float LongestPassThrough = 8f;
+
+    private readonly List<Collider> _overlapping = new(8);
+    private float _passedFor;
 
     private PhysicsBody? _body;
     private PhysicsBody? _passing;
@@ -94,6 +103,7 @@ public sealed class KnockableProp : Component
         car.GoOnThrough(SpeedKept);
         _passing = car.Body;
         _passingLeft = PassThroughSeconds;
+        _passedFor = 0f;
         PhysicsWorld.Of(Engine).IgnoreCollisions(body, car.Body, true);
         var sound = KnockSound ?? Engine.Services.Get<KnockSounds>()?.Source;
         if (Component.Alive(sound) && sound.IsActiveAndEnabled && Constants.IsSoundOn() == 1)
@@ -101,6 +111,20 @@ public sealed class KnockableProp : Component
             sound.Volume = Math.Clamp(0.35f + (speed / 12f), 0.35f, 1f);
             sound.Play();
         }
+    }
+
+    /// <summary>Whether its box, a little grown, reaches into <paramref name="car"/>'s colliders.</summary>
+    private bool Overlaps(PhysicsBody body, PhysicsBody car)
+    {
+        var half = ((Model?.Size ?? Vector3.One) / 2f) + new Vector3(0.05f);
+        PhysicsWorld.Of(Engine).OverlapBox(body.Position, half, body.Rotation, _overlapping);
+        var touching = false;
+        foreach (var collider in _overlapping)
+        {
+            touching |= collider.SceneObject == car.SceneObject || collider.SceneObject.Parent == car.SceneObject;
+        }
+        _overlapping.Clear();
+        return touching;
     }
 
     /// <summary>
@@ -139,8 +163,14 @@ public sealed class KnockableProp : Component
         if (_passingLeft > 0f)
         {
             _passingLeft -= dt;
+            _passedFor += dt;
             if (_passingLeft <= 0f && Component.Alive(_passing))
             {
+                if (_passedFor < LongestPassThrough && Overlaps(body, _passing))
+                {
+                    _passingLeft = 0.1f;
+                    return;
+                }
                 PhysicsWorld.Of(Engine).IgnoreCollisions(body, _passing, false);
                 _passing = null;
             }

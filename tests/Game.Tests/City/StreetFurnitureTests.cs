@@ -106,6 +106,35 @@ public sealed class StreetFurnitureTests : IDisposable
         Assert.True(post.Body!.IsSleeping || post.Body.Velocity.Length() < 0.2f, $"the fallen post still moves at {post.Body.Velocity}");
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    public void Reversed_into_a_lamp_post_the_taxi_never_carries_it_off_on_its_roof(float kmh)
+    {
+        var at = Lane + new Vector3(0f, 0f, -7f);
+        var prop = StreetProps.Place(_rig.Engine.CreateObject("Test furniture"), StreetProps.LampPost, at);
+        PlaceCar(Lane, Vector3.UnitZ);
+        var speed = kmh / 3.6f;
+        for (var t = 0f; t < 2f && !prop.IsKnocked; t += LevelRig.Step)
+        {
+            Car.Body!.Velocity = Car.Body.Velocity with { X = 0f, Z = -speed };
+            _rig.Host.Input.SetKey(Key.S, true);
+            _rig.Host.RunFrame(LevelRig.Step);
+        }
+        Assert.True(prop.IsKnocked);
+        // Still reversing, as a player backing out would; once it has had time to fall, it is never up on the taxi.
+        _rig.Run(1.5);
+        for (var i = 0; i < 200; i++)
+        {
+            _rig.Host.RunFrame(LevelRig.Step);
+            Assert.True(prop.Transform.Position.Y < 1.2f || Vector2.Distance(new(prop.Transform.Position.X, prop.Transform.Position.Z), new(Car.Transform.Position.X, Car.Transform.Position.Z)) > 3.5f,
+                $"the post rides on the taxi at {prop.Transform.Position}, the taxi at {Car.Transform.Position}");
+        }
+        _rig.Host.Input.SetKey(Key.S, false);
+        _rig.Run(3);
+        Assert.True(prop.Transform.Position.Y < 0.6f, $"the post lies at {prop.Transform.Position}");
+    }
+
     private void PlaceCar(Vector3 at, Vector3 heading)
     {
         Car.Body!.Teleport(at + new Vector3(0f, 0.6f, 0f), Transform.LookRotation(heading, Vector3.UnitY));
