@@ -26,6 +26,9 @@ public sealed class KnockableProp : Component
     /// <summary>Angular acceleration helping it over while it still stands, radians per second squared.</summary>
     private const float TippingPush = 9f;
 
+    /// <summary>Turning over at least this fast (radians per second), it needs no help.</summary>
+    private const float MinTipping = 0.6f;
+
     /// <summary>
     /// How long the car that knocked it passes through it, seconds, at least: it neither stops the car nor is
     /// caught under it. While the two still overlap after that, the car goes on passing through, up to
@@ -93,13 +96,17 @@ public sealed class KnockableProp : Component
         var body = Body;
         body.Motion = BodyMotion.Dynamic;
         var height = Model?.CentreHeight ?? 1f;
-        // Its middle goes a little faster than the car did, so the car does not catch it again at once,
-        // and it tips away from the car: the top falls forward, the foot drags behind.
-        body.Velocity = (direction * MathF.Max(speed * 1.1f, 1.5f)) + (Vector3.UnitY * 0.6f);
+        // It tips away from the car about its foot, as if hinged at the ground: the middle moves with the
+        // turn and the foot stays, rather than cartwheeling about its middle with the foot flung up. Gravity
+        // does the rest; the turn it starts with is about what a fall from upright ends with (√(3g / length)
+        // for a pole), so it lands rather than flips over.
         var tip = TipAxis(direction);
+        var fall = Vector3.Cross(tip, Vector3.UnitY);
+        var spin = Math.Clamp(MathF.Max((0.9f + (0.05f * speed)) / MathF.Sqrt(MathF.Max(height, 0.3f)), 1.4f * OverTheEdge()), 0.5f, 4f);
         _tipAxis = tip;
         _tippingLeft = TippingSeconds;
-        body.AngularVelocity = tip * Math.Clamp((2.5f + (0.3f * speed)) / MathF.Sqrt(MathF.Max(height, 0.3f)), 1.5f, 6f);
+        body.AngularVelocity = tip * spin;
+        body.Velocity = (fall * (spin * height)) + (direction * (0.2f * speed)) + (Vector3.UnitY * 0.2f);
         car.GoOnThrough(SpeedKept);
         _passing = car.Body;
         _passingLeft = PassThroughSeconds;
@@ -111,6 +118,21 @@ public sealed class KnockableProp : Component
             sound.Volume = Math.Clamp(0.35f + (speed / 12f), 0.35f, 1f);
             sound.Play();
         }
+    }
+
+    /// <summary>
+    /// The turn, radians per second, that just carries a squat piece (a hydrant, a bench) standing on its
+    /// narrow side over its bottom edge: the lift of its middle as it rocks onto the edge, paid for by the
+    /// turn about that edge. Tall pieces need next to none.
+    /// </summary>
+    private float OverTheEdge()
+    {
+        var size = Model?.Size ?? Vector3.One;
+        var up = size.Y / 2f;
+        var across = MathF.Min(size.X, size.Z) / 2f;
+        var lift = MathF.Sqrt((up * up) + (across * across)) - up;
+        var inertia = 4f * ((up * up) + (across * across)) / 3f;
+        return MathF.Sqrt(2f * 9.81f * lift / inertia);
     }
 
     /// <summary>Whether its box, a little grown, reaches into <paramref name="car"/>'s colliders.</summary>
@@ -150,8 +172,8 @@ public sealed class KnockableProp : Component
     }
 
     /// <summary>
-    /// For a moment after the knock, while it still stands more than about 70° upright, it is pushed
-    /// on over: a piece met off its middle, or landing against the car, falls rather than rocking back up.
+    /// For a moment after the knock, while it still stands more than about 70° upright and is not already
+    /// turning over, it is pushed on over: a piece met off its middle falls rather than rocking back up.
     /// </summary>
     protected override void OnPhysicsStep()
     {
@@ -178,7 +200,7 @@ public sealed class KnockableProp : Component
         if (_tippingLeft > 0f)
         {
             _tippingLeft -= dt;
-            if (Vector3.Transform(Vector3.UnitY, body.Rotation).Y > 0.35f)
+            if (Vector3.Transform(Vector3.UnitY, body.Rotation).Y > 0.35f && Vector3.Dot(body.AngularVelocity, _tipAxis) < MinTipping)
             {
                 body.AngularVelocity += _tipAxis * (TippingPush * dt);
             }

@@ -65,7 +65,15 @@ public sealed class StreetFurnitureTests : IDisposable
         // A short loss of speed, no stop.
         Assert.True(Car.ForwardSpeed > speed * 0.5f, $"the taxi slowed from {speed} to {Car.ForwardSpeed} m/s");
 
-        _rig.Run(3);
+        // It falls over about its foot: the foot is never flung up in the air.
+        var highestFoot = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            _rig.Host.RunFrame(LevelRig.Step);
+            var foot = prop.Transform.Position - (Vector3.Transform(Vector3.UnitY, prop.Transform.Rotation) * model.CentreHeight);
+            highestFoot = MathF.Max(highestFoot, foot.Y);
+        }
+        Assert.True(highestFoot < 1.2f, $"the {kind}'s foot rose {highestFoot} m");
         var up = Vector3.Transform(Vector3.UnitY, prop.Transform.Rotation);
         Assert.True(up.Y < 0.5f, $"the {kind} still stands, leaning {MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI:F0}°");
         Assert.True(prop.Transform.Position.Y < model.CentreHeight + 0.2f, $"the {kind} hangs at {prop.Transform.Position}, up {up}, car {Car.Transform.Position}");
