@@ -26,11 +26,12 @@ public static class LaneRescue
     /// <summary>
     /// The pose for a car at <paramref name="at"/> facing <paramref name="forward"/>: its origin at
     /// <paramref name="rideHeight"/> over the road. <paramref name="way"/> is the guide's planned way (its
-    /// points from the car to the target), or null: then the car keeps the way it faced along the road.
-    /// Null when the lane has no room within reach. <paramref name="scratch"/> is reused for the room check.
+    /// points from the car to the target), or null: then the car faces along the road towards
+    /// <paramref name="target"/>, or, with none, the way it faced. Null when the lane has no room within
+    /// reach. <paramref name="scratch"/> is reused for the room check.
     /// </summary>
     public static (Vector3 Position, Quaternion Rotation)? Pose(
-        RoadNetwork net, IReadOnlyList<Vector3>? way, Vector3 at, Vector3 forward, float rideHeight,
+        RoadNetwork net, IReadOnlyList<Vector3>? way, Vector3? target, Vector3 at, Vector3 forward, float rideHeight,
         PhysicsWorld physics, List<Collider> scratch)
     {
         ArgumentNullException.ThrowIfNull(net);
@@ -39,7 +40,7 @@ public static class LaneRescue
         var road = net.Locate(at);
         var along = RoadNetwork.Direction(road.Edge);
         var spot = net.PointOn(road.Edge, road.T);
-        var towards = WayAhead(way, spot) is { } ahead ? ahead - spot : forward;
+        var towards = (WayAhead(way, spot) ?? target) is { } ahead ? ahead - spot : forward;
         towards.Y = 0f;
         var heading = Vector3.Dot(towards, along) >= 0f ? along : -along;
         var lane = RoadNetwork.RightOf(heading) * (net.LaneWidth / 2f);

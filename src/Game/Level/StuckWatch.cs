@@ -45,6 +45,9 @@ public sealed class StuckWatch : Component
     /// <summary>The guide's planned way from the car to its target, read when R is pressed; null when there is none.</summary>
     public Func<IReadOnlyList<Vector3>?>? Way { get; set; }
 
+    /// <summary>Where the guide points, for when it has no way planned; null when it points nowhere.</summary>
+    public Func<Vector3?>? Target { get; set; }
+
     /// <summary>The "Press R" label, shown while the car is stuck.</summary>
     public SceneObject? Prompt { get; set; }
 
@@ -107,7 +110,7 @@ public sealed class StuckWatch : Component
         var rideHeight = Instances.IsLive(manager) && manager.currentMode is { } mode && LevelArrays.Has(mode._carPos, State.Constants.currentLevel)
             ? mode._carPos[State.Constants.currentLevel].Position.Y
             : car.Transform.Position.Y;
-        return LaneRescue.Pose(Network, Way?.Invoke(), car.Body.Position, car.Transform.Forward, rideHeight, PhysicsWorld.Of(Engine), _scratch);
+        return LaneRescue.Pose(Network, Way?.Invoke(), Target?.Invoke(), car.Body.Position, car.Transform.Forward, rideHeight, PhysicsWorld.Of(Engine), _scratch);
     }
 
     private CarController? CarOf(SceneObject? vehicle)

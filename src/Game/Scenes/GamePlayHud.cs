@@ -168,6 +168,7 @@ internal static class GamePlayHud
         {
             w.Network = net;
             w.Way = () => map.Way;
+            w.Target = () => GuideTarget.Of(GamePlayManager.instance).Aim?.Position;
             w.Prompt = prompt;
         });
     }
