@@ -77,9 +77,13 @@ play() { # NAME
   local log="$work/static-$1.log" prefs="$work/static-$1-data"
   : > "$prefix/logs/access.log"
   timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" "$game/CityFare" --kit-server "$base/" --autoplay --exit-after 16 \
-    --data-dir "$prefs" > "$log" 2>&1 || { cat "$log"; fail "$1: the game failed"; }
+    --data-dir "$prefs" > "$log.terminal" 2>&1 || { cat "$log.terminal"; fail "$1: the game failed"; }
+  # The kit's lines are in the run's log file (the terminal shows them only with --verbose).
+  cat "$prefs"/logs/cityfare-*.log > "$log"
   for line in "RkAdsManager: Ads are enabled From Server Side" "initialised with game id cityfare-unity-static-host" \
-              "RkAnalyticsManager: Analytics are enabled From Server Side" "API key CITYFARE-STATIC-HOST-FLURRY"; do
+              "RkAnalyticsManager: Analytics are enabled From Server Side" "API key CITYFARE-STATIC-HOST-FLURRY" \
+              "AdMediationServerController: Document in force: kit server, $base/AdsMediation/com.cityfare.taxi.json" \
+              "RkAnalyticsServerController: Document in force: kit server, $base/RkAnalytics/com.cityfare.taxi.json"; do
     grep -qF "$line" "$log" || { cat "$log"; fail "$1: no '$line' in the game's log"; }
   done
   # Group1 lists six other apps with images; the game skips itself.

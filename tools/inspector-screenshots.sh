@@ -28,12 +28,11 @@ shoot() { # NAME [SERVER-ARGS...] -- [GAME-ARGS...]
   local xvfb=$!
   sleep 2
   DISPLAY="$display" dotnet src/App/bin/Debug/net10.0/CityFare.App.dll --kit-server "http://127.0.0.1:$port/" \
-    --data-dir "$data/game" --width 1280 --height 720 "${game_args[@]}" >"$data/game.log" 2>&1 &
+    --data-dir "$data/game" --width 1280 --height 720 --kit-inspector "${game_args[@]}" >"$data/game.log" 2>&1 &
   local game=$!
   sleep 9
   export DISPLAY="$display"
   xdotool mousemove 200 200
-  xdotool keydown F12; sleep 0.3; xdotool keyup F12
   sleep 1
   for page in mediation analytics crosspromo log actions; do
     xdotool mousemove "${tab[$page]}" 70 mousedown 1; sleep 0.2; xdotool mouseup 1

@@ -1,6 +1,14 @@
+using System.CommandLine;
+using CityFare.CommandLine;
 using System.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
+
+RootCommand usage = new("Engine overhead per frame for a scene of 10,000 objects with one frame-hook component each. Takes no options.");
+if (UsageErrors.Check(usage, usage.Parse(args), Console.Error) is { } exit)
+{
+    return exit;
+}
 
 // Engine overhead per frame for a scene of 10,000 objects with one frame-hook component each.
 const int objectCount = 10_000;
@@ -33,6 +41,7 @@ Array.Sort(times);
 Console.WriteLine($"objects: {objectCount}, frames measured: {measuredFrames}");
 Console.WriteLine($"frame time median: {times[measuredFrames / 2]:F3} ms, p95: {times[(int)(measuredFrames * 0.95)]:F3} ms");
 Console.WriteLine($"bytes allocated per frame: {(double)allocated / measuredFrames:F1}");
+return 0;
 
 internal sealed class Spinner : Component
 {

@@ -32,10 +32,11 @@ internal static class InspectorCost
         var checkNs = watch.Elapsed.TotalNanoseconds / checks;
         var checkBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        host.Input.SetKey(Key.F12, true);
-        host.RunFrame();
-        host.Input.SetKey(Key.F12, false);
-        host.RunFrame();
+        host.Input.SetKey(Key.LeftControl, true);
+        host.Input.SetKey(Key.LeftShift, true);
+        host.PressKey(KitInspector.ToggleKey);
+        host.Input.SetKey(Key.LeftControl, false);
+        host.Input.SetKey(Key.LeftShift, false);
         var open = inspector.IsOpen;
         var refreshes = new double[200];
         for (var i = 0; i < refreshes.Length; i++)
@@ -46,6 +47,6 @@ internal static class InspectorCost
         }
         Array.Sort(refreshes);
         Console.WriteLine($"inspector closed: {perFrame:0.00} bytes per frame over {frames} frames (goal 0); one closed check {checkNs:0.0} ns, {checkBytes} bytes in {checks} checks");
-        Console.WriteLine($"inspector open after F12: {open}; one refresh of the mediation page median {refreshes[refreshes.Length / 2]:0.000} ms (four a second while open)");
+        Console.WriteLine($"inspector open after Ctrl+Shift+I: {open}; one refresh of the mediation page median {refreshes[refreshes.Length / 2]:0.000} ms (four a second while open)");
     }
 }

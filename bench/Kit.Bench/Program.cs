@@ -1,3 +1,5 @@
+using System.CommandLine;
+using CityFare.CommandLine;
 using System.Diagnostics;
 using System.Text;
 using CityFare.Kit.Ads;
@@ -5,6 +7,12 @@ using CityFare.Kit.Bench;
 using CityFare.Kit.Core;
 using CityFare.Kit.Remote;
 using CityFare.Platform.Hosting;
+
+RootCommand usage = new("The mediation document's cost, one interstitial dispatch's, and the kit inspector's, closed and open. Takes no options.");
+if (UsageErrors.Check(usage, usage.Parse(args), Console.Error) is { } exit)
+{
+    return exit;
+}
 
 // The mediation document's cost: parse and apply a document of 20 placements with 5 networks each,
 // and one ShowInterstitial dispatch that walks three networks of the last placement of the
@@ -114,3 +122,4 @@ static string MediationDocument()
             """);
     return text.ToString();
 }
+return 0;

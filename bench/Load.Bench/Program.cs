@@ -1,13 +1,31 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using CityFare.CommandLine;
 using CityFare.Load.Bench;
 
 // Loopback load on the local kit server and on the same sample data exported for nginx, both started
 // here. Each round sends a bounded number of requests over 64 connections, cycling through the
 // addresses one start of the game fetches; the servers take turns round after round. --wrk adds a few
 // seconds of Debian's wrk against each server with the same addresses.
-var requests = Option("--requests", 20_000);
-var rounds = Option("--rounds", 5);
+Option<int> requestsOption = new("--requests") { Description = "Requests per round and server", HelpName = "N", DefaultValueFactory = _ => 20_000 };
+Option<int> roundsOption = new("--rounds") { Description = "Rounds per server", HelpName = "N", DefaultValueFactory = _ => 5 };
+Option<bool> wrkOption = new("--wrk") { Description = "Also run Debian's wrk for a few seconds against each server" };
+RootCommand root = new("Loopback load on the local kit server and on its data exported for nginx.") { requestsOption, roundsOption, wrkOption };
+var parse = root.Parse(args);
+if (UsageErrors.Check(root, parse, Console.Error) is { } exit)
+{
+    return exit;
+}
+var (requests, rounds, useWrk) = (parse.GetValue(requestsOption), parse.GetValue(roundsOption), parse.GetValue(wrkOption));
+if (requests <= 0 || rounds <= 0)
+{
+    return UsageErrors.Report(root.Name, ["--requests and --rounds must be more than zero"], Console.Error);
+}
+if (useWrk && Wrk.Missing() is { } missing)
+{
+    return UsageErrors.Report(root.Name, [missing], Console.Error);
+}
 const int Connections = 64;
 var cap = TimeSpan.FromSeconds(10);
 
@@ -58,7 +76,7 @@ try
     var p99Ratios = results["kit server"].Zip(results["nginx"], (k, n) => k.P99Ms / n.P99Ms).ToList();
     Console.WriteLine(Invariant($"  throughput kit server / nginx: median {Median(ratios):0.00} (rounds {string.Join(", ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}); goal >= 0.5"));
     Console.WriteLine(Invariant($"  p99 latency kit server / nginx: median {Median(p99Ratios):0.00}"));
-    if (args.Contains("--wrk"))
+    if (useWrk)
     {
         Console.WriteLine();
         Console.WriteLine("wrk, 4 threads, 64 connections, 3 s per server, the same addresses:");
@@ -74,12 +92,6 @@ try
 finally
 {
     work.Delete(recursive: true);
-}
-
-int Option(string name, int fallback)
-{
-    var at = Array.IndexOf(args, name);
-    return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 }
 
 static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

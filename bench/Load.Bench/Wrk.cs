@@ -12,6 +12,15 @@ internal static partial class Wrk
 {
     public sealed record Result(double RequestsPerSecond, string P99, long Requests, long Errors);
 
+    /// <summary>Why wrk cannot run here (it is not on the PATH), or null.</summary>
+    public static string? Missing()
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        return path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Any(dir => File.Exists(Path.Combine(dir, "wrk")))
+            ? null
+            : "--wrk needs wrk on the PATH, which it is not (Debian: apt-get install wrk)";
+    }
+
     public static Result Run(string baseUrl, IReadOnlyList<string> paths, int seconds, string workFolder)
     {
         var script = Path.Combine(workFolder, "startup-mix.lua");

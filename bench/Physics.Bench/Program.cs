@@ -1,3 +1,5 @@
+using System.CommandLine;
+using CityFare.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
 using CityFare.Platform.Engine;
@@ -5,6 +7,12 @@ using CityFare.Platform.Hosting;
 using CityFare.Platform.Input;
 using CityFare.Platform.Physics;
 using CityFare.Platform.Vehicles;
+
+RootCommand usage = new("Cost of one physics step in a city stand-in of 600 buildings, 80 triggers and one car. Takes no options.");
+if (UsageErrors.Check(usage, usage.Parse(args), Console.Error) is { } exit)
+{
+    return exit;
+}
 
 // Cost of one physics step in a city stand-in: 600 static boxes (buildings), 80 trigger
 // volumes and one car driving laps through them. Each frame lasts one physics step, so a
@@ -103,6 +111,7 @@ Console.WriteLine($"scene: {buildings} static boxes, {triggers} triggers, 1 car;
 Console.WriteLine($"steps measured: {measuredSteps} after {warmupSteps} warm-up steps; car at {controller.SpeedKmh:F0} km/h, {reports.Count - warmReports} trigger reports while measured");
 Console.WriteLine($"step time median: {times[measuredSteps / 2]:F4} ms, p95: {times[(int)(measuredSteps * 0.95)]:F4} ms, max: {times[^1]:F4} ms");
 Console.WriteLine($"bytes allocated per step: {(double)allocated / measuredSteps:F1} (gen-0 collections: {collections})");
+return 0;
 
 /// <summary>Counts the car's trigger reports, so the run shows the triggers were really crossed.</summary>
 internal sealed class ReportCounter : Component

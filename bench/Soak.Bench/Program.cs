@@ -1,18 +1,24 @@
-using System.Globalization;
+using System.CommandLine;
+using CityFare.CommandLine;
 using CityFare.Support.Soak;
 
 // The long soak: the autopilot plays the whole game headless for an hour of simulated time
 // (or the minutes given, with the ad networks' draws from the seed given), then the figures
 // and whatever fell short are printed.
-var minutes = 60.0;
-var seed = new SoakPlan().Seed;
-if (args.Length > 2
-    || args.Length >= 1 && (!double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out minutes) || minutes <= 0)
-    || args.Length == 2 && !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+Argument<double> minutesArgument = new("SIMULATED_MINUTES") { Description = "Simulated minutes to play", DefaultValueFactory = _ => 60 };
+Argument<int> seedArgument = new("SEED") { Description = "Seed of the ad networks' draws", DefaultValueFactory = _ => new SoakPlan().Seed };
+RootCommand root = new("The long soak: the autopilot plays the whole game headless, then the figures and what fell short.") { minutesArgument, seedArgument };
+var parse = root.Parse(args);
+if (UsageErrors.Check(root, parse, Console.Error) is { } exit)
 {
-    Console.Error.WriteLine("usage: Soak.Bench [SIMULATED_MINUTES [SEED]]   (default 60 minutes, seed 11)");
-    return 2;
+    return exit;
 }
+var minutes = parse.GetValue(minutesArgument);
+if (minutes is not (> 0 and < double.PositiveInfinity))
+{
+    return UsageErrors.Report(root.Name, ["SIMULATED_MINUTES must be more than zero"], Console.Error);
+}
+var seed = parse.GetValue(seedArgument);
 
 var plan = new SoakPlan { Minutes = minutes, Seed = seed, BaselineMinute = Math.Min(10, minutes / 3), SampleEveryMinutes = Math.Min(5, minutes / 6) };
 var report = await SoakRun.PlayAsync(plan, Console.WriteLine).ConfigureAwait(false);

@@ -27,7 +27,11 @@ public static class GameComposition
             FetchBound = TimeSpan.FromSeconds(settings.WebBoundSeconds),
         });
         DesktopAdNetworks.Install(engine, AdSettings(settings.AdFill));
-        KitInspector.Install(engine, open: options.KitInspector);
+        // A maker's tool: players never get it unless the settings or the command line ask for it.
+        if (options.KitInspector || settings.KitInspector)
+        {
+            KitInspector.Install(engine, open: options.KitInspector);
+        }
         DisplayChoices.Load(engine);
         MenuScenes.Register(engine);
         GamePlayScene.Register(engine);

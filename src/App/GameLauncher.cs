@@ -1,33 +1,26 @@
+using CityFare.App.Logging;
 using CityFare.App.Settings;
 using CityFare.Platform.Desktop.Hosting;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Rendering;
-using CityFare.Platform.Storage;
 
 namespace CityFare.App;
 
 /// <summary>Starts the game in a window with checked options: data folder, log, engine, scenes, UI, main loop.</summary>
 public static class GameLauncher
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, string dataFolder, GameLog gameLog)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(gameLog);
         var settings = options.Settings;
-        var dataFolder = settings.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
-        try
-        {
-            DataFolder.Ensure(dataFolder);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Data folder '{dataFolder}' cannot be used: {ex.Message}");
-            return AppCommandLine.UsageError;
-        }
         if (!HasDisplay())
         {
-            Console.Error.WriteLine("No display to open the window on: set DISPLAY or WAYLAND_DISPLAY (or start the game under xvfb-run).");
+            gameLog.Game.ErrorLine("No display to open the window on: set DISPLAY or WAYLAND_DISPLAY (or start the game under xvfb-run).");
             return 1;
         }
-        var log = new PlatformLog { Sink = Print };
+        AlsaMessages.Silence();
+        var log = new PlatformLog { Sink = gameLog.Write };
         var host = new DesktopHost(
             new DesktopOptions
             {
@@ -52,6 +45,7 @@ public static class GameLauncher
             log.Info("Stored progress was reset.");
         }
         var firstScene = GameComposition.Compose(host.Engine, options);
+        host.Engine.AddSystem(new KitServerNotice(gameLog.Game));
         host.AddOverlay(new UiOverlay());
         return host.Run(firstScene);
     }
@@ -61,16 +55,4 @@ public static class GameLauncher
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    private static void Print(LogLine line)
-    {
-        if (line.Channel == LogChannel.Error)
-        {
-            Console.Error.WriteLine(line.Text);
-        }
-        else
-        {
-            Console.WriteLine(line.Text);
-        }
-    }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
+using CityFare.KitServer.Faults;
 
 namespace CityFare.KitServer.Tests;
 
@@ -65,6 +66,38 @@ public sealed class CommandLineTests
                 server.Kill();
             }
         }
+    }
+
+    [Theory]
+    [InlineData("--port must be a whole number from 0 to 65535, not \"abc\"", "--port", "abc")]
+    [InlineData("Directory does not exist: '/proc/nope'", "--data", "/proc/nope")]
+    [InlineData("Unrecognized command or argument '--colour'", "--colour")]
+    public async Task A_usage_error_is_one_line_with_exit_code_2(string message, params string[] arguments)
+    {
+        using Process server = StartServerProcess(arguments);
+        using CancellationTokenSource deadline = new(TimeSpan.FromSeconds(60));
+
+        string errors = await server.StandardError.ReadToEndAsync(deadline.Token);
+        string output = await server.StandardOutput.ReadToEndAsync(deadline.Token);
+        await server.WaitForExitAsync(deadline.Token);
+
+        Assert.Equal(2, server.ExitCode);
+        Assert.Empty(output);
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.EndsWith("; see --help", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_shows_defaults_as_they_are_written_on_the_command_line()
+    {
+        using StringWriter output = new();
+
+        KitServerCommand.Create().Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+
+        Assert.Contains("[default: 8787]", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("(default 8080)", output.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("{ ", output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

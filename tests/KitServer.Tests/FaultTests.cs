@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using CityFare.KitServer.Faults;
 
 namespace CityFare.KitServer.Tests;
 

@@ -15,7 +15,7 @@ public sealed class SampleDataTests
     private static JsonDocument SampleJson(string relativePath) => JsonDocument.Parse(File.ReadAllBytes(SampleFile(relativePath)));
 
     [Fact]
-    public void The_mediation_document_turns_ads_on_in_test_mode_for_every_placement_of_the_game()
+    public void The_mediation_document_turns_ads_on_in_test_mode_for_every_placement_of_the_game_but_the_pause()
     {
         using JsonDocument document = SampleJson($"AdsMediation/{GameApp}.json");
         JsonElement root = document.RootElement;
@@ -34,7 +34,7 @@ public sealed class SampleDataTests
 
         Dictionary<string, string[]> interstitials = Placements(adType.GetProperty("Interstitial"));
         Dictionary<string, string[]> rewarded = Placements(adType.GetProperty("Rewarded"));
-        Assert.Equal(["MainMenuPlay", "SettingsBtn", "LvlSelectNext", "GamePlayComplete", "GamePlayFail", "PauseBtn"], interstitials.Keys);
+        Assert.Equal(["MainMenuPlay", "SettingsBtn", "LvlSelectNext", "GamePlayComplete", "GamePlayFail"], interstitials.Keys);
         Assert.Equal(["LvlSelectionRewarded", "LvlRetryRewarded", "MainMenuRewarded"], rewarded.Keys);
         Assert.All(interstitials.Values.Concat(rewarded.Values).SelectMany(list => list), network => Assert.Contains(network, KnownNetworks));
         Assert.All(interstitials.Values, list => Assert.Contains("RkAds", list));

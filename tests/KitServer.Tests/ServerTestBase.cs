@@ -1,3 +1,5 @@
+using CityFare.KitServer.Faults;
+
 namespace CityFare.KitServer.Tests;
 
 /// <summary>Each test gets its own data folder copy and starts its own servers on free loopback ports.</summary>

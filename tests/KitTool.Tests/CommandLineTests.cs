@@ -131,13 +131,18 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("lint-ads")]
-    [InlineData("lint-adverts", "x.json")]
-    public void A_usage_error_exits_like_an_unreadable_document(params string[] args)
+    [InlineData("Required argument missing for command: 'lint-ads'", "lint-ads")]
+    [InlineData("Unrecognized command or argument 'lint-adverts'", "lint-adverts", "x.json")]
+    [InlineData("--play-level-offset takes a whole number, not 'one'", "report", "data", "--out", "r.html", "--play-level-offset", "one")]
+    public void A_usage_error_is_one_line_and_exits_like_an_unreadable_document(string message, params string[] args)
     {
-        var (code, _, error) = LintRun.Command(args);
+        var (code, output, error) = LintRun.Command(args);
 
         Assert.Equal(ExitCodes.Unreadable, code);
-        Assert.NotEmpty(error);
+        Assert.Empty(output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.EndsWith("; see --help", line.TrimEnd(), StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
     }
 }

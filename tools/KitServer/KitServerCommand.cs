@@ -17,23 +17,27 @@ internal static class KitServerCommand
         Option<int> port = new("--port")
         {
             Description = "Loopback port to listen on (0 picks a free one).",
+            HelpName = "N",
             DefaultValueFactory = _ => KitServerOptions.DefaultPort,
             CustomParser = ParsePort,
         };
         Option<DirectoryInfo> data = new("--data")
         {
             Description = "Folder to serve; by default the sample data next to the executable.",
+            HelpName = "DIR",
             DefaultValueFactory = _ => new DirectoryInfo(KitServerOptions.DefaultDataDirectory),
         };
         data.AcceptExistingOnly();
         Option<string> basePath = new("--base-path")
         {
             Description = "Path the kit addresses live under, e.g. /kit/.",
+            HelpName = "PATH",
             DefaultValueFactory = _ => "/",
         };
         Option<FaultRule[]> faults = new("--fault")
         {
             Description = "PATTERN=ACTION[,ACTION...], repeatable; the first matching rule applies. Actions: " + FaultActions.Help + ".",
+            HelpName = "RULE",
             CustomParser = ParseFaults,
             AllowMultipleArgumentsPerToken = false,
         };
@@ -50,8 +54,9 @@ internal static class KitServerCommand
         };
         Option<NginxListen> nginxListen = new("--nginx-listen")
         {
+            // No default value here: the help would print the value's record form; the description says it.
             Description = "With --export-static: what the nginx server block listens on, PORT or ADDRESS:PORT (default 8080).",
-            DefaultValueFactory = _ => NginxListen.Default,
+            HelpName = "LISTEN",
             CustomParser = ParseListen,
         };
 
@@ -70,7 +75,7 @@ internal static class KitServerCommand
             DirectoryInfo? exportTarget = parse.GetValue(exportStatic);
             if (exportTarget is not null)
             {
-                return Task.FromResult(ExportStatic(parse.GetRequiredValue(data).FullName, exportTarget.FullName, parse.GetRequiredValue(nginxListen)));
+                return Task.FromResult(ExportStatic(parse.GetRequiredValue(data).FullName, exportTarget.FullName, parse.GetValue(nginxListen) ?? NginxListen.Default));
             }
 
             KitServerOptions options = new()

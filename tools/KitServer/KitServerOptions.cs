@@ -1,3 +1,5 @@
+using CityFare.KitServer.Faults;
+
 namespace CityFare.KitServer;
 
 /// <summary>How a kit server instance listens and what it serves.</summary>

@@ -1,3 +1,4 @@
+using CityFare.KitServer.Faults;
 using CityFare.KitServer.Http;
 
 namespace CityFare.KitServer;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using CityFare.CommandLine;
 using CityFare.KitTool.Lint;
 using CityFare.KitTool.Report;
 
@@ -7,13 +8,8 @@ namespace CityFare.KitTool;
 /// <summary>The command line: lint a mediation or an analytics document with the kit's own reading, or report on analytics files.</summary>
 internal static class KitToolCommand
 {
-    /// <summary>Parses and runs <paramref name="args"/>; a usage error exits like an unreadable document.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
-    {
-        var parse = Create().Parse(args);
-        var code = parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
-        return parse.Errors.Count > 0 ? ExitCodes.Unreadable : code;
-    }
+    /// <summary>Parses and runs <paramref name="args"/>; a usage error is one line and exits like an unreadable document.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error) => UsageErrors.Run(Create(), args, output, error);
 
     private static RootCommand Create() => new("CityFare kit tool: shows how the kit reads its configuration documents.")
     {

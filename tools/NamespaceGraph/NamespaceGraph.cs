@@ -1,7 +1,7 @@
-// Prints which namespaces use which, per project, and flags every cycle.
+// Prints which namespaces use which, per project, for a reader finding their way round the code.
 // Run from the repository root:  dotnet run tools/NamespaceGraph/NamespaceGraph.cs [ROOT]
-// It reads the `namespace` and `using` lines of each .cs file under src/, tools/, tests/ and bench/; a type
-// named by its full name without a using is not seen. Exit code 1 when a cycle is found.
+// It reads the `namespace` and `using` lines of each .cs file under src/, tools/, tests/ and bench/. The rule
+// itself (no namespace cycle, whichever way a type is named) is checked by the compiler: HOUSE0003 in build/HouseRules.
 using System.Text.RegularExpressions;
 
 var root = Path.GetFullPath(args.Length > 0 ? args[0] : ".");
@@ -18,7 +18,6 @@ var projects = folders
     .Order(StringComparer.Ordinal)
     .ToList();
 
-var cycles = 0;
 foreach (var project in projects)
 {
     var edges = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
@@ -54,7 +53,7 @@ foreach (var project in projects)
         }
     }
 
-    // Only edges between this project's own namespaces can make a cycle inside it.
+    // Only edges between this project's own namespaces are shown.
     foreach (var targets in edges.Values)
     {
         targets.RemoveWhere(to => !edges.ContainsKey(to));
@@ -65,66 +64,4 @@ foreach (var project in projects)
     {
         Console.WriteLine($"  {from}{(targets.Count > 0 ? " -> " + string.Join(", ", targets) : "")}");
     }
-
-    foreach (var component in StronglyConnected(edges).Where(component => component.Count > 1))
-    {
-        cycles++;
-        Console.WriteLine($"  CYCLE: {string.Join(" <-> ", component.Order(StringComparer.Ordinal))}");
-    }
-}
-
-Console.WriteLine(cycles == 0 ? "no namespace cycles" : $"{cycles} namespace cycle(s)");
-return cycles == 0 ? 0 : 1;
-
-// Tarjan's algorithm: every set of namespaces that can each reach the others.
-static List<List<string>> StronglyConnected(SortedDictionary<string, SortedSet<string>> edges)
-{
-    var index = new Dictionary<string, int>();
-    var low = new Dictionary<string, int>();
-    var stack = new Stack<string>();
-    var onStack = new HashSet<string>();
-    var result = new List<List<string>>();
-
-    void Visit(string node)
-    {
-        index[node] = low[node] = index.Count;
-        stack.Push(node);
-        onStack.Add(node);
-        foreach (var next in edges[node])
-        {
-            if (!index.TryGetValue(next, out var nextIndex))
-            {
-                Visit(next);
-                low[node] = Math.Min(low[node], low[next]);
-            }
-            else if (onStack.Contains(next))
-            {
-                low[node] = Math.Min(low[node], nextIndex);
-            }
-        }
-
-        if (low[node] == index[node])
-        {
-            var component = new List<string>();
-            string member;
-            do
-            {
-                member = stack.Pop();
-                onStack.Remove(member);
-                component.Add(member);
-            }
-            while (member != node);
-            result.Add(component);
-        }
-    }
-
-    foreach (var node in edges.Keys)
-    {
-        if (!index.ContainsKey(node))
-        {
-            Visit(node);
-        }
-    }
-
-    return result;
 }

@@ -20,13 +20,14 @@ internal static class PlayerFiles
                 "Unpack the zip file into a folder of your choice and double-click CityFare.exe.\n"
                 + "Windows may warn that the publisher is unknown: choose \"More info\", then \"Run anyway\".",
                 "%APPDATA%\\CityFare (usually C:\\Users\\<you>\\AppData\\Roaming\\CityFare)",
-                "  CityFare.exe --reset-progress   (from a command prompt in the game's folder; the game\n"
-                + "  opens no console, so --help and --version print nothing there: the settings card shows the version)"),
+                "  CityFare.exe --reset-progress   (from a command prompt in the game's folder, where\n"
+                + "  --help and --version print too; a double-click opens no console window)"),
             _ => (
-                "Unpack the archive and move CityFare.app into Applications. The app is not signed\n"
-                + "by a registered developer, so the first time right-click (or Control-click) it and\n"
-                + "choose Open, then Open again. Where macOS still refuses, open System Settings,\n"
-                + "Privacy & Security, and choose \"Open Anyway\" for CityFare. Later a double-click is enough.",
+                "Unpack the archive, move CityFare.app into Applications and open it. The app is not\n"
+                + "signed by a registered developer, so macOS refuses it the first time. Then open\n"
+                + "System Settings, Privacy & Security, scroll to the note about CityFare and choose\n"
+                + "\"Open Anyway\", confirm with your password, and open CityFare again. Later a\n"
+                + "double-click is enough.",
                 "~/Library/Application Support/CityFare",
                 "  CityFare.app/Contents/MacOS/CityFare --reset-progress   (in Terminal)"),
         };
@@ -37,6 +38,9 @@ internal static class PlayerFiles
             .Replace("{{RESET}}", reset, StringComparison.Ordinal);
     }
 
+    /// <summary>The macOS bundle's identifier, also the identifier its signature names.</summary>
+    public const string BundleIdentifier = "com.cityfare.taxi";
+
     /// <summary>The bundle's description for macOS: what to start, its name, identifier, version and icon.</summary>
     public static string InfoPlist(string version) => $"""
         <?xml version="1.0" encoding="UTF-8"?>
@@ -46,7 +50,7 @@ internal static class PlayerFiles
           <key>CFBundleDevelopmentRegion</key><string>en</string>
           <key>CFBundleExecutable</key><string>{ReleaseTarget.PlayerExecutable}</string>
           <key>CFBundleIconFile</key><string>CityFare.icns</string>
-          <key>CFBundleIdentifier</key><string>com.cityfare.taxi</string>
+          <key>CFBundleIdentifier</key><string>{BundleIdentifier}</string>
           <key>CFBundleInfoDictionaryVersion</key><string>6.0</string>
           <key>CFBundleName</key><string>CityFare</string>
           <key>CFBundleDisplayName</key><string>CityFare</string>

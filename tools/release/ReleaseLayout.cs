@@ -2,13 +2,21 @@ namespace CityFare.Release;
 
 /// <summary>
 /// Lays a published game out as a player unpacks it: one folder named after the version and platform,
-/// the game with its settings file and font licence, a README, and what the platform's desktop expects
-/// (a desktop entry and icon on Linux, an .app bundle on macOS).
+/// the game with its settings file and font licence, a README, the third-party notices, and what the platform's
+/// desktop expects (a desktop entry and icon on Linux, an .app bundle on macOS). What only a debugger or a
+/// developer reads (XML documentation, the debugger's libraries, the crash-dump writer) is left out.
 /// </summary>
 internal static class ReleaseLayout
 {
+    /// <summary>Published files no player needs: the runtime's debugging and dump libraries and its dump writer.</summary>
+    private static readonly string[] DebuggerFiles =
+    [
+        "createdump", "createdump.exe", "libmscordbi.so", "libmscordbi.dylib", "mscordbi.dll",
+        "libmscordaccore.so", "libmscordaccore.dylib", "mscordaccore.dll", "Microsoft.DiaSymReader.Native.amd64.dll",
+    ];
+
     /// <summary>Builds the folder under <paramref name="stagingRoot"/> from a publish output and returns it.</summary>
-    public static string Build(ReleaseTarget target, string version, string publishFolder, string stagingRoot)
+    public static string Build(ReleaseTarget target, string version, string publishFolder, string stagingRoot, string packagesRoot)
     {
         var root = Path.Combine(stagingRoot, target.FolderName(version));
         if (Directory.Exists(root))
@@ -19,10 +27,18 @@ internal static class ReleaseLayout
             ? Path.Combine(root, "CityFare.app", "Contents", "MacOS")
             : root;
         CopyTree(publishFolder, gameFolder);
+        foreach (var file in Directory.EnumerateFiles(gameFolder, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".xml", StringComparison.OrdinalIgnoreCase) || DebuggerFiles.Contains(Path.GetFileName(f), StringComparer.Ordinal)
+                || Path.GetFileName(f).StartsWith("mscordaccore_", StringComparison.Ordinal)))
+        {
+            File.Delete(file);
+        }
         var published = Path.Combine(gameFolder, ReleaseTarget.PublishedExecutable + target.ExecutableSuffix);
         File.Move(published, Path.Combine(gameFolder, ReleaseTarget.PlayerExecutable + target.ExecutableSuffix));
 
         File.WriteAllText(Path.Combine(root, "README.txt"), PlayerFiles.Readme(target, version));
+        File.WriteAllText(Path.Combine(root, ThirdPartyNotices.FileName),
+            ThirdPartyNotices.Build(gameFolder, ReleaseTarget.PublishedExecutable + ".deps.json", packagesRoot));
         switch (target.Family)
         {
             case DesktopFamily.Linux:
@@ -37,9 +53,15 @@ internal static class ReleaseLayout
                 File.WriteAllBytes(Path.Combine(contents, "Resources", "CityFare.icns"), IconFiles.Icns());
                 // The licence also beside the README, where a player looks without opening the bundle.
                 CopyTree(Path.Combine(gameFolder, "Licenses"), Path.Combine(root, "Licenses"));
+                // Last: the seal covers every file of the bundle.
+                MacSignature.Sign(Path.Combine(root, "CityFare.app"), PlayerFiles.BundleIdentifier, ReleaseTarget.PlayerExecutable);
                 break;
             case DesktopFamily.Windows:
-                WindowsSubsystem.MakeGraphical(Path.Combine(gameFolder, ReleaseTarget.PlayerExecutable + target.ExecutableSuffix));
+                // Notepad shows LF-only files as one long line on older Windows.
+                foreach (var text in Directory.EnumerateFiles(root, "*.txt", SearchOption.AllDirectories))
+                {
+                    File.WriteAllText(text, File.ReadAllText(text).ReplaceLineEndings("\r\n"));
+                }
                 break;
         }
         foreach (var required in new[] { "appsettings.json", Path.Combine("Licenses", "LICENSE-DejaVu.txt") })

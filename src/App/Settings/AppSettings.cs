@@ -3,7 +3,7 @@ using CityFare.Kit.Remote;
 namespace CityFare.App.Settings;
 
 /// <summary>
-/// Defaults of a start, read from the settings file next to the executable; command-line options override them.
+/// The settings of a start, read from the settings layers (<see cref="SettingsLayers"/>); a setting no layer gives keeps its default here.
 /// The kit server's defaults are the kit's own (<see cref="KitServerSettings"/>).
 /// </summary>
 public sealed record AppSettings
@@ -32,6 +32,9 @@ public sealed record AppSettings
 
     /// <summary>"Quality": 4× multisampling instead of the cheaper edge filter, until the player picks otherwise in the settings screen.</summary>
     public bool Quality { get; init; }
+
+    /// <summary>"KitInspector": installs the kit inspector (Ctrl+Shift+I) for makers, also without --kit-inspector; off for players.</summary>
+    public bool KitInspector { get; init; }
 
     /// <summary>Longest wait, in seconds, for a configuration document fetched at start-up.</summary>
     public double WebBoundSeconds { get; init; } = KitServerSettings.DefaultFetchBound.TotalSeconds;

@@ -19,6 +19,6 @@ public sealed record LaunchOptions
     /// <summary>Lets the game drive itself (for demonstrations and soak runs).</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Opens the kit inspector with the first frame.</summary>
+    /// <summary>Installs the kit inspector and opens it with the first frame.</summary>
     public bool KitInspector { get; init; }
 }

@@ -62,6 +62,8 @@ internal static class TaxiBuilder
             s.Loop = true;
             s.Volume = 0.35f;
             s.PlayOnEnable = true;
+            // The engine falls silent with the game: paused, under a dialog, behind an ad.
+            s.FollowsGameTime = true;
         });
         var car = taxi.AddComponent<CarController>(c => c.EngineSound = engineSound);
         taxi.AddComponent<VehicleTriggerHandler>();

@@ -37,6 +37,7 @@ public sealed class GamePlayManager : Component
     private static readonly WaitSeconds CompleteDelay = Wait.Seconds(CompleteDelaySeconds);
 
     private Routine? _ending;
+    private float _secondsLeftAtFinish;
     private readonly Action _levelEnd;
 
     /// <summary>Where the attempt stands; ends are taken only while it is running.</summary>
@@ -87,6 +88,9 @@ public sealed class GamePlayManager : Component
     /// <summary>True from the start of a level-failed or level-complete routine until the level runs again.</summary>
     public bool HasEnded => Phase is LevelPhase.Failing or LevelPhase.Failed or LevelPhase.Completing or LevelPhase.Completed;
 
+    /// <summary>Stars the last completion earned (by the time left when the destination was reached); 0 before one.</summary>
+    public int StarsEarned { get; private set; }
+
     /// <summary>Why the level failed last; written when a level-failed routine starts.</summary>
     public LevelFailReason FailReason { get; private set; }
 
@@ -113,6 +117,7 @@ public sealed class GamePlayManager : Component
             return;
         }
         Phase = LevelPhase.Completing;
+        _secondsLeftAtFinish = timeController.time;
         // A pooled delayed call, not a routine of its own: reaching the stand takes nothing in the frame it happens.
         StartDelayed(CompleteDelay, _levelEnd);
     }
@@ -170,11 +175,13 @@ public sealed class GamePlayManager : Component
         playerPrefz.setCash(playerPrefz.getCash() + LevelReward);
         Engine.Time.TimeScale = 0f;
         Phase = LevelPhase.Completed;
+        var level = Constants.currentLevel;
+        StarsEarned = LevelStars.Rate(_secondsLeftAtFinish, currentMode is not null && LevelArrays.Has(currentMode.playTime, level) ? currentMode.playTime[level] : 0);
+        LevelStars.Record(level, StarsEarned);
         if (Instances.IsLive(ui))
         {
-            ui._LevelCompltScreen?.SetActive(true);
+            ui.ShowLevelComplete(StarsEarned);
         }
-        var level = Constants.currentLevel;
         var maxUnlocked = Engine.Preferences.GetInt(Constants.kKEYMaxUnlockedLvl);
         if (maxUnlocked < Constants.TOTAL_LEVELS - 1 && maxUnlocked == level)
         {

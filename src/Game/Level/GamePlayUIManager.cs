@@ -25,6 +25,11 @@ public sealed class GamePlayUIManager : Component
 
     private static readonly string[] CountTexts = [.. Enumerable.Range(0, 100).Select(n => n.ToString(CultureInfo.InvariantCulture))];
 
+    /// <summary>Fare lines made on the first frame for the fares a level can bring, so a delivery makes no text.</summary>
+    private const int FareLines = 32;
+
+    private string[] _fareLines = [];
+
     public static GamePlayUIManager? instance;
 
     /// <summary>Objective dialog, with an OK button.</summary>
@@ -61,6 +66,15 @@ public sealed class GamePlayUIManager : Component
 
     /// <summary>Time on the level-failed dialog.</summary>
     public UiText? timeCounter;
+
+    /// <summary>This level's fares beside the run's passenger count ("fares 1/3"), on the HUD and on the level-failed dialog.</summary>
+    public UiText[] faresTexts = [];
+
+    /// <summary>Fares the level asks for before the taxi stand.</summary>
+    public int faresAsked = 1;
+
+    /// <summary>The level-complete dialog's stars and count-up.</summary>
+    public LevelCompleteCard? completeCard;
 
     /// <summary>The level-failed dialog's line for a countdown that ran out ("Time's up").</summary>
     public SceneObject? timeUpReason;
@@ -99,7 +113,19 @@ public sealed class GamePlayUIManager : Component
         HudIcons.Hide();
         // The counter shows the run's deliveries from the start, as each delivery will write it.
         SetPassengerCountValue();
+        _fareLines = [.. Enumerable.Range(0, FareLines).Select(n => FareLine(n, faresAsked))];
+        WriteFares();
+        SoundController.instance?.briefingSound();
     }
+
+    /// <summary>Fares paid in this attempt at the level (a continue keeps them).</summary>
+    public int FaresThisLevel { get; private set; }
+
+    /// <summary>"fares 1/3": paid of asked, and past the asked ones the extra as "+1".</summary>
+    public static string FareLine(int paid, int asked) =>
+        paid <= asked
+            ? string.Create(CultureInfo.InvariantCulture, $"fares {paid}/{asked}")
+            : string.Create(CultureInfo.InvariantCulture, $"fares {asked}/{asked} +{paid - asked}");
 
     public void GTObjectiveControl_OnOKClicked()
     {
@@ -107,6 +133,7 @@ public sealed class GamePlayUIManager : Component
         _ObjectiveScreen?.SetActive(false);
         rccCanvas?.SetActive(true);
         HudIcons.ShowGamePlay();
+        SoundController.instance?.playLevelMusic();
         if (Instances.IsLive(GamePlayManager.instance))
         {
             GamePlayManager.instance.OnStartGame();
@@ -220,9 +247,11 @@ public sealed class GamePlayUIManager : Component
         crashedReason?.SetActive(reason == LevelFailReason.Crashed);
     }
 
-    /// <summary>A fare was paid: the "+25$" rises and the till rings.</summary>
+    /// <summary>A fare was paid: it is counted, the "+25$" rises and the till rings.</summary>
     public void ShowFarePaid()
     {
+        FaresThisLevel++;
+        WriteFares();
         farePopup?.Show();
         SoundController.instance?.fareSound();
     }
@@ -247,6 +276,17 @@ public sealed class GamePlayUIManager : Component
         crashEffects?.Play(vehicle, obstacle);
         crashPopup?.Show();
         SoundController.instance?.crashSound();
+    }
+
+    /// <summary>
+    /// Opens the level-complete dialog on its reward: <paramref name="stars"/>, this level's fares
+    /// and the level's bonus counting up, with the level-complete jingle over the level music.
+    /// </summary>
+    public void ShowLevelComplete(int stars)
+    {
+        _LevelCompltScreen?.SetActive(true);
+        completeCard?.Show(stars, FaresThisLevel * VehicleTriggerHandler.FarePerDelivery, GamePlayManager.LevelReward);
+        SoundController.instance?.levelCompleteSound();
     }
 
     public void WatchVideoPanelEnable() => _watchVideoScreen?.SetActive(true);
@@ -287,6 +327,15 @@ public sealed class GamePlayUIManager : Component
         if (adState == RewardEarned)
         {
             CountinueFunc();
+        }
+    }
+
+    private void WriteFares()
+    {
+        var line = FaresThisLevel < _fareLines.Length ? _fareLines[FaresThisLevel] : FareLine(FaresThisLevel, faresAsked);
+        foreach (var label in faresTexts)
+        {
+            label.Text = line;
         }
     }
 

@@ -8,6 +8,7 @@ using CityFare.Game.Scenes.Art;
 using CityFare.Game.Scenes.Menus;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
+using CityFare.Kit.CrossPromo;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Rendering;
 using CityFare.Platform.UI;
@@ -53,6 +54,21 @@ internal static class GamePlayHud
         return new Parts(ui, timer);
     }
 
+    /// <summary>
+    /// Puts the level screen's cross-promotion icon right of the corner map, under the speed,
+    /// where it covers no HUD panel (the kit's own place is over the map).
+    /// </summary>
+    public static void KeepPromoIconOffTheHud(CrossPromoClientController icons)
+    {
+        ArgumentNullException.ThrowIfNull(icons);
+        var screens = icons._crossPromoModel;
+        var gamePlay = (int)CrossPromoClientController.ScreeName.GamePlay;
+        if (gamePlay < screens.Length)
+        {
+            screens[gamePlay] = screens[gamePlay] with { iconPosition = new Vector3(24f + MapSize + 12f + 24f + 48f, -166f, 0f), iconSize = new Vector2(96f) };
+        }
+    }
+
     private static SceneObject Canvas(SceneObject root, string name, int order)
     {
         var canvas = root.CreateChild(name);
@@ -60,22 +76,27 @@ internal static class GamePlayHud
         return canvas;
     }
 
-    /// <summary>The HUD: countdown and passenger count at the top left, cash, pause and horn on the right.</summary>
+    /// <summary>The HUD: countdown and speed at the top left, cash, passengers (with this level's fares), pause and horn on the right.</summary>
     private static SceneObject Hud(SceneObject hud, GamePlayUIManager ui)
     {
-        var timer = MenuUi.Node(hud, "Timer", UiAnchor.TopLeft, new Vector2(140f, -56f), new Vector2(230f, 84f));
+        var timer = MenuUi.Node(hud, "Timer", UiAnchor.TopLeft, new Vector2(124f, -56f), new Vector2(200f, 84f));
         MenuUi.Panel(timer, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
-        MenuUi.Icon(timer, "Clock", MenuIcons.Clock, new Vector2(-70f, 0f), new Vector2(52f), MenuPalette.Yellow);
+        MenuUi.Icon(timer, "Clock", MenuIcons.Clock, new Vector2(-58f, 0f), new Vector2(52f), MenuPalette.Yellow);
         // From the countdown's cache of number texts, which is then made with the HUD, not at the first tick.
-        ui._timerText = MenuUi.Label(timer, "Seconds", NumberTexts.Of(0), 46f, MenuPalette.Light, new Vector2(28f, 0f), new Vector2(140f, 70f), bold: true);
+        ui._timerText = MenuUi.Label(timer, "Seconds", NumberTexts.Of(0), 46f, MenuPalette.Light, new Vector2(24f, 0f), new Vector2(120f, 70f), bold: true);
         timer.SetActive(false);
 
-        var passengers = MenuUi.Node(hud, "Passengers", UiAnchor.TopLeft, new Vector2(370f, -56f), new Vector2(190f, 84f));
+        // Under the cash on the right, so the top row keeps room for the speed and the guide at 4:3.
+        var passengers = MenuUi.Node(hud, "Passengers", UiAnchor.TopRight, new Vector2(-240f, -150f), new Vector2(250f, 84f));
         MenuUi.Panel(passengers, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
-        MenuUi.Icon(passengers, "Person", HudGlyphs.Person, new Vector2(-52f, 0f), new Vector2(48f), MenuPalette.Teal);
-        ui._passengerCounterText = MenuUi.Label(passengers, "Count", "0", 42f, MenuPalette.Light, new Vector2(28f, 0f), new Vector2(110f, 70f), bold: true);
+        MenuUi.Icon(passengers, "Person", HudGlyphs.Person, new Vector2(-94f, 0f), new Vector2(48f), MenuPalette.Teal);
+        ui._passengerCounterText = MenuUi.Label(passengers, "Count", "0", 42f, MenuPalette.Light, new Vector2(-38f, 0f), new Vector2(64f, 70f), bold: true);
+        ui.faresTexts = [MenuUi.Label(passengers, "Fares", "", 24f, MenuPalette.Muted, new Vector2(60f, 0f), new Vector2(124f, 40f), bold: true)];
+        ui.faresAsked = GuideTarget.FaresPerLevel;
         // Rush levels carry no passengers; the counter would only distract there.
         passengers.SetActive(Constants.gameMode == LevelCatalog.TaxiMode);
+
+        Speed(hud);
 
         var cash = MenuUi.Node(hud, "Cash", UiAnchor.TopRight, new Vector2(-230f, -56f), new Vector2(210f, 84f));
         MenuUi.Panel(cash, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
@@ -95,7 +116,23 @@ internal static class GamePlayHud
         horn.AddHandler(ui.PlayHornSound);
         MenuUi.OnBack(hud, ui.PauseBtnClicked);
         hud.AddComponent<HudShortcuts>(s => s.Ui = ui);
+        hud.AddComponent<LevelAdBadgePlace>();
         return timer;
+    }
+
+    /// <summary>The speed in km/h, beside the countdown.</summary>
+    private static void Speed(SceneObject hud)
+    {
+        var speed = MenuUi.Node(hud, "Speed", UiAnchor.TopLeft, new Vector2(310f, -56f), new Vector2(152f, 84f));
+        MenuUi.Panel(speed, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.CardEdge, 2f));
+        var figure = MenuUi.Label(speed, "Figure", NumberTexts.Of(0), 42f, MenuPalette.Light, new Vector2(-20f, 0f), new Vector2(88f, 70f), bold: true);
+        MenuUi.Label(speed, "Unit", "km/h", 20f, MenuPalette.Muted, new Vector2(48f, -6f), new Vector2(54f, 30f), bold: true);
+        speed.SetActive(false);
+        hud.AddComponent<Speedometer>(s =>
+        {
+            s.panel = speed;
+            s.label = figure;
+        });
     }
 
     /// <summary>The guide at the top centre: a needle on a disc in the target's colour, the target's name and its distance.</summary>
@@ -278,6 +315,10 @@ internal static class GamePlayHud
         ui.crashedReason = Reason(card, "Crashed", HudGlyphs.Crash, MenuPalette.Red);
         MenuUi.Label(card, "Passengers caption", "Passengers", 26f, MenuPalette.Muted, new Vector2(-150f, 80f), new Vector2(220f, 40f));
         ui.passengerCounter = MenuUi.Label(card, "Passengers", "--", 40f, MenuPalette.Light, new Vector2(-150f, 40f), new Vector2(220f, 50f), bold: true);
+        if (Constants.gameMode == LevelCatalog.TaxiMode)
+        {
+            ui.faresTexts = [.. ui.faresTexts, MenuUi.Label(card, "Fares", "", 22f, MenuPalette.Muted, new Vector2(-150f, 6f), new Vector2(220f, 30f), bold: true)];
+        }
         MenuUi.Label(card, "Time caption", "Time granted", 26f, MenuPalette.Muted, new Vector2(150f, 80f), new Vector2(220f, 40f));
         ui.timeCounter = MenuUi.Label(card, "Time", "--", 40f, MenuPalette.Light, new Vector2(150f, 40f), new Vector2(220f, 50f), bold: true);
 
@@ -302,6 +343,7 @@ internal static class GamePlayHud
         Row(card, -200f, ui.GTLevelFail_OnBtnClicked,
             ("Retry", MenuPalette.Slate, HudGlyphs.Retry), ("Continue", MenuPalette.Yellow, MenuIcons.Video), ("Home", MenuPalette.Slate, HudGlyphs.Home));
         MenuUi.OnBack(screen, () => ui.GTLevelFail_OnBtnClicked(2));
+        screen.AddComponent<HidesHudIcons>();
         return screen;
     }
 
@@ -317,15 +359,43 @@ internal static class GamePlayHud
 
     private static SceneObject LevelComplete(SceneObject canvas, GamePlayUIManager ui)
     {
-        var (screen, card) = Dialog(canvas, "Level complete", new Vector2(760f, 420f), MenuIcons.Check, MenuPalette.Green, "Level complete!");
-        MenuUi.Icon(card, "Coin", MenuArt.Coin, new Vector2(-110f, 40f), new Vector2(56f));
-        MenuUi.Label(card, "Reward", "+100", 44f, MenuPalette.Gold, new Vector2(10f, 40f), new Vector2(160f, 60f), bold: true);
-        var cash = MenuUi.Label(card, "Cash", "", 26f, MenuPalette.Muted, new Vector2(0f, -20f), new Vector2(400f, 40f));
+        var (screen, card) = Dialog(canvas, "Level complete", new Vector2(760f, 540f), MenuIcons.Check, MenuPalette.Green, "Level complete!");
+        var stars = new UiRect[LevelStars.Most];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            // Dim places for the three stars, the earned ones popping in over them.
+            var at = new Vector2((i - 1) * 92f, i == 1 ? 102f : 92f);
+            MenuUi.Icon(card, "Star place " + (i + 1), MenuArt.GoldStar, at, new Vector2(76f), MenuPalette.Ink.WithAlpha(0.55f));
+            stars[i] = MenuUi.Icon(card, "Star" + (i + 1), MenuArt.GoldStar, at, new Vector2(76f)).SceneObject.GetComponent<UiRect>()!;
+            stars[i].SceneObject.SetActive(false);
+        }
+        var fare = Reward(card, "Fares", new Vector2(-150f, -8f));
+        var bonus = Reward(card, "Level bonus", new Vector2(150f, -8f));
+        // The wallet after the reward.
+        MenuUi.Icon(card, "Wallet", MenuArt.Coin, new Vector2(-56f, -88f), new Vector2(30f));
+        var cash = MenuUi.Label(card, "Cash", "", 26f, MenuPalette.Light, new Vector2(16f, -88f), new Vector2(140f, 40f), bold: true);
         card.AddComponent<CashLabel>(c => c.label = cash);
-        Row(card, -120f, ui.GTLevelComplete_OnBtnClicked,
+        ui.completeCard = card.AddComponent<LevelCompleteCard>(c =>
+        {
+            c.stars = stars;
+            c.fareText = fare;
+            c.bonusText = bonus;
+        });
+        Row(card, -190f, ui.GTLevelComplete_OnBtnClicked,
             ("Replay", MenuPalette.Slate, HudGlyphs.Retry), ("Home", MenuPalette.Slate, HudGlyphs.Home), ("Next", MenuPalette.Green, MenuIcons.ChevronRight));
         MenuUi.OnBack(screen, () => ui.GTLevelComplete_OnBtnClicked(1));
+        screen.AddComponent<HidesHudIcons>();
         return screen;
+    }
+
+    /// <summary>One figure of the complete dialog's reward: a caption over a coin and the amount counting up.</summary>
+    private static UiText Reward(SceneObject card, string caption, Vector2 at)
+    {
+        var box = MenuUi.Node(card, caption, at, new Vector2(260f, 90f));
+        MenuUi.Panel(box, MenuPalette.Inset, 18f);
+        MenuUi.Label(box, "Caption", caption, 22f, MenuPalette.Muted, new Vector2(0f, 24f), new Vector2(240f, 30f), bold: true);
+        MenuUi.Icon(box, "Coin", MenuArt.Coin, new Vector2(-70f, -14f), new Vector2(40f));
+        return MenuUi.Label(box, "Amount", "+0$", 36f, MenuPalette.Gold, new Vector2(16f, -14f), new Vector2(150f, 46f), bold: true);
     }
 
     private static SceneObject RateUs(SceneObject canvas, GamePlayUIManager ui)

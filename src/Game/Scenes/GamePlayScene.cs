@@ -18,6 +18,9 @@ namespace CityFare.Game.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
+    /// <summary>The chase camera's vertical field of view, in degrees.</summary>
+    public const float ChaseFieldOfView = 68f;
+
     /// <summary>Registers the scene under "GamePlay" on <paramref name="engine"/>.</summary>
     public static void Register(Engine engine)
     {
@@ -40,7 +43,13 @@ public static class GamePlayScene
 
         var chase = engine.CreateObject("Chase camera");
         chase.SetActive(false);
-        chase.AddComponent<Camera>(c => c.Depth = 1);
+        chase.AddComponent<Camera>(c =>
+        {
+            c.Depth = 1;
+            // A little wider than the default 60°: the whole car, wheels included, stands above the
+            // banner at the bottom of the window, at every window shape.
+            c.FieldOfView = ChaseFieldOfView;
+        });
         chase.AddComponent<ChaseCamera>();
         // After the chase camera, so the shake is laid over the place it has just set.
         var shake = chase.AddComponent<CameraShake>();

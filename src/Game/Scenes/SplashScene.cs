@@ -30,6 +30,9 @@ public static class SplashScene
 
     public const float MusicVolume = 0.55f;
 
+    /// <summary>The level music under the engine, the fares and the crashes: well below the menu music.</summary>
+    public const float LevelMusicVolume = 0.3f;
+
     private static readonly Lazy<Task<GameClips>> Clips = new(SynthesizeClips);
 
     private static readonly Lazy<Task> Pictures = new(() => Task.Run(() =>
@@ -69,7 +72,8 @@ public static class SplashScene
         var ads = plugins.CreateChild(RkAdsManager.SceneObjectName);
         ads.AddComponent<RkAdsManager>(a => a._adLoadingImg = AdLoadingBadge.Create(ads));
         plugins.CreateChild("RkAnalyticsManager").AddComponent<RkAnalyticsManager>();
-        CrossPromoSetup.Build(engine, plugins.CreateChild("CrossPromo"));
+        var promo = CrossPromoSetup.Build(engine, plugins.CreateChild("CrossPromo"));
+        GamePlayHud.KeepPromoIconOffTheHud(promo.Icons);
     }
 
     /// <summary>Effects play on the controller's own source, music on a source of its child.</summary>
@@ -99,6 +103,11 @@ public static class SplashScene
             c.fare = clips.Effects.Fare;
             c.timeBonus = clips.Effects.TimeBonus;
             c.crash = clips.Effects.Crash;
+            c.briefing = clips.Effects.Briefing;
+            // A purchase rings the till, as a paid fare does.
+            c.purchase = clips.Effects.Fare;
+            c.menuMusicVolume = MusicVolume;
+            c.levelMusicVolume = LevelMusicVolume;
             c.audioSourceBG = music;
         });
     }
@@ -137,12 +146,12 @@ public static class SplashScene
         var fail = Task.Run(GameSounds.LevelFail);
         var click = Task.Run(GameSounds.Click);
         var horn = Task.Run(GameSounds.Horn);
-        var effects = Task.Run(() => new LevelEffects(GameSounds.PickUp(), GameSounds.Fare(), GameSounds.TimeBonus(), GameSounds.Crash()));
+        var effects = Task.Run(() => new LevelEffects(GameSounds.PickUp(), GameSounds.Fare(), GameSounds.TimeBonus(), GameSounds.Crash(), GameSounds.Briefing()));
         return new GameClips(await menu.ConfigureAwait(false), await level.ConfigureAwait(false), await complete.ConfigureAwait(false), await click.ConfigureAwait(false), await fail.ConfigureAwait(false), await horn.ConfigureAwait(false), await effects.ConfigureAwait(false));
     }
 
     private sealed record GameClips(AudioClip MenuMusic, AudioClip LevelMusic, AudioClip LevelComplete, AudioClip Click, AudioClip LevelFail, AudioClip Horn, LevelEffects Effects);
 
-    /// <summary>The short effects of a level: boarding, a paid fare, extra time and a crash.</summary>
-    private sealed record LevelEffects(AudioClip PickUp, AudioClip Fare, AudioClip TimeBonus, AudioClip Crash);
+    /// <summary>The short effects of a level: boarding, a paid fare, extra time, a crash and the briefing's chime.</summary>
+    private sealed record LevelEffects(AudioClip PickUp, AudioClip Fare, AudioClip TimeBonus, AudioClip Crash, AudioClip Briefing);
 }

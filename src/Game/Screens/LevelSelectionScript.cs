@@ -19,7 +19,6 @@ public sealed class LevelSelectionScript : Component
     /// <summary>Seconds one page slide takes.</summary>
     public const float PageSlideSeconds = 0.5f;
 
-    public const string StarKeySuffix = "_Star_";
     public const string LabelChildName = "Text";
     public const string StarChildPrefix = "Star";
 
@@ -37,8 +36,11 @@ public sealed class LevelSelectionScript : Component
     public SceneObject? rightPos;
     public SceneObject? leftPos;
 
+    /// <summary>"Complete a level to open the next one": shown while a level is still locked.</summary>
+    public SceneObject? hint;
+
     /// <summary>The stored key of a level's star count: the 0-based index, then "_Star_".</summary>
-    public static string StarKey(int levelIndex) => levelIndex.ToString(CultureInfo.InvariantCulture) + StarKeySuffix;
+    public static string StarKey(int levelIndex) => LevelStars.Key(levelIndex);
 
     /// <summary>Opens the unlocked levels' buttons, after applying the unlock-all and unlock-one flags.</summary>
     public void UpdateLevelsUI()
@@ -56,6 +58,7 @@ public sealed class LevelSelectionScript : Component
             prefs.SetInt(Constants.kKEYUNLOCKONELEVEL, 0);
         }
         var max = prefs.GetInt(Constants.kKEYMaxUnlockedLvl);
+        hint?.SetActive(max < Constants.TOTAL_LEVELS - 1);
         if (max < 0)
         {
             return;

@@ -31,6 +31,9 @@ public sealed class MenusManager : Component
     /// <summary>The selection buttons choose a level.</summary>
     public bool level_Based;
 
+    /// <summary>A level tapped under the "Ad loading…" badge waits for the ad; later taps add nothing.</summary>
+    private bool _levelChoiceWaiting;
+
     /// <summary>The main menu screen's buttons: 1 exit, 2 play, 3 settings, 4 more games, 5 rate us, 6 help.</summary>
     public void menusButtonClick(int btnNo)
     {
@@ -66,8 +69,33 @@ public sealed class MenusManager : Component
         }
     }
 
-    /// <summary>A level (or game-mode) button: <paramref name="no"/> is the 0-based level index or the mode number.</summary>
+    /// <summary>
+    /// A level (or game-mode) button: <paramref name="no"/> is the 0-based level index or the mode number.
+    /// Tapped while the "Ad loading…" badge is up, the choice is carried out once that ad has closed,
+    /// without asking for a second interstitial.
+    /// </summary>
     public void GTLevelSelection_OnLvlClicked(int no)
+    {
+        var ads = RkAdsManager.Instance;
+        if (!ads.IsAdLoadingOrShowing)
+        {
+            ChooseLevel(no, askForAd: true);
+        }
+        else if (!_levelChoiceWaiting)
+        {
+            _levelChoiceWaiting = true;
+            ads.RunAfterAd(() =>
+            {
+                _levelChoiceWaiting = false;
+                if (!IsDestroyed)
+                {
+                    ChooseLevel(no, askForAd: false);
+                }
+            });
+        }
+    }
+
+    private void ChooseLevel(int no, bool askForAd)
     {
         SoundController.instance?.pauseBGSound();
         if (mode_Based)
@@ -80,7 +108,10 @@ public sealed class MenusManager : Component
             Constants.currentLevel = no;
             RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.LevelPlay, Constants.currentLevel);
         }
-        RkAdsManager.Instance.ShowInterstitial(PlaceholderName.LvlSelectNext);
+        if (askForAd)
+        {
+            RkAdsManager.Instance.ShowInterstitial(PlaceholderName.LvlSelectNext);
+        }
         if (_have_a_shop)
         {
             Show(_shopScreen);

@@ -6,7 +6,7 @@ using CityFare.Platform.UI;
 namespace CityFare.Game.Screens;
 
 /// <summary>
-/// The settings screen: an effects toggle and a music toggle, each with an icon of its state,
+/// The settings screen: the effects, music and level-music toggles, each with an icon of its state,
 /// then the display choices, "quality" and the frame limit, each a button reading its value.
 /// The icons are shown as the images' override sprites, so the images' own sprites stay as set.
 /// </summary>
@@ -18,6 +18,9 @@ public sealed class SettingsScript : Component
     public UiImage? soundImg;
 
     public UiImage? musicImg;
+
+    /// <summary>Icon of the level-music toggle; it shows the music icons.</summary>
+    public UiImage? levelMusicImg;
 
     public UiText? qualityText;
 
@@ -32,6 +35,10 @@ public sealed class SettingsScript : Component
         if (musicImg is not null)
         {
             musicImg.OverrideSprite = Icon(Constants.IsMusicOn() == 1 ? 2 : 3);
+        }
+        if (levelMusicImg is not null)
+        {
+            levelMusicImg.OverrideSprite = Icon(Constants.IsLevelMusicOn() == 1 ? 2 : 3);
         }
         if (qualityText is not null)
         {
@@ -76,6 +83,14 @@ public sealed class SettingsScript : Component
             Constants.SetMusic(1);
             SoundController.instance?.playBGMainMenu();
         }
+        MenuClick.Play();
+        UI_Update();
+    }
+
+    /// <summary>The level music's own switch; it is heard from the next level started.</summary>
+    public void LevelMusicBtnClick()
+    {
+        Constants.SetLevelMusic(Constants.IsLevelMusicOn() == 1 ? 0 : 1);
         MenuClick.Play();
         UI_Update();
     }

@@ -8,7 +8,8 @@ namespace CityFare.Game.Screens;
 /// The game's one player of music and effects. Music goes through <see cref="audioSourceBG"/>,
 /// effects through the audio source on the controller's own object, so a new effect cuts the one
 /// playing. Whether anything may sound is read from the stored "Music" and "Sound" switches on
-/// every call: exactly 1 means on.
+/// every call: exactly 1 means on. The level music has a switch of its own, "LevelMusic", and
+/// plays quieter than the menu music.
 /// </summary>
 public sealed class SoundController : Component
 {
@@ -24,6 +25,14 @@ public sealed class SoundController : Component
     public AudioClip? fare;
     public AudioClip? timeBonus;
     public AudioClip? crash;
+    public AudioClip? briefing;
+    public AudioClip? purchase;
+
+    /// <summary>Loudness of the menu music, 0 … 1; set in the scene.</summary>
+    public float menuMusicVolume = 1f;
+
+    /// <summary>Loudness of the level music, 0 … 1, below the menu music's so the street's sounds come through.</summary>
+    public float levelMusicVolume = 1f;
 
     /// <summary>Plays the music clips; set in the scene.</summary>
     public AudioSource? audioSourceBG;
@@ -38,9 +47,29 @@ public sealed class SoundController : Component
     public static SoundController? instance =>
         Alive(_instance) && !_instance.SceneObject.IsDestroyed && ReferenceEquals(_instance.Engine, Engine.Current) ? _instance : null;
 
-    public void playBGMainMenu() => PlayMusic(bgMainMenu);
+    public void playBGMainMenu() => PlayMusic(bgMainMenu, menuMusicVolume);
 
-    public void playBGGamePlay() => PlayMusic(bgGamePlay);
+    public void playBGGamePlay() => PlayMusic(bgGamePlay, levelMusicVolume);
+
+    /// <summary>
+    /// The level music as a level starts, when its own switch is on; one already playing (a
+    /// retried level) goes on. With the switch off, the menu music paused at the level choice stays silent.
+    /// </summary>
+    public void playLevelMusic()
+    {
+        if (Constants.IsLevelMusicOn() != 1)
+        {
+            StopMusic();
+            return;
+        }
+        if (audioSourceBG is null || (audioSourceBG.Clip == bgGamePlay && audioSourceBG.IsPlaying))
+        {
+            return;
+        }
+        audioSourceBG.Clip = bgGamePlay;
+        audioSourceBG.Volume = levelMusicVolume;
+        audioSourceBG.Play();
+    }
 
     /// <summary>Plays the current music clip, continuing it where it was paused.</summary>
     public void resumeBGSound()
@@ -88,6 +117,12 @@ public sealed class SoundController : Component
 
     public void crashSound() => PlayEffect(crash);
 
+    /// <summary>The level's briefing opens.</summary>
+    public void briefingSound() => PlayEffect(briefing);
+
+    /// <summary>A taxi is bought.</summary>
+    public void purchaseSound() => PlayEffect(purchase);
+
     public void StopSound() => audioSource?.Stop();
 
     protected override void OnFirstFrame()
@@ -101,13 +136,23 @@ public sealed class SoundController : Component
 
     private static bool SoundOn => Constants.IsSoundOn() == 1;
 
-    private void PlayMusic(AudioClip? clip)
+    private void PlayMusic(AudioClip? clip, float volume)
     {
-        if (!MusicOn || audioSourceBG is null)
+        if (audioSourceBG is null)
         {
             return;
         }
+        if (!MusicOn)
+        {
+            // Switched off, this music does not play, nor does the level's play on in its place.
+            if (audioSourceBG.Clip != clip)
+            {
+                audioSourceBG.Stop();
+            }
+            return;
+        }
         audioSourceBG.Clip = clip;
+        audioSourceBG.Volume = volume;
         audioSourceBG.Play();
     }
 

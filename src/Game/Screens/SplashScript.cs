@@ -5,8 +5,8 @@ using CityFare.Platform.Engine;
 namespace CityFare.Game.Screens;
 
 /// <summary>
-/// The first scene's one piece of logic: writes the first-launch defaults, then opens the main
-/// menu two seconds later. There is no way to skip the wait.
+/// The first scene's one piece of logic: writes the first-launch defaults and takes up the taxi
+/// kept from the last run, then opens the main menu two seconds later. There is no way to skip the wait.
 /// </summary>
 public sealed class SplashScript : Component
 {
@@ -15,7 +15,7 @@ public sealed class SplashScript : Component
     /// <summary>Scaled seconds the splash stays up.</summary>
     public const double WaitSeconds = 2;
 
-    /// <summary>Marks the first launch and switches effects and music on, once per install.</summary>
+    /// <summary>Marks the first launch and switches effects, music and level music on, once per install.</summary>
     public void FirstTimeWorking()
     {
         var prefs = Engine.Preferences;
@@ -26,6 +26,7 @@ public sealed class SplashScript : Component
         prefs.SetInt(FirstPlayKey, 1);
         Constants.SetSound(1);
         Constants.SetMusic(1);
+        Constants.SetLevelMusic(1);
     }
 
     public IEnumerator WaitForIt()
@@ -37,6 +38,7 @@ public sealed class SplashScript : Component
     protected override void OnFirstFrame()
     {
         FirstTimeWorking();
+        TaxiChoice.LoadForNewRun();
         StartRoutine(WaitForIt());
     }
 }

@@ -1,3 +1,4 @@
+using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 
@@ -6,7 +7,7 @@ namespace CityFare.Game.Screens;
 /// <summary>
 /// A carousel of vehicles: the centred one in the middle, those before it parked left, those
 /// after it parked right. The arrows slide the neighbour into the centre; select marks the
-/// centred vehicle as chosen. The choice stays with this component.
+/// centred vehicle as chosen, and the choice is kept for the next run (the shop opens on it).
 /// </summary>
 public sealed class VehicalSelectionController : Component
 {
@@ -68,6 +69,7 @@ public sealed class VehicalSelectionController : Component
     public void selectVehical()
     {
         selectedVehical = vehicalIndex;
+        TaxiChoice.Choose(selectedVehical);
         setSelectionBtns(true);
     }
 

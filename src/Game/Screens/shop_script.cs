@@ -10,7 +10,8 @@ namespace CityFare.Game.Screens;
 /// <summary>
 /// The item shop between choosing a level and driving it: shows the vehicles one at a time with
 /// two rating bars and a price, sells locked ones for cash, pays 100 cash for a watched video,
-/// and starts the level with the vehicle on show. Ownership of item i is the stored "GUNS" + i.
+/// and starts the level with the vehicle on show, which is kept for the next visit and the next
+/// run. Ownership of item i is the stored "GUNS" + i. Its buttons click, a purchase rings.
 /// </summary>
 public sealed class shop_script : Component
 {
@@ -61,18 +62,21 @@ public sealed class shop_script : Component
 
     public void left()
     {
+        MenuClick.Play();
         currentItem = ItemCount == 0 ? 0 : currentItem - 1 < 0 ? ItemCount - 1 : currentItem - 1;
         visi(currentItem);
     }
 
     public void right()
     {
+        MenuClick.Play();
         currentItem = ItemCount == 0 || currentItem + 1 >= ItemCount ? 0 : currentItem + 1;
         visi(currentItem);
     }
 
     public void buyButtonFunc()
     {
+        MenuClick.Play();
         buyPanel?.SetActive(true);
         if (buyMSG is not null)
         {
@@ -89,6 +93,7 @@ public sealed class shop_script : Component
         }
         if (playerPrefz.deductCash(price))
         {
+            SoundController.instance?.purchaseSound();
             playerPrefz.unlockThisGun(currentItem);
             buyPanel?.SetActive(false);
             RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.VehiclePurchased, currentItem);
@@ -96,27 +101,44 @@ public sealed class shop_script : Component
             refreshCash();
             return;
         }
+        MenuClick.Play();
         buyPanel?.SetActive(false);
         noEnoughCashPanel?.SetActive(true);
     }
 
-    public void buyButtonNo() => buyPanel?.SetActive(false);
+    public void buyButtonNo()
+    {
+        MenuClick.Play();
+        buyPanel?.SetActive(false);
+    }
 
-    public void SELECT_THIS() => visi(currentItem);
+    public void SELECT_THIS()
+    {
+        MenuClick.Play();
+        visi(currentItem);
+    }
 
     public void PLAY_BUTTON()
     {
-        Constants.SetCurrentVehicleNo(currentItem);
+        MenuClick.Play();
+        // The menu music stops for the level, which brings its own.
+        SoundController.instance?.pauseBGSound();
+        TaxiChoice.Play(currentItem);
         RkAnalyticsManager.Instance.LogEvent(RkAnalyticsEvent.VehicleSelect, currentItem);
         loadingScreen?.SetActive(true);
         Engine.Scenes.Load(SceneNames.GamePlay);
     }
 
     /// <summary>Offers a rewarded video for <see cref="VideoReward"/> cash.</summary>
-    public void watchVideo() => RkAdsManager.Instance.ShowRewardedVideo(PlaceholderName.MainMenuRewarded, OnCashVideoDone);
+    public void watchVideo()
+    {
+        MenuClick.Play();
+        RkAdsManager.Instance.ShowRewardedVideo(PlaceholderName.MainMenuRewarded, OnCashVideoDone);
+    }
 
     public void backButton()
     {
+        MenuClick.Play();
         foreach (var screen in listShop)
         {
             screen?.SetActive(false);
@@ -171,10 +193,14 @@ public sealed class shop_script : Component
     protected override void OnEnabled()
     {
         RkAnalyticsManager.Instance.LogEvent(RkAnalyticsManager.getStringFromEventType(RkAnalyticsEvent.ShopOpen, 0));
-        // The taxi picked in the garage is the one the player means to drive: open on it, locked or not.
-        if (Component.Alive(garage) && garage.selectedVehical >= 0 && garage.selectedVehical < ItemCount)
+        // The level choice paused the menu music, but the shop is still the menu: it plays on here.
+        SoundController.instance?.resumeBGSound();
+        // The taxi picked in the garage (which opens on the one last played) is the one the player
+        // means to drive: open on it, locked or not. Without a garage, on the one last played.
+        var wanted = Component.Alive(garage) ? garage.selectedVehical : Constants.vehicleNo;
+        if (wanted >= 0 && wanted < ItemCount)
         {
-            currentItem = garage.selectedVehical;
+            currentItem = wanted;
             visi(currentItem);
         }
     }

@@ -37,7 +37,15 @@ public static class Constants
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
 
+    /// <summary>The music of the running level, a switch apart from the menu music's.</summary>
+    public const string LevelMusicKey = "LevelMusic";
+
     public static int IsSoundOn() => StoredValues.Get(SoundKey);
+
+    /// <summary>1 when the level music is on; an install from before the switch existed has it on.</summary>
+    public static int IsLevelMusicOn() => StoredValues.Has(LevelMusicKey) ? StoredValues.Get(LevelMusicKey) : 1;
+
+    public static void SetLevelMusic(int flag) => StoredValues.Set(LevelMusicKey, flag);
 
     public static int IsMusicOn() => StoredValues.Get(MusicKey);
 

@@ -8,8 +8,35 @@ namespace CityFare.Kit.Ads;
 /// <summary>Interstitial dispatch and the per-network interstitial steps.</summary>
 public sealed partial class RkAdsManager
 {
+    /// <summary>The end of the line written when an AdMob interstitial waiting behind its badge is called off.</summary>
+    public const string LoadingCancelledLine = ", so the AdMob interstitial is not shown; it stays loaded for the next placement";
+
     private double? _lastInterstitialAt;
+    private double? _pacingBeforeAdmob;
     private bool _admobInterstitialPending;
+    private bool _admobInterstitialShowing;
+    private bool _rewardedShownDuringBadge;
+    private readonly List<Action> _afterAd = [];
+
+    /// <summary>True while the "Ad loading…" badge is up or the AdMob interstitial it announced is on screen.</summary>
+    public bool IsAdLoadingOrShowing => _admobInterstitialPending || _admobInterstitialShowing;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> now, or, while <see cref="IsAdLoadingOrShowing"/>, once that ad has closed
+    /// or was called off: a tap made under the badge is carried out after the ad, not lost to it.
+    /// </summary>
+    public void RunAfterAd(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsAdLoadingOrShowing)
+        {
+            _afterAd.Add(action);
+        }
+        else
+        {
+            action();
+        }
+    }
 
     /// <summary>
     /// Scaled seconds until the document's pacing lets the next interstitial through, on any
@@ -57,6 +84,7 @@ public sealed partial class RkAdsManager
                     {
                         continue;
                     }
+                    _pacingBeforeAdmob = _lastInterstitialAt;
                     _lastInterstitialAt = Engine.Time.Time;
                     // AdMob's ad comes up after the loading badge; its next one is asked for once it has been shown.
                     if (network is not (AdNetworkName.RKADS or AdNetworkName.ADMOB))
@@ -123,6 +151,7 @@ public sealed partial class RkAdsManager
         var interstitial = Sdks.AdMob.CreateInterstitial(ids._admobInterstitialID!);
         interstitial.OnAdLoaded += () => LoadSucceeded(AdNetworkName.ADMOB, AdLoadKind.Interstitial);
         interstitial.OnAdFailedToLoad += _ => LoadFailed(AdNetworkName.ADMOB, AdLoadKind.Interstitial);
+        interstitial.OnAdClosed += HandleAdmobInterstitialClosed;
         AM_Interstitial = interstitial;
         RequestAdmobInterstitial();
     }
@@ -160,22 +189,66 @@ public sealed partial class RkAdsManager
 
     /// <summary>
     /// Badge up, 3 seconds of scaled time, badge down, then the AdMob interstitial that was loaded
-    /// when the dispatch chose it; one second after the showing the next one is asked for.
+    /// when the dispatch chose it; one second after the showing the next one is asked for. When the
+    /// scene it was asked for closes first (a level chosen: the wait would end over the running
+    /// level), or a rewarded video is shown meanwhile (a failed level continued: the level runs again
+    /// after it), the badge goes at once and nothing is shown; the ad stays loaded and does not count
+    /// for the pacing.
     /// </summary>
     public IEnumerator AdloadingImgCR()
     {
-        if (_adLoadingImg is { IsDestroyed: false })
-        {
-            _adLoadingImg.SetActive(true);
-        }
-        yield return Wait.Seconds(3);
-        if (_adLoadingImg is { IsDestroyed: false })
-        {
-            _adLoadingImg.SetActive(false);
-        }
+        var scene = Engine.Scenes.Active;
+        SetLoadingBadge(true);
+        _rewardedShownDuringBadge = false;
+        var until = Engine.Time.Time + 3;
+        yield return Wait.Until(() => Engine.Time.Time >= until || !ReferenceEquals(Engine.Scenes.Active, scene) || _rewardedShownDuringBadge);
+        SetLoadingBadge(false);
         _admobInterstitialPending = false;
+        var calledOff = !ReferenceEquals(Engine.Scenes.Active, scene) ? "its scene closed during the loading wait"
+            : _rewardedShownDuringBadge ? "a rewarded video was shown during the loading wait"
+            : null;
+        if (calledOff is not null)
+        {
+            Log("AdloadingImgCR(): " + calledOff + LoadingCancelledLine);
+            _lastInterstitialAt = _pacingBeforeAdmob;
+            RunQueuedAfterAd();
+            yield break;
+        }
+        // Only an ad that is really shown comes back with a close; otherwise the taps waiting for it run now.
+        _admobInterstitialShowing = AM_Interstitial?.IsLoaded() == true;
         AM_Interstitial?.Show();
         StartRoutine(RequestInterstitialCR(AdNetworkName.ADMOB));
+        if (!_admobInterstitialShowing)
+        {
+            RunQueuedAfterAd();
+        }
+    }
+
+    /// <summary>A rewarded video took the moment an AdMob interstitial is waiting for behind its badge.</summary>
+    private void RewardedVideoShown() => _rewardedShownDuringBadge = _admobInterstitialPending;
+
+    private void SetLoadingBadge(bool active)
+    {
+        if (_adLoadingImg is { IsDestroyed: false })
+        {
+            _adLoadingImg.SetActive(active);
+        }
+    }
+
+    private void HandleAdmobInterstitialClosed()
+    {
+        _admobInterstitialShowing = false;
+        RunQueuedAfterAd();
+    }
+
+    private void RunQueuedAfterAd()
+    {
+        var queued = _afterAd.ToArray();
+        _afterAd.Clear();
+        foreach (var action in queued)
+        {
+            action();
+        }
     }
 
     // --- Unity Ads (placement "video" is loaded at start-up) ---

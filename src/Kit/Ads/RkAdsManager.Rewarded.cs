@@ -41,6 +41,7 @@ public sealed partial class RkAdsManager
                     Log("ShowRewardedVideo(): Adnetwork " + network + " Found");
                     if (ShowRewardedOn(network))
                     {
+                        RewardedVideoShown();
                         StartRoutine(RequestRewardedCR(network));
                         return;
                     }
@@ -107,8 +108,10 @@ public sealed partial class RkAdsManager
         }
         var ad = Sdks.AdMob.CreateRewardedAd(ids._admobRewardedID!);
         AM_rewardedAd = ad;
-        ad.OnAdLoaded += HandleRewardedAdLoaded;
-        ad.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        // Load results count for the retry only while the ad is the current one: a superseded ad
+        // failing late must not replace a fresh ad that has loaded meanwhile.
+        ad.OnAdLoaded += () => HandleRewardedAdLoaded(ReferenceEquals(ad, AM_rewardedAd));
+        ad.OnAdFailedToLoad += error => HandleRewardedAdFailedToLoad(error, ReferenceEquals(ad, AM_rewardedAd));
         ad.OnAdOpening += HandleRewardedAdOpening;
         ad.OnAdFailedToShow += HandleRewardedAdFailedToShow;
         ad.OnUserEarnedReward += HandleUserEarnedReward;
@@ -135,17 +138,26 @@ public sealed partial class RkAdsManager
         return true;
     }
 
-    internal void HandleRewardedAdLoaded()
+    /// <param name="current">Whether the ad that loaded is still <see cref="AM_rewardedAd"/>.</param>
+    internal void HandleRewardedAdLoaded(bool current)
     {
         Log("HandleRewardedAdLoaded event received");
-        LoadSucceeded(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
+        if (current)
+        {
+            LoadSucceeded(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
+        }
     }
 
-    /// <summary>Logged, then asked again after the growing delay.</summary>
-    internal void HandleRewardedAdFailedToLoad(AdMobAdError error)
+    /// <summary>Logged; for the current ad, asked again after the growing delay.</summary>
+    /// <param name="error">The SDK's reason.</param>
+    /// <param name="current">Whether the ad that failed is still <see cref="AM_rewardedAd"/>.</param>
+    internal void HandleRewardedAdFailedToLoad(AdMobAdError error, bool current)
     {
         Log("HandleRewardedAdFailedToLoad event received with message: " + error?.Message);
-        LoadFailed(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
+        if (current)
+        {
+            LoadFailed(AdNetworkName.ADMOB, AdLoadKind.Rewarded);
+        }
     }
 
     internal void HandleRewardedAdOpening() => Log("HandleRewardedAdOpening event received");

@@ -3,7 +3,10 @@ namespace CityFare.Kit.Ads;
 /// <summary>Network start-up, once a document with ads on has been applied.</summary>
 public sealed partial class RkAdsManager
 {
+    public const string NetworksAlreadyStartedLine = "IntializeAdnetworks(): networks already started in this run, not started again";
+
     private int _crossPromoSubscriptions;
+    private bool _networksStarted;
 
     private const string TestAdmobAppId = "ca-app-pub-3940256099942544~3347511713";
     private const string TestAdmobBannerUnit = "ca-app-pub-3940256099942544/6300978111";
@@ -13,13 +16,23 @@ public sealed partial class RkAdsManager
     /// <summary>The configuration-applied subscriber: starts every network.</summary>
     public void AdMediationServerController_onPopulateRkAdsParmsCallback() => IntializeAdnetworks();
 
-    /// <summary>AdMob, Unity Ads, cross promotion, IronSource, AppLovin; a skipped network never stops the next.</summary>
+    /// <summary>
+    /// AdMob, Unity Ads, cross promotion, IronSource, AppLovin; a skipped network never stops the next.
+    /// Once per run: a document applied again changes the placements but starts nothing a second
+    /// time, since every start subscribes the handlers again and each reward would be paid once per start.
+    /// </summary>
     public void IntializeAdnetworks()
     {
         if (!_instance._AllEnabled)
         {
             return;
         }
+        if (_networksStarted)
+        {
+            Log(NetworksAlreadyStartedLine);
+            return;
+        }
+        _networksStarted = true;
         initializeAdmob();
         intializeUnityAds();
         intializeRkVrossPromotion();

@@ -32,6 +32,7 @@ public sealed class CrossPromoClientController : Component
     private static CrossPromoClientController _instance = Detached;
 
     private Routine? _rotation;
+    private AppDetails? _shown;
     private Scene? _closedInScene;
 
     /// <summary>The screens the panel knows, in the order of <see cref="_crossPromoModel"/>.</summary>
@@ -149,11 +150,21 @@ public sealed class CrossPromoClientController : Component
             {
                 currentIndex = 0;
             }
-            var app = appData[currentIndex];
+            if (NextShowable(appData) is not { } app)
+            {
+                // Not one icon of the list decodes: the panel stays as it was.
+                yield break;
+            }
             if (IconImage is { } icon)
             {
                 icon.Sprite = app.icon;
             }
+            // Only the icon on show is held decoded.
+            if (_shown is { } previous && !ReferenceEquals(previous.Picture, app.Picture))
+            {
+                previous.Picture.Release();
+            }
+            _shown = app;
             currentURL = app.url;
             currentPackage = app.packageName;
             _impressions[currentPackage] = _impressions.GetValueOrDefault(currentPackage) + 1;
@@ -164,6 +175,20 @@ public sealed class CrossPromoClientController : Component
             }
             yield return Wait.Seconds(RotationSeconds);
         }
+    }
+
+    /// <summary>The app at <see cref="currentIndex"/>, or the first after it whose icon decodes; a broken one is passed over.</summary>
+    private AppDetails? NextShowable(IReadOnlyList<AppDetails> appData)
+    {
+        for (var tried = 0; tried < appData.Count; tried++)
+        {
+            if (appData[currentIndex].icon is not null)
+            {
+                return appData[currentIndex];
+            }
+            currentIndex = (currentIndex + 1) % appData.Count;
+        }
+        return null;
     }
 
     protected override void OnCreated()

@@ -43,6 +43,8 @@ public sealed class CrossPromoInterstitial : Component, ICrossPromoInterstitial
 
     public int maxCount;
 
+    private AppDetails? _presented;
+
     /// <summary>The registered interstitial, or a placeholder that is never loaded.</summary>
     public static CrossPromoInterstitial Instance => SceneInstance.IsAbsent(_instance, Detached) ? Detached : _instance;
 
@@ -174,11 +176,28 @@ public sealed class CrossPromoInterstitial : Component, ICrossPromoInterstitial
         {
             currentIndex = 0;
         }
+        // The picture is decoded now, before its showing; a broken one is passed over.
+        for (var tried = 1; tried < _crossPromoAppsData.Count && _crossPromoAppsData[currentIndex].icon is null; tried++)
+        {
+            currentIndex = (currentIndex + 1) % _crossPromoAppsData.Count;
+        }
         var app = _crossPromoAppsData[currentIndex];
+        var picture = app.icon;
+        if (picture is null)
+        {
+            // Not one picture of the list decodes: there is nothing to show.
+            _isLoaded = false;
+        }
         if (_adImage is not null)
         {
-            _adImage.Sprite = app.icon;
+            _adImage.Sprite = picture;
         }
+        // Only the picture of the next showing is held decoded.
+        if (_presented is { } previous && !ReferenceEquals(previous.Picture, app.Picture))
+        {
+            previous.Picture.Release();
+        }
+        _presented = app;
         currentURL = app.url;
         currentPackage = app.packageName;
     }

@@ -5,6 +5,7 @@ using CityFare.Platform.Addresses;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Json;
 using CityFare.Platform.Rendering;
+using CityFare.Platform.UI;
 using CityFare.Platform.Web;
 
 namespace CityFare.Kit.CrossPromo;
@@ -18,12 +19,15 @@ namespace CityFare.Kit.CrossPromo;
 /// <remarks>
 /// A listed identifier goes into an address only when it is a package name, so the shared list
 /// cannot steer requests to other paths or hosts. Images over <see cref="WebRequest.ImageMaxBodyBytes"/>
-/// or <see cref="PromoImage.MaxDimension"/> pixels a side count as failed downloads.
+/// or <see cref="PromoImage.MaxDimension"/> pixels a side count as failed downloads. Images are
+/// kept as downloaded and decoded only for display (<see cref="PromoPicture"/>), so a long list
+/// costs its download size, not its pixels.
 /// </remarks>
 public sealed class CrossPromotionServerController : Component
 {
     public const string FolderName = "CrossPromotion/";
     public const string GooglePlayDetailsUrl = "https://play.google.com/store/apps/details?id=";
+    public const string UnreadableListLine = "Cross promotion list is not a JSON object, nothing is promoted: ";
 
     public string googleStoreBaseURL = GooglePlayDetailsUrl;
     public string storeBaseURL;
@@ -117,7 +121,14 @@ public sealed class CrossPromotionServerController : Component
             Engine.Log.Info(listRequest.Error ?? "");
             yield break;
         }
-        var apps = JsonReader.Parse(listRequest.Text)[group];
+        var list = JsonReader.Parse(listRequest.Text);
+        if (list.Kind != JsonItemKind.ObjectValue)
+        {
+            report.Stop("the list is not a JSON object");
+            Engine.Log.Info(UnreadableListLine + listRequest.Url);
+            yield break;
+        }
+        var apps = list[group];
         report.Listed = apps.AsTextList().Select(a => a ?? "").ToArray();
         report.Stage = "loading the images";
         StartRoutine(LoadIcons(apps, group));
@@ -126,18 +137,22 @@ public sealed class CrossPromotionServerController : Component
 
     public IEnumerator LoadIcons(JsonItem jsonNode, string Group) =>
         LoadImages(jsonNode, iconsURL, iconsExtention, "icon Loading start For Package .... ", "Load Cross Promo Icon Error: ",
-            apps => _onCrossPromoIconLoaded?.Invoke(apps), LastFetch.Icons);
+            () => (PromoImage.IconSide, PromoImage.IconSide), apps => _onCrossPromoIconLoaded?.Invoke(apps), LastFetch.Icons);
 
     public IEnumerator LoadInterstitials(JsonItem jsonNode, string Group) =>
         LoadImages(jsonNode, InterStitialURL, InterStitialExtention, "interstitial Loading start For Package .... ", "LoadInterstitials: ",
-            apps => _onInterstitialLoaded?.Invoke(apps), LastFetch.Pictures);
+            WindowBox, apps => _onInterstitialLoaded?.Invoke(apps), LastFetch.Pictures);
 
     protected override void OnEnabled() => GetApps();
 
-    /// <summary>Downloads one image per listed app, one at a time; a failed image leaves only that app out.</summary>
+    /// <summary>
+    /// Downloads one image per listed app, one at a time; a failed image leaves only that app out.
+    /// The images are kept as downloaded and decoded, to at most <paramref name="box"/>, when shown.
+    /// </summary>
     private IEnumerator LoadImages(JsonItem jsonNode, string folder, string extension, string startText, string errorText,
-        Action<IReadOnlyList<AppDetails>> raise, List<PromoImageOutcome> outcomes)
+        Func<(int, int)> box, Action<IReadOnlyList<AppDetails>> raise, List<PromoImageOutcome> outcomes)
     {
+        var budget = PromoPixelBudget.For(Engine);
         var apps = new List<AppDetails>();
         var appIdentifier = Engine.AppIdentifier;
         foreach (var identifier in jsonNode.AsTextList())
@@ -156,15 +171,23 @@ public sealed class CrossPromotionServerController : Component
             KitLog(startText + identifier);
             var request = new WebRequest(baseURL + folder + identifier + extension) { MaxBodyBytes = WebRequest.ImageMaxBodyBytes };
             yield return request.Send();
-            if (Decoded(request, out var error) is not { } picture)
+            var error = request.State == WebRequestState.Success ? PromoImage.Check(request.Bytes.Span) : request.Error ?? "";
+            if (error is not null)
             {
                 outcomes.Add(new PromoImageOutcome(identifier!, PromoImageState.Failed, error));
                 KitLog(errorText + error);
                 continue;
             }
-            outcomes.Add(new PromoImageOutcome(identifier!, PromoImageState.Loaded, $"{picture.Width} × {picture.Height}"));
-            texture = picture;
-            apps.Add(new AppDetails(storeBaseURL + identifier, Sprite.Create(picture, new(0.5f, 0.5f)), identifier!));
+            var size = ImageDecoder.ReadSize(request.Bytes.Span)!.Value;
+            var outcome = outcomes.Count;
+            outcomes.Add(new PromoImageOutcome(identifier!, PromoImageState.Loaded, $"{size.Width} × {size.Height}"));
+            // A copy of just the body: the transfer's buffer may be larger than what it holds.
+            var picture = new PromoPicture(request.Bytes.ToArray(), box, budget, decoded => texture = decoded, failure =>
+            {
+                outcomes[outcome] = new PromoImageOutcome(identifier!, PromoImageState.Failed, failure);
+                KitLog(errorText + failure);
+            });
+            apps.Add(new AppDetails(storeBaseURL + identifier, picture, identifier!));
         }
         if (apps.Count > 0)
         {
@@ -172,14 +195,11 @@ public sealed class CrossPromotionServerController : Component
         }
     }
 
-    private static Texture? Decoded(WebRequest request, out string error)
+    /// <summary>The window's size, the most an interstitial picture is drawn at.</summary>
+    private (int, int) WindowBox()
     {
-        if (request.State != WebRequestState.Success)
-        {
-            error = request.Error ?? "";
-            return null;
-        }
-        return PromoImage.Decode(request.Bytes, out error);
+        var screen = UiSystem.Of(Engine).ScreenSize;
+        return ((int)MathF.Ceiling(screen.X), (int)MathF.Ceiling(screen.Y));
     }
 
     private bool IsGroupName(string name) =>

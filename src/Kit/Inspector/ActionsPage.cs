@@ -7,8 +7,9 @@ using CityFare.Platform.Engine;
 namespace CityFare.Kit.Inspector;
 
 /// <summary>
-/// Actions, in test mode only: show the chosen placement's interstitial or rewarded video, fetch
-/// the documents again, clear the failure counters. Each goes through the kit's own public calls.
+/// Actions, in test mode only: fetch the documents again, clear the failure counters. What the
+/// chosen placement would show is read, never shown: an ad shown from here would send analytics
+/// events and could pay a reward the game's own flow never asked for.
 /// </summary>
 internal static class ActionsPage
 {
@@ -34,16 +35,6 @@ internal static class ActionsPage
         var chosen = state.ActionPlacement;
         page.Button("◀ placement", () => state.ActionPlacement = Step(placements, chosen, -1));
         page.Button("placement ▶", () => state.ActionPlacement = Step(placements, chosen, 1));
-        page.Button("Show interstitial", () =>
-        {
-            ads.ShowInterstitial(chosen);
-            state.LastAction = "ShowInterstitial(" + chosen + ") called";
-        });
-        page.Button("Show rewarded video", () =>
-        {
-            ads.ShowRewardedVideo(chosen, (adState, adTag) => state.LastAction = "Reward for " + chosen + ": " + adState + ", " + adTag);
-            state.LastAction = "ShowRewardedVideo(" + chosen + ") called";
-        });
         page.Button("Fetch documents again", () => state.LastAction = FetchAgain(engine));
         page.Button("Clear failure counters", () =>
         {
@@ -57,7 +48,7 @@ internal static class ActionsPage
         page.Line("");
         page.Line("Last action: " + (state.LastAction ?? "none yet"), InspectorTone.Dim);
         page.Line("Fetching again holds the game, as at start-up, for at most one fetch bound for both documents;", InspectorTone.Dim);
-        page.Line("a document with ads on starts the networks again, as at start-up.", InspectorTone.Dim);
+        page.Line("the networks and analytics services started at start-up are not started again.", InspectorTone.Dim);
     }
 
     /// <summary>The placements of both lists, in document order, each once.</summary>
@@ -92,7 +83,23 @@ internal static class ActionsPage
         var analytics = RkAnalyticsManager.Instance;
         if (analytics.IsActiveAndEnabled)
         {
-            RkAnalyticsServerController.Instance.DownloadAllJsonData(analytics);
+            // The services start once per run: their start is not triggered again by a document applied again.
+            var started = analytics.ServicesStarted;
+            if (started)
+            {
+                RkAnalyticsServerController.onPopulateRkAdsParmsCallback -= analytics.IntializeNetworks;
+            }
+            try
+            {
+                RkAnalyticsServerController.Instance.DownloadAllJsonData(analytics);
+            }
+            finally
+            {
+                if (started)
+                {
+                    RkAnalyticsServerController.onPopulateRkAdsParmsCallback += analytics.IntializeNetworks;
+                }
+            }
         }
         engine.FindObjectOfType<CrossPromotionServerController>()?.GetApps();
         return "Documents fetched again: mediation from " + AdMediationServerController.Instance.Origin.Source

@@ -12,7 +12,7 @@ internal static class AnalyticsPage
         var manager = RkAnalyticsManager.Instance;
         var origin = RkAnalyticsServerController.Instance.Origin;
         page.Heading("ANALYTICS DOCUMENT");
-        page.Line("From: " + Origin(origin), OriginTone(origin));
+        page.Line("From: " + origin.Describe(), OriginTone(origin));
         page.Line("AnalyticsEnabled: " + YesNo(manager._AnalyticsEnabled) + "    DebugMode: " + YesNo(manager._DebugMode),
             manager._AnalyticsEnabled ? InspectorTone.Good : InspectorTone.Bad);
 

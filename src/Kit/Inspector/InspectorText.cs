@@ -39,15 +39,6 @@ internal static class InspectorText
 
     public static string YesNo(bool value) => value ? "yes" : "no";
 
-    /// <summary>Where a configuration document came from, and the failure that applied.</summary>
-    public static string Origin(DocumentOrigin origin) => origin.Source switch
-    {
-        DocumentSource.Server => "kit server, " + origin.Url,
-        DocumentSource.Packaged => "packaged copy, because " + origin.Url + " failed: " + origin.Failure,
-        DocumentSource.None => "none applied: " + origin.Failure + " (" + origin.Url + ")",
-        _ => "not fetched yet",
-    };
-
     public static InspectorTone OriginTone(DocumentOrigin origin) => origin.Source switch
     {
         DocumentSource.Server => InspectorTone.Good,

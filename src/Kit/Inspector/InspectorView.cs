@@ -62,7 +62,7 @@ internal sealed class InspectorView
         panel.AddComponent<UiBackHandler>(b => b.OnBack = close);
 
         Label(panel, "KIT INSPECTOR", new Vector2(Pad, -Pad), new Vector2(300f, 24f), 19f, Color.FromHex("#F2C14E"), bold: true);
-        Label(panel, "F12 or Escape closes · the game runs on underneath", new Vector2(PanelWidth - Pad - 420f, -Pad - 4f), new Vector2(420f, 18f), 13f,
+        Label(panel, "Ctrl+Shift+I or Escape closes · the game runs on underneath", new Vector2(PanelWidth - Pad - 420f, -Pad - 4f), new Vector2(420f, 18f), 13f,
             Color.FromHex("#8A93A6"), alignment: UiTextAlignment.MiddleRight);
 
         var kinds = Enum.GetValues<InspectorPageKind>();

@@ -7,14 +7,15 @@ using GameEngine = CityFare.Platform.Engine.Engine;
 namespace CityFare.Kit.Inspector;
 
 /// <summary>
-/// The kit inspector: F12 opens a panel over any scene that shows, live, what the kit did and why
+/// The kit inspector, for makers: Ctrl+Shift+I opens a panel over any scene that shows, live, what the kit did and why
 /// each placement would or would not show an ad now. It only reads the kit (its actions go through
 /// the kit's own public calls, in test mode only), and the game runs on underneath. Closed, it
 /// does nothing each frame but look at one key; its panel is built the first time it opens.
 /// </summary>
 public sealed class KitInspector : IEngineSystem
 {
-    public const Key ToggleKey = Key.F12;
+    /// <summary>Opens and closes the panel with Ctrl and Shift held: a chord that means the same on every platform (F12 is the window library's own screen capture).</summary>
+    public const Key ToggleKey = Key.I;
 
     /// <summary>Real seconds between two refreshes of the open page.</summary>
     public const double RefreshSeconds = 0.25;
@@ -50,7 +51,7 @@ public sealed class KitInspector : IEngineSystem
 
     public void Run(GameEngine engine)
     {
-        if (engine.Input.GetKeyDown(ToggleKey) || _openWhenRunning)
+        if (_openWhenRunning || (engine.Input.GetKeyDown(ToggleKey) && ChordHeld(engine)))
         {
             _openWhenRunning = false;
             Toggle();
@@ -59,6 +60,12 @@ public sealed class KitInspector : IEngineSystem
         {
             Refresh();
         }
+    }
+
+    private static bool ChordHeld(GameEngine engine)
+    {
+        var input = engine.Input;
+        return (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)) && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
     }
 
     public void Toggle()

@@ -21,7 +21,7 @@ internal static class MediationPage
         var ads = RkAdsManager.Instance;
         var origin = AdMediationServerController.Instance.Origin;
         page.Heading("MEDIATION DOCUMENT");
-        page.Line("From: " + Origin(origin), OriginTone(origin));
+        page.Line("From: " + origin.Describe(), OriginTone(origin));
         var pacing = ads._rKAdType?._rKInterstitialMediation?._pacingSeconds;
         page.Line("AllEnabled: " + YesNo(ads._AllEnabled) + "    TestMode: " + YesNo(ads._TestMode) + "    interstitial pacing: "
                 + (pacing is { } p ? Seconds(p) + (ads.SecondsUntilNextInterstitial > 0 ? ", next one in " + Seconds(ads.SecondsUntilNextInterstitial) : ", one may show now") : "none"),

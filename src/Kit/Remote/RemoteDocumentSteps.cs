@@ -6,8 +6,9 @@ namespace CityFare.Kit.Remote;
 
 /// <summary>
 /// What the kit does with a completed configuration-document request, the same for every
-/// document: an HTTP error or no response falls back to the packaged document; a body is
-/// logged and parsed, and only a JSON object or array is applied.
+/// document: an HTTP error, no response or a body that is no JSON object or array falls back to
+/// the packaged document; a document is applied. One line then says where the document in force
+/// came from and why.
 /// </summary>
 public static class RemoteDocumentSteps
 {
@@ -33,30 +34,40 @@ public static class RemoteDocumentSteps
         ArgumentNullException.ThrowIfNull(readPackaged);
         ArgumentNullException.ThrowIfNull(apply);
         var log = RkLogsManager.instance;
-        switch (request.Outcome)
+        var origin = Apply();
+        log.DebugLog(controller, DocumentOrigin.LinePrefix + origin.Describe());
+        return origin;
+
+        DocumentOrigin Apply()
         {
-            case RemoteOutcome.HttpError:
-                log.DebugLogError(manager.SceneObject, request.Error);
-                log.DebugLogError(controller, "Package Name: " + packagesURL + " not Found On Server");
-                readPackaged();
-                return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
-            case RemoteOutcome.Body or RemoteOutcome.Empty:
-                var body = request.Text;
-                log.DebugLog(manager.SceneObject, bodyLabel + body);
-                var document = JsonReader.Parse(body);
-                if (document.IsObjectOrArray)
-                {
-                    apply(document);
-                    return new DocumentOrigin(DocumentSource.Server, request.Url, null);
-                }
-                log.DebugLogError(manager.SceneObject, "Error in json response format");
-                return new DocumentOrigin(DocumentSource.None, request.Url,
-                    request.Outcome == RemoteOutcome.Empty ? "the server's answer was empty" : "the server's answer is not a JSON object or array");
-            default:
-                // No response at all (a blocking wait past its bound ends here too).
-                log.DebugLogError(controller, request.Error);
-                readPackaged();
-                return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
+            switch (request.Outcome)
+            {
+                case RemoteOutcome.HttpError:
+                    log.DebugLogError(manager.SceneObject, request.Error);
+                    log.DebugLogError(controller, "Package Name: " + packagesURL + " not Found On Server");
+                    readPackaged();
+                    return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
+                case RemoteOutcome.Body or RemoteOutcome.Empty:
+                    var body = request.Text;
+                    log.DebugLog(manager.SceneObject, bodyLabel + body);
+                    var document = JsonReader.Parse(body);
+                    if (document.IsObjectOrArray)
+                    {
+                        apply(document);
+                        return new DocumentOrigin(DocumentSource.Server, request.Url, null);
+                    }
+                    // A success that carries no document (a captive portal's page, an empty or garbled
+                    // body) is a failed fetch: the packaged copy keeps ads and analytics running.
+                    log.DebugLogError(manager.SceneObject, "Error in json response format");
+                    readPackaged();
+                    return new DocumentOrigin(DocumentSource.Packaged, request.Url,
+                        request.Outcome == RemoteOutcome.Empty ? "the answer was empty" : "the answer is not a JSON object or array");
+                default:
+                    // No response at all (a blocking wait past its bound ends here too).
+                    log.DebugLogError(controller, request.Error);
+                    readPackaged();
+                    return new DocumentOrigin(DocumentSource.Packaged, request.Url, request.Error);
+            }
         }
     }
 }

@@ -71,6 +71,7 @@ public sealed class DesktopHost
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(Engine.Log);
         Raylib.SetConfigFlags(flags);
         _openedAt = _time.GetTimestamp();
         // A software GL takes a good part of a second to open the window, so the first scene is

@@ -14,13 +14,14 @@ namespace CityFare.Platform.Desktop.Input;
 /// between two frames would be lost; GLFW inside Raylib's native library calls a callback for
 /// each of them. Raylib's library does not export GLFW, so the setters are found in the
 /// library's symbol table (Linux builds keep it) and our callbacks are chained in front of
-/// Raylib's, which still run first. Elsewhere, or when the library is not the one expected,
-/// the tap stays off and input is sampled as before.
+/// Raylib's, which still run first (F12 excepted, see <see cref="OnKey"/>). Elsewhere, or when the
+/// library is not the one expected, the tap stays off and input is sampled as before.
 /// </summary>
 internal static unsafe class GlfwEventTap
 {
     private const int GlfwRelease = 0;
     private const int GlfwPress = 1;
+    private const int GlfwKeyF12 = 301;
 
     private static InputState? _input;
     private static Dictionary<int, Key> _keys = [];
@@ -103,7 +104,9 @@ internal static unsafe class GlfwEventTap
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
-        if (_raylibKey != null)
+        // Raylib's library turns F12 into a screen capture written to the folder the game was
+        // started from, with no switch to turn it off: Raylib never hears of F12.
+        if (_raylibKey != null && key != GlfwKeyF12)
         {
             _raylibKey(window, key, scancode, action, mods);
         }

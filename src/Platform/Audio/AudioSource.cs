@@ -53,6 +53,16 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>
+    /// A sound of the game's world (an engine): silent and held where it is while the game's
+    /// scaled time stands still (a time scale of 0, or a hold such as a full-screen ad), and
+    /// going on when the game runs again.
+    /// </summary>
+    public bool FollowsGameTime { get; set; }
+
+    /// <summary>True while <see cref="FollowsGameTime"/> holds this source because the game stands still.</summary>
+    public bool HeldByGameTime => FollowsGameTime && (Engine.Time.TimeScale <= 0f || Engine.Time.IsHeld);
+
     /// <summary>Starts <see cref="Clip"/> when the source is first enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
@@ -152,6 +162,10 @@ public sealed class AudioSource : Component
     /// <summary>Moves every voice of this source on by <paramref name="seconds"/> of real time.</summary>
     internal void Advance(double seconds)
     {
+        if (HeldByGameTime)
+        {
+            return;
+        }
         if (!IsPaused)
         {
             AdvanceVoice(_main, seconds);
@@ -165,6 +179,10 @@ public sealed class AudioSource : Component
     /// <summary>Adds this source's sound for <paramref name="frames"/> output frames into interleaved stereo <paramref name="output"/>.</summary>
     internal void MixInto(Span<float> output, int frames, int outputRate, float gain)
     {
+        if (HeldByGameTime)
+        {
+            return;
+        }
         gain *= EffectiveVolume;
         if (!IsPaused)
         {

@@ -2,7 +2,7 @@ namespace CityFare.Platform.Audio;
 
 /// <summary>
 /// The game's music and effects, made in code: two music loops, a click, a horn, the
-/// level-complete and level-failed jingles, the pick-up, fare, time-bonus, crash and knock effects and
+/// level-complete and level-failed jingles, the briefing chime, the pick-up, fare, time-bonus, crash and knock effects and
 /// a loopable engine hum (pitch it with the revs).
 /// Each call makes a new clip; keep the ones you use.
 /// </summary>
@@ -150,6 +150,18 @@ public static class GameSounds
         }
         track.Pluck(0.09f, SynthTrack.Note(84), 0.22f, 0.16f, 0.3f);
         return new AudioClip("Fare", track.Normalized(0.65f), SampleRate);
+    }
+
+    /// <summary>A dispatcher's chime as a level's briefing opens: three soft bell notes, the last held.</summary>
+    public static AudioClip Briefing()
+    {
+        var track = new SynthTrack(1.4f, SampleRate, wraps: false);
+        int[] notes = [67, 72, 76];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            track.Pluck(i * 0.16f, SynthTrack.Note(notes[i]), 0.3f, i == notes.Length - 1 ? 0.3f : 0.14f, 0.25f);
+        }
+        return new AudioClip("Briefing", track.Normalized(0.55f), SampleRate);
     }
 
     /// <summary>A quick rising sparkle of four notes for extra time.</summary>

@@ -1,3 +1,4 @@
+using CityFare.App.Logging;
 using CityFare.App.Settings;
 using CityFare.Game.State;
 
@@ -5,49 +6,44 @@ namespace CityFare.App.Tests.Settings;
 
 public sealed class AppCommandLineTests
 {
-    private static (CommandLineOutcome Outcome, string Out, string Err) Parse(AppSettings defaults, params string[] args)
+    private static (CommandLineOutcome Outcome, string Out, string Err) Parse(params string[] args)
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
-        var outcome = AppCommandLine.Parse(args, defaults, output, error);
+        var outcome = AppCommandLine.Parse(args, output, error);
         return (outcome, output.ToString(), error.ToString());
     }
 
     [Fact]
-    public void Without_options_the_settings_are_used_and_options_override_them()
+    public void Options_become_the_last_settings_layer_and_this_starts_own_choices()
     {
-        var defaults = new AppSettings { AppId = "com.example.game", Width = 1600, Height = 900, DataDir = "/tmp/from-settings" };
+        var plain = Parse().Outcome.Choices!;
+        var given = Parse("--app-id", "com.cityfare.other", "--width", "1024", "--data-dir", "/tmp/x", "--kit-server", "https://kit.example.com/base",
+            "--fullscreen", "--screenshot", "/tmp/a.png", "--screenshot-after", "1.5", "--exit-after", "4", "--reset-progress", "--autoplay", "--kit-inspector",
+            "--record-audio", "/tmp/a.wav", "--verbose").Outcome.Choices!;
 
-        var plain = Parse(defaults).Outcome.Options!;
-        var overridden = Parse(defaults, "--app-id", "com.cityfare.other", "--width", "1024", "--data-dir", "/tmp/x", "--kit-server", "https://kit.example.com/base",
-            "--fullscreen", "--screenshot", "/tmp/a.png", "--screenshot-after", "1.5", "--exit-after", "4", "--reset-progress", "--autoplay", "--kit-inspector", "--record-audio", "/tmp/a.wav").Outcome.Options!;
-
-        Assert.Equal(defaults, plain.Settings);
-        Assert.Null(plain.ExitAfter);
-        Assert.Equal(3, plain.ScreenshotAfter);
-        Assert.Equal("com.cityfare.other", overridden.Settings.AppId);
-        Assert.Equal((1024, 900), (overridden.Settings.Width, overridden.Settings.Height));
-        Assert.Equal("/tmp/x", overridden.Settings.DataDir);
-        Assert.Equal("https://kit.example.com/base/", overridden.Settings.KitServerUrl);
-        Assert.True(overridden.Settings.Fullscreen);
-        Assert.Equal(("/tmp/a.png", 1.5, 4.0), (overridden.ScreenshotPath, overridden.ScreenshotAfter, overridden.ExitAfter!.Value));
-        Assert.True(overridden.ResetProgress);
-        Assert.True(overridden.Autoplay);
-        Assert.False(plain.KitInspector);
-        Assert.True(overridden.KitInspector);
-        Assert.Null(plain.RecordAudioPath);
-        Assert.Equal("/tmp/a.wav", overridden.RecordAudioPath);
+        Assert.Empty(plain.Settings);
+        Assert.Equal(TerminalVerbosity.Normal, plain.Verbosity);
+        Assert.Equal((null, 3.0, false), (plain.Options.ExitAfter, plain.Options.ScreenshotAfter, plain.Options.KitInspector));
+        Assert.Equal(
+            new Dictionary<string, string?> { ["AppId"] = "com.cityfare.other", ["Width"] = "1024", ["DataDir"] = "/tmp/x", ["KitServerUrl"] = "https://kit.example.com/base", ["Fullscreen"] = "true" },
+            given.Settings);
+        var o = given.Options;
+        Assert.Equal(("/tmp/a.png", 1.5, 4.0, "/tmp/a.wav"), (o.ScreenshotPath, o.ScreenshotAfter, o.ExitAfter!.Value, o.RecordAudioPath));
+        Assert.Equal((true, true, true), (o.ResetProgress, o.Autoplay, o.KitInspector));
+        Assert.Equal(TerminalVerbosity.Verbose, given.Verbosity);
+        Assert.Equal(TerminalVerbosity.Quiet, Parse("--quiet").Outcome.Choices!.Verbosity);
     }
 
     [Fact]
     public void Help_prints_every_option_and_exits_with_zero()
     {
-        var (outcome, output, error) = Parse(new AppSettings(), "--help");
+        var (outcome, output, error) = Parse("--help");
 
-        Assert.Null(outcome.Options);
+        Assert.Null(outcome.Choices);
         Assert.Equal(0, outcome.ExitCode);
         Assert.Empty(error);
-        foreach (var option in new[] { "--kit-server", "--app-id", "--data-dir", "--fullscreen", "--width", "--height", "--screenshot", "--screenshot-after", "--exit-after", "--reset-progress", "--autoplay", "--kit-inspector", "--record-audio" })
+        foreach (var option in new[] { "--kit-server", "--app-id", "--data-dir", "--fullscreen", "--width", "--height", "--screenshot", "--screenshot-after", "--exit-after", "--reset-progress", "--autoplay", "--kit-inspector", "--record-audio", "--verbose", "--quiet" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
@@ -56,9 +52,9 @@ public sealed class AppCommandLineTests
     [Fact]
     public void Version_prints_the_release_version_and_does_not_start()
     {
-        var (outcome, output, error) = Parse(new AppSettings(), "--version");
+        var (outcome, output, error) = Parse("--version");
 
-        Assert.Null(outcome.Options);
+        Assert.Null(outcome.Choices);
         Assert.Equal(0, outcome.ExitCode);
         Assert.Empty(error);
         Assert.Equal($"CityFare {GameVersion.Text}", output.Trim());
@@ -66,30 +62,40 @@ public sealed class AppCommandLineTests
     }
 
     [Theory]
-    [InlineData("Unrecognized", "--no-such-option")]
-    [InlineData("'abc'", "--width", "abc")]
-    [InlineData("package-name form", "--app-id", "not an id")]
-    [InlineData("package-name form", "--app-id", "com.")]
-    [InlineData("must use https", "--kit-server", "http://kit.example.com/")]
-    [InlineData("must use https", "--kit-server", "http://10.0.0.5:8787/")]
-    [InlineData("must use https", "--kit-server", "ftp://127.0.0.1/")]
-    [InlineData("not an absolute URL", "--kit-server", "kit-server")]
-    [InlineData("credentials", "--kit-server", "https://user:secret@kit.example.com/")]
-    [InlineData("Window size", "--width", "100")]
-    [InlineData("--exit-after must be more than zero", "--exit-after", "0")]
-    [InlineData("--screenshot-after must be zero or more", "--screenshot-after", "-1")]
-    [InlineData(".png", "--screenshot", "/tmp/shot.jpg")]
-    [InlineData(".wav", "--record-audio", "/tmp/sound.mp3")]
-    [InlineData("would never be taken", "--screenshot", "/tmp/s.png", "--screenshot-after", "5", "--exit-after", "2")]
-    public void A_wrong_option_or_value_is_explained_with_the_usage_and_exit_code_2(string expected, params string[] args)
+    [InlineData("--width takes a whole number, not 'abc'", "--width", "abc")]
+    [InlineData("--screenshot-after takes a number, not 'later'", "--screenshot-after", "later")]
+    [InlineData("Unrecognized command or argument '--no-such-option'", "--no-such-option")]
+    [InlineData("--data-dir takes a folder, not ''", "--data-dir", " ")]
+    public void A_wrong_option_is_one_line_naming_it_with_exit_code_2(string expected, params string[] args)
     {
-        var (outcome, output, error) = Parse(new AppSettings(), args);
+        var (outcome, output, error) = Parse(args);
 
-        Assert.Null(outcome.Options);
+        Assert.Null(outcome.Choices);
         Assert.Equal(AppCommandLine.UsageError, outcome.ExitCode);
-        Assert.Contains(expected, error, StringComparison.Ordinal);
-        Assert.Contains("--kit-server", error, StringComparison.Ordinal);
         Assert.Empty(output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.EndsWith("; see --help", line.TrimEnd(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("package-name form", "AppId", "not an id")]
+    [InlineData("must use https", "KitServerUrl", "http://kit.example.com/")]
+    [InlineData("must use https", "KitServerUrl", "http://10.0.0.5:8787/")]
+    [InlineData("must use https", "KitServerUrl", "ftp://127.0.0.1/")]
+    [InlineData("not an absolute URL", "KitServerUrl", "kit-server")]
+    [InlineData("credentials", "KitServerUrl", "https://user:secret@kit.example.com/")]
+    [InlineData("Window size", "Width", "100")]
+    public void Settings_that_read_but_cannot_be_used_are_refused(string expected, string key, string value)
+    {
+        var settings = key switch
+        {
+            "AppId" => new AppSettings { AppId = value },
+            "Width" => new AppSettings { Width = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture) },
+            _ => new AppSettings { KitServerUrl = value },
+        };
+
+        Assert.Contains(OptionRules.Check(new LaunchOptions { Settings = settings }), p => p.Contains(expected, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -110,13 +116,12 @@ public sealed class AppCommandLineTests
     }
 
     [Fact]
-    public void Bad_values_from_the_settings_file_are_refused_like_options()
+    public void Bad_values_from_the_settings_are_all_reported()
     {
-        var (outcome, _, error) = Parse(new AppSettings { WebBoundSeconds = 0, AdFill = new Dictionary<string, double> { ["AdMob"] = 1.5, ["Admob"] = 0.5 } });
+        var problems = OptionRules.Check(new LaunchOptions { Settings = new AppSettings { WebBoundSeconds = 0, AdFill = new Dictionary<string, double> { ["AdMob"] = 1.5, ["Admob"] = 0.5 } } });
 
-        Assert.Equal(AppCommandLine.UsageError, outcome.ExitCode);
-        Assert.Contains("Web bound 0 s", error, StringComparison.Ordinal);
-        Assert.Contains("Ad fill of AdMob is 1.5", error, StringComparison.Ordinal);
-        Assert.Contains("unknown network 'Admob'", error, StringComparison.Ordinal);
+        Assert.Contains(problems, p => p.Contains("Web bound 0 s", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("Ad fill of AdMob is 1.5", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("unknown network 'Admob'", StringComparison.Ordinal));
     }
 }

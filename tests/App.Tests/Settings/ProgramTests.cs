@@ -23,15 +23,16 @@ public sealed class ProgramTests
     }
 
     [Fact]
-    public void A_wrong_option_exits_non_zero_with_the_usage_and_writes_nothing()
+    public void A_wrong_option_exits_with_2_and_one_line_and_writes_nothing()
     {
         var folder = Path.Combine(Path.GetTempPath(), "cityfare-never-" + Guid.NewGuid().ToString("N"));
 
-        var (code, _, err) = RunGame("--data-dir", folder, "--app-id", "bad id", "--width", "1280");
+        var (code, _, err) = RunGame("--data-dir", folder, "--app-id", "com.example.game", "--width", "abc");
 
         Assert.Equal(2, code);
-        Assert.Contains("package-name form", err, StringComparison.Ordinal);
-        Assert.Contains("Usage:", err, StringComparison.Ordinal);
+        Assert.Contains("--width takes a whole number, not 'abc'", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("Usage:", err, StringComparison.Ordinal);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.False(Directory.Exists(folder));
     }
 

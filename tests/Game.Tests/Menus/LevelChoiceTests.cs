@@ -28,7 +28,8 @@ public sealed class LevelChoiceTests
         Assert.Contains(rig.Host.LogLines, l => l.Text.EndsWith("PlaceholderName LvlSelectNext Found", StringComparison.Ordinal));
         Assert.True(menus._shopScreen!.ActiveInHierarchy);
         Assert.False(menus._LoadingImage!.ActiveSelf);
-        Assert.True(SoundController.instance!.audioSourceBG!.IsPaused);
+        // The level choice pauses the menu music, and the shop, still the menu, plays it on.
+        Assert.True(SoundController.instance!.audioSourceBG!.IsPlaying);
         Assert.Equal(iconsBefore, icons._CrossPromoPannel.Transform.LocalPosition);
         rig.Host.RunSeconds(1);
         Assert.Equal(0, rig.GamePlayLoads);

@@ -38,6 +38,8 @@ public sealed class LevelSelectionTests
             Assert.Equal(open, ReferenceEquals(list.lvlButton, face));
             Assert.Equal(open ? (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "", Label(button));
         }
+        // The hint to complete a level speaks of a locked one; with every level open it goes.
+        Assert.Equal(lastOpen < Constants.TOTAL_LEVELS - 1, list.SceneObject.FindChild("Card/Hint")!.ActiveInHierarchy);
         if (unlockAll == 1)
         {
             Assert.Equal(Constants.TOTAL_LEVELS - 1, rig.Pref(Constants.kKEYMaxUnlockedLvl));

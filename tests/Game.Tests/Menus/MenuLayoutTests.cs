@@ -9,15 +9,8 @@ namespace CityFare.Game.Tests.Menus;
 /// <summary>Every menu screen at the window sizes players use: nothing past the window's edges, no button under the banner.</summary>
 public sealed class MenuLayoutTests
 {
-    /// <summary>The configured banner, 320 × 50 units of the ads' own canvas at the bottom centre, with a little room around it.</summary>
-    private static readonly Vector2 Banner = new(320f + 2 * 8f, 50f + 8f);
-
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(1600, 720)]
+    [MemberData(nameof(WindowSizes.All), MemberType = typeof(WindowSizes))]
     public void Every_screen_fits_the_window_and_keeps_its_buttons_clear_of_the_banner(int width, int height)
     {
         using var rig = MenuRig.AtMainMenu();
@@ -58,8 +51,7 @@ public sealed class MenuLayoutTests
             screen.SetActive(true);
             // Time for slides to end; the layout of a frame is the one its hooks left the frame before.
             rig.Host.RunFrames(3, 0.3f);
-            var scale = Platform.UI.Canvas.ScaleWithScreen(new Vector2(width, height), Platform.UI.Canvas.DefaultReferenceResolution, 0.5f);
-            var banner = new RectangleF((width - Banner.X * scale) / 2f, height - Banner.Y * scale, Banner.X * scale, Banner.Y * scale);
+            var banner = WindowSizes.BannerRect(width, height);
             var window = new RectangleF(0f, 0f, width, height);
             foreach (var node in ui.Nodes.Where(n => Below(n.SceneObject, screen) && (n.Button is not null || n.Text is { Text.Length: > 0 })))
             {

@@ -1,3 +1,4 @@
+using CityFare.Game.Level;
 using CityFare.Game.Scenes;
 using CityFare.Game.Screens;
 using CityFare.Game.State;
@@ -97,6 +98,38 @@ public sealed class MenuRig : IDisposable
     }
 
     public void PressKey(Key key) => Host.PressKey(key);
+
+    /// <summary>From the main menu: play, then the first level's button, which opens the shop.</summary>
+    public shop_script OpenShop()
+    {
+        Click(Menus._mainmenuScreen!, "PlayButton");
+        Click(Menus._levelSelection!, "Card/Pages/LevelsGroup1/Level1");
+        return Menus._shopScreen!.GetComponent<shop_script>()!;
+    }
+
+    /// <summary>From the main menu, with the real level scene: play, the first level, the shop's play; the briefing is up.</summary>
+    public void OpenFirstLevel()
+    {
+        OpenShop();
+        Click(Menus._shopScreen!, "PlayButton");
+        Host.RunFrames(2);
+    }
+
+    /// <summary>The briefing's OK, clicked: the level runs.</summary>
+    public void ConfirmBriefing() => Host.Click(GamePlayUIManager.instance!._ObjectiveScreen!.FindChild("Card/OK button")!);
+
+    /// <summary>From the main menu: the garage, <paramref name="nexts"/> taxis on, select, and back.</summary>
+    public void ChooseInGarage(int nexts)
+    {
+        var garage = Menus._shopScreen!.GetComponent<shop_script>()!.garage!.SceneObject;
+        Click(Menus._mainmenuScreen!, "GarageButton");
+        for (var i = 0; i < nexts; i++)
+        {
+            Click(garage, "NextArrow");
+        }
+        Click(garage, "SelectButton");
+        Click(garage, "BackButton");
+    }
 
     /// <summary>The events sent since <paramref name="from"/> events had been sent.</summary>
     public List<string> EventsSince(int from) => Flurry.Events.Skip(from).ToList();

@@ -19,8 +19,8 @@ public enum DocumentEnd
     /// <summary>An HTTP error: the status and the not-found line logged, the packaged document applied and notified.</summary>
     PackagedAfterNotFound,
 
-    /// <summary>A body that is no JSON object or array: logged and refused; nothing applied, no fallback, no notification.</summary>
-    NothingApplied,
+    /// <summary>A success whose body is no JSON object or array: the body and the format error logged, the packaged document applied and notified.</summary>
+    PackagedAfterNoDocument,
 
     /// <summary>The wrong-kinds document: such members read as absent; the identifiers error line; notified.</summary>
     WrongKindsRead,
@@ -41,7 +41,10 @@ public enum PromoEnd
     /// <summary>The group request is still held by the server when the menu opens; nothing handed out.</summary>
     StillWaiting,
 
-    /// <summary>Every icon failed: six icon error lines, no icon list, the interstitial list whole.</summary>
+    /// <summary>
+    /// Every icon is damaged past its header: the icon list arrives whole (images are decoded only for
+    /// display), the panel finds none it can show with six icon error lines, the interstitial list whole.
+    /// </summary>
     IconsFail,
 
     /// <summary>Every picture failed: six interstitial error lines, no interstitial list, the icon list whole.</summary>
@@ -78,24 +81,24 @@ public sealed class StartupFaultTests
         { "AdsMediation/*", "delay:30000", DocumentEnd.Packaged, DocumentEnd.Packaged, PromoEnd.Runs, "timed out after 0" },
         { "AdsMediation/*", "status:404", DocumentEnd.PackagedAfterNotFound, DocumentEnd.Served, PromoEnd.Runs, "HTTP 404 Not Found" },
         { "AdsMediation/*", "status:500", DocumentEnd.PackagedAfterNotFound, DocumentEnd.Served, PromoEnd.Runs, "HTTP 500 Internal Server Error" },
-        { "AdsMediation/*", "empty", DocumentEnd.NothingApplied, DocumentEnd.Served, PromoEnd.Runs, null },
-        { "AdsMediation/*", "truncate:40", DocumentEnd.NothingApplied, DocumentEnd.Served, PromoEnd.Runs, null },
+        { "AdsMediation/*", "empty", DocumentEnd.PackagedAfterNoDocument, DocumentEnd.Served, PromoEnd.Runs, null },
+        { "AdsMediation/*", "truncate:40", DocumentEnd.PackagedAfterNoDocument, DocumentEnd.Served, PromoEnd.Runs, null },
         { "AdsMediation/*", "drop", DocumentEnd.Packaged, DocumentEnd.Served, PromoEnd.Runs, DroppedConnection },
         { "AdsMediation/*", TenMiB, DocumentEnd.Packaged, DocumentEnd.Served, PromoEnd.Runs, "larger than the limit of 1048576 bytes" },
         { "AdsMediation/*", "badutf8", DocumentEnd.Served, DocumentEnd.Served, PromoEnd.Runs, null },
-        { "AdsMediation/*", "nest:10000", DocumentEnd.NothingApplied, DocumentEnd.Served, PromoEnd.Runs, null },
+        { "AdsMediation/*", "nest:10000", DocumentEnd.PackagedAfterNoDocument, DocumentEnd.Served, PromoEnd.Runs, null },
         { "AdsMediation/*", "wrongkinds", DocumentEnd.WrongKindsRead, DocumentEnd.Served, PromoEnd.Runs, null },
 
         { "RkAnalytics/*", "refused", DocumentEnd.Served, DocumentEnd.Packaged, PromoEnd.Runs, "refused" },
         { "RkAnalytics/*", "delay:30000", DocumentEnd.Served, DocumentEnd.Packaged, PromoEnd.Runs, "timed out after" },
         { "RkAnalytics/*", "status:404", DocumentEnd.Served, DocumentEnd.PackagedAfterNotFound, PromoEnd.Runs, "HTTP 404 Not Found" },
         { "RkAnalytics/*", "status:500", DocumentEnd.Served, DocumentEnd.PackagedAfterNotFound, PromoEnd.Runs, "HTTP 500 Internal Server Error" },
-        { "RkAnalytics/*", "empty", DocumentEnd.Served, DocumentEnd.NothingApplied, PromoEnd.Runs, null },
-        { "RkAnalytics/*", "truncate:40", DocumentEnd.Served, DocumentEnd.NothingApplied, PromoEnd.Runs, null },
+        { "RkAnalytics/*", "empty", DocumentEnd.Served, DocumentEnd.PackagedAfterNoDocument, PromoEnd.Runs, null },
+        { "RkAnalytics/*", "truncate:40", DocumentEnd.Served, DocumentEnd.PackagedAfterNoDocument, PromoEnd.Runs, null },
         { "RkAnalytics/*", "drop", DocumentEnd.Served, DocumentEnd.Packaged, PromoEnd.Runs, DroppedConnection },
         { "RkAnalytics/*", TenMiB, DocumentEnd.Served, DocumentEnd.Packaged, PromoEnd.Runs, "larger than the limit of 1048576 bytes" },
         { "RkAnalytics/*", "badutf8", DocumentEnd.Served, DocumentEnd.Served, PromoEnd.Runs, null },
-        { "RkAnalytics/*", "nest:10000", DocumentEnd.Served, DocumentEnd.NothingApplied, PromoEnd.Runs, null },
+        { "RkAnalytics/*", "nest:10000", DocumentEnd.Served, DocumentEnd.PackagedAfterNoDocument, PromoEnd.Runs, null },
         { "RkAnalytics/*", "wrongkinds", DocumentEnd.Served, DocumentEnd.WrongKindsRead, PromoEnd.Runs, null },
 
         { "CrossPromotion/*", "refused", DocumentEnd.Served, DocumentEnd.Served, PromoEnd.Stopped, "refused" },
@@ -166,12 +169,8 @@ public sealed class StartupFaultTests
             case DocumentEnd.Served:
                 Assert.Equal([$"Unity.Initialize({StartupServerData.ServerUnityGame},False)"], unityStarts);
                 break;
-            case DocumentEnd.Packaged or DocumentEnd.PackagedAfterNotFound:
+            case DocumentEnd.Packaged or DocumentEnd.PackagedAfterNotFound or DocumentEnd.PackagedAfterNoDocument:
                 Assert.Equal(["Unity.Initialize(cityfare-desktop-unity,True)"], unityStarts);
-                break;
-            case DocumentEnd.NothingApplied:
-                Assert.Empty(unityStarts);
-                Assert.False(manager._AllEnabled);
                 break;
             case DocumentEnd.WrongKindsRead:
                 // The identifiers stay as the scene left them (none), so no network starts.
@@ -197,12 +196,8 @@ public sealed class StartupFaultTests
             case DocumentEnd.Served:
                 Assert.Equal([StartupServerData.ServerFlurryKey], flurryKeys);
                 break;
-            case DocumentEnd.Packaged or DocumentEnd.PackagedAfterNotFound:
+            case DocumentEnd.Packaged or DocumentEnd.PackagedAfterNotFound or DocumentEnd.PackagedAfterNoDocument:
                 Assert.Equal(["CITYFARE-DESKTOP-FLURRY-KEY"], flurryKeys);
-                break;
-            case DocumentEnd.NothingApplied:
-                Assert.Empty(flurryKeys);
-                Assert.False(RkAnalyticsManager.Instance._AnalyticsEnabled);
                 break;
             case DocumentEnd.WrongKindsRead:
                 Assert.Empty(flurryKeys);
@@ -221,8 +216,8 @@ public sealed class StartupFaultTests
         var packagedUsed = run.KitLines(manager, LogChannel.Info).Any(l => l.StartsWith("jsonString: ", StringComparison.Ordinal));
         var notFound = "Package Name: com.cityfare.taxi.json not Found On Server";
 
-        Assert.Equal(end is DocumentEnd.Packaged or DocumentEnd.PackagedAfterNotFound, packagedUsed);
-        Assert.Equal(end is DocumentEnd.NothingApplied ? 0 : 1, notifications);
+        Assert.Equal(end is DocumentEnd.Packaged or DocumentEnd.PackagedAfterNotFound or DocumentEnd.PackagedAfterNoDocument, packagedUsed);
+        Assert.Equal(1, notifications);
         Assert.Equal(end is DocumentEnd.Packaged or DocumentEnd.PackagedAfterNotFound ? 0 : 1, bodyLines.Count);
         switch (end)
         {
@@ -237,9 +232,10 @@ public sealed class StartupFaultTests
                 Assert.Equal([notFound], controllerErrors);
                 Assert.Contains(line!, objectErrors);
                 break;
-            case DocumentEnd.NothingApplied:
+            case DocumentEnd.PackagedAfterNoDocument:
                 Assert.Contains("Error in json response format", objectErrors);
                 Assert.Empty(controllerErrors);
+                Assert.Contains(run.KitLines(controller, LogChannel.Info), l => l.StartsWith("Document in force: packaged copy, because ", StringComparison.Ordinal));
                 break;
             case DocumentEnd.WrongKindsRead:
                 Assert.Equal(["Error in json response format"], controllerErrors);
@@ -280,7 +276,9 @@ public sealed class StartupFaultTests
                 break;
             case PromoEnd.IconsFail:
                 run.RunUntil(() => run.InterstitialLists.Count > 0 && KitErrors(iconErrors).Count == 6, "every icon failed");
-                Assert.Empty(run.IconLists);
+                AssertPromoted(StartupServerData.PromotedApps, Assert.Single(run.IconLists));
+                Assert.All(run.IconLists[0], app => Assert.Null(app.icon));
+                Assert.Null(CrossPromoClientController.Instance!._crossPromoBtn!.TargetImage!.Sprite);
                 AssertPromoted(StartupServerData.PromotedApps, Assert.Single(run.InterstitialLists));
                 break;
             case PromoEnd.InterstitialsFail:

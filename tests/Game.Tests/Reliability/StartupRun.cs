@@ -7,6 +7,7 @@ using CityFare.Kit.Analytics;
 using CityFare.Kit.CrossPromo;
 using CityFare.Kit.Remote;
 using CityFare.KitServer;
+using CityFare.KitServer.Faults;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;

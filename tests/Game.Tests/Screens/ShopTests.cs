@@ -177,14 +177,7 @@ public sealed class ShopTests
     public void The_shop_opens_on_the_taxi_chosen_in_the_garage(int nexts, int owned, bool plays)
     {
         using var rig = MenuRig.AtMainMenu(prefs: p => p.SetInt(playerPrefz.GUNS + owned, 1));
-        var garageScreen = rig.Menus._shopScreen!.GetComponent<shop_script>()!.garage!.SceneObject;
-        rig.Click(rig.Menus._mainmenuScreen!, "GarageButton");
-        for (var i = 0; i < nexts; i++)
-        {
-            rig.Click(garageScreen, "NextArrow");
-        }
-        rig.Click(garageScreen, "SelectButton");
-        rig.Click(garageScreen, "BackButton");
+        rig.ChooseInGarage(nexts);
 
         var shop = OpenShop(rig);
 
@@ -218,12 +211,7 @@ public sealed class ShopTests
         Assert.Contains(rig.Host.LogLines, l => l.Text == "shop_script: no price for item 3.");
     }
 
-    private static shop_script OpenShop(MenuRig rig)
-    {
-        rig.Click(rig.Menus._mainmenuScreen!, "PlayButton");
-        rig.Click(rig.Menus._levelSelection!, "Card/Pages/LevelsGroup1/Level1");
-        return rig.Menus._shopScreen!.GetComponent<shop_script>()!;
-    }
+    private static shop_script OpenShop(MenuRig rig) => rig.OpenShop();
 
     private static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
 }

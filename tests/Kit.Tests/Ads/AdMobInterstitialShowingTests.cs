@@ -37,4 +37,31 @@ public sealed class AdMobInterstitialShowingTests
             rig.Host.RunSeconds(1 + loadSeconds + 0.3); // the reload, one second after the showing
         }
     }
+
+    /// <summary>A failed level frozen under its dialog asks for an interstitial, then is continued by a video: the level runs again.</summary>
+    [Fact]
+    public void A_rewarded_video_shown_while_the_badge_waits_calls_the_AdMob_interstitial_off()
+    {
+        using var rig = new AdsRig().Packaging(AdsDocuments.With(
+            interstitial: AdsDocuments.Placement("GamePlayFail", "Admob"), rewarded: AdsDocuments.Placement("LvlRetryRewarded", "Unity")));
+        rig.Start();
+        InterstitialDispatchTests.Ready(rig, "admob,unity");
+        var rewards = 0;
+
+        rig.Manager.ShowInterstitial(PlaceholderName.GamePlayFail);
+        rig.Engine.Time.TimeScale = 0f;
+        rig.Host.RunSeconds(2);
+        Assert.True(rig.LoadingBadge.ActiveSelf);
+        rig.Manager.ShowRewardedVideo(PlaceholderName.LvlRetryRewarded, (_, _) => rewards++);
+        rig.Host.RunFrame();
+        Assert.False(rig.LoadingBadge.ActiveSelf);
+        rig.Fakes.Unity.RaiseFinish("rewardedVideo", UnityAdsShowResult.Finished);
+        rig.Engine.Time.TimeScale = 1f;
+        rig.Host.RunSeconds(5);
+
+        Assert.Equal(1, rewards);
+        Assert.DoesNotContain("AdMob.Interstitial.Show", rig.Calls);
+        Assert.Contains("AdloadingImgCR(): a rewarded video was shown during the loading wait" + RkAdsManager.LoadingCancelledLine, rig.ManagerLines);
+        Assert.True(rig.Fakes.AdMob.Interstitial!.Loaded);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class AdsRig : IDisposable
         KitStart.Install(Engine, folderBase: folder => folder == "AdsMediation" ? adsServer : KitServerSettings.DefaultBaseUrl);
         Engine.Services.Set(Fakes.Sdks);
         Engine.Services.Set<INativeAlert>(Alert);
-        Engine.Services.Set(new AnalyticsSdks(Flurry, new RecordingEngineAnalytics()));
+        Engine.Services.Set(new AnalyticsSdks(Flurry, EngineAnalytics));
         CrossPromo = new FakeCrossPromo(Fakes.Calls);
         CrossPromoInterstitialLink.Instance = CrossPromo;
         _countNotification = () => Notifications++;
@@ -52,6 +52,8 @@ public sealed class AdsRig : IDisposable
     public RecordingAlert Alert { get; } = new();
 
     public RecordingFlurry Flurry { get; } = new();
+
+    public RecordingEngineAnalytics EngineAnalytics { get; } = new();
 
     public RkAdsManager Manager { get; private set; } = null!;
 
@@ -80,15 +82,16 @@ public sealed class AdsRig : IDisposable
     /// <summary>
     /// Builds the first scene (logger, analytics manager, ads manager with a loading badge below it),
     /// configured before any hook runs. With <paramref name="runFirstFrame"/> the frame that fetches
-    /// and applies the document runs too.
+    /// and applies the document runs too. With <paramref name="analytics"/> the analytics manager
+    /// applies the packaged analytics document and starts the services, as in the game.
     /// </summary>
-    public RkAdsManager Start(Action<RkAdsManager>? configure = null, bool runFirstFrame = true)
+    public RkAdsManager Start(Action<RkAdsManager>? configure = null, bool runFirstFrame = true, bool analytics = false)
     {
         Engine.Scenes.Register(FirstScene, _ =>
         {
             Engine.CreateObject("RkLogsManager").AddComponent<RkLogsManager>(l => l._DebugLog = true);
-            // Disabled: it answers events without fetching its own document.
-            Engine.CreateObject("RkAnalyticsManager").AddComponent<RkAnalyticsManager>(a => a.Enabled = false);
+            // Unless asked for, disabled: it answers events without fetching its own document.
+            Engine.CreateObject("RkAnalyticsManager").AddComponent<RkAnalyticsManager>(a => a.Enabled = analytics);
             var ads = Engine.CreateObject(RkAdsManager.SceneObjectName);
             LoadingBadge = ads.CreateChild("AdLoading");
             LoadingBadge.SetActive(false);

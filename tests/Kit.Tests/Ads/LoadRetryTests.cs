@@ -82,6 +82,28 @@ public sealed class LoadRetryTests
         Assert.Equal(3, rig.Manager.LoadRetry(AdNetworkName.ADMOB, AdLoadKind.Interstitial)!.FailuresInRow);
     }
 
+    [Fact]
+    public void A_superseded_AdMob_video_failing_late_leaves_the_loaded_current_one_in_place()
+    {
+        using var rig = InterstitialDispatchTests.Started("Admob");
+        var adMob = rig.Fakes.AdMob;
+        rig.Manager.RequestAdmobRewardedVideo();
+        rig.Manager.RequestAdmobRewardedVideo();
+        var (stale, current) = (adMob.RewardedAds[^2], adMob.RewardedAds[^1]);
+        current.Loaded = true;
+        current.RaiseLoaded();
+
+        stale.RaiseFailedToLoad("No fill");
+        rig.Host.RunSeconds(2.1);
+        rig.ClearRecords();
+        rig.Manager.ShowRewardedVideo(PlaceholderName.LvlRetryRewarded, (_, _) => { });
+
+        Assert.Same(current, adMob.Rewarded);
+        Assert.Equal(["AdMob.Rewarded.Show"], rig.Calls);
+        Assert.Empty(rig.Alert.Messages);
+        Assert.Equal(0, rig.Manager.LoadRetry(AdNetworkName.ADMOB, AdLoadKind.Rewarded)!.FailuresInRow);
+    }
+
     private static void Report(AdsRig rig, AdNetworkName network, AdLoadKind kind, bool failed)
     {
         var fakes = rig.Fakes;

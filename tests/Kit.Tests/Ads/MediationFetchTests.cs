@@ -115,23 +115,28 @@ public sealed class MediationFetchTests
         Assert.Single(rig.KitLines, l => l.Channel == LogChannel.Error && l.Text.StartsWith("RkLogsManager: AdMediationServerController: ", StringComparison.Ordinal));
     }
 
+    private const string PortalPage = "<html><body>Hotel Wi-Fi: please log in</body></html>";
+
     [Theory]
-    [InlineData("AdsMediation/*=empty", "")]
-    [InlineData("AdsMediation/*=truncate:12", null)]
-    public async Task A_success_without_a_document_applies_nothing_and_reads_no_packaged_document(string fault, string? body)
+    [InlineData(null, "AdsMediation/*=empty", "", "the answer was empty")]
+    [InlineData(null, "AdsMediation/*=truncate:12", null, "the answer is not a JSON object or array")]
+    [InlineData(PortalPage, null, PortalPage, "the answer is not a JSON object or array")]
+    public async Task A_success_without_a_document_falls_back_to_the_packaged_document_and_says_why(string? served, string? fault, string? body, string why)
     {
-        await using var server = await MediationServer.StartAsync(App, ServerDocument, fault);
+        await using var server = await MediationServer.StartAsync(App, served ?? ServerDocument, fault is null ? [] : [fault]);
         using var rig = new AdsRig(App, server.Server.BaseUrl).Packaging(PackagedDocument);
 
-        var manager = rig.Start(m => m._AllEnabled = true);
+        var manager = rig.Start();
 
-        Assert.True(manager._AllEnabled);
-        Assert.Null(manager._rKAdType);
-        Assert.Equal(0, rig.Notifications);
+        Assert.Equal("SettingsBtn", OnlyInterstitial(manager));
+        Assert.Equal(1, rig.Notifications);
         var lines = rig.KitLines.ToList();
         Assert.Equal(new LogLine(LogChannel.Info, "RkLogsManager: SceneObject: AllDataJson: " + (body ?? ServerDocument[..12])), lines[0]);
         Assert.Equal(new LogLine(LogChannel.Error, "RkLogsManager: SceneObject: Error in json response format"), lines[1]);
-        Assert.Equal(2, lines.Count);
+        Assert.Equal(new LogLine(LogChannel.Info, "RkLogsManager: RkAdsManager: jsonString: " + PackagedDocument), lines[2]);
+        Assert.Contains(new LogLine(LogChannel.Info, "RkLogsManager: AdMediationServerController: Document in force: packaged copy, because "
+            + server.FolderUrl + App + ".json failed: " + why), lines);
+        Assert.Equal(new DocumentOrigin(DocumentSource.Packaged, server.FolderUrl + App + ".json", why), AdMediationServerController.Instance.Origin);
     }
 
     [Fact]
@@ -189,7 +194,7 @@ public sealed class MediationFetchTests
         Assert.Equal(1, rig.Notifications);
         var adType = manager._rKAdType!;
         Assert.Equal(
-            [PlaceholderName.MainMenuPlay, PlaceholderName.SettingsBtn, PlaceholderName.LvlSelectNext, PlaceholderName.GamePlayComplete, PlaceholderName.GamePlayFail, PlaceholderName.PauseBtn],
+            [PlaceholderName.MainMenuPlay, PlaceholderName.SettingsBtn, PlaceholderName.LvlSelectNext, PlaceholderName.GamePlayComplete, PlaceholderName.GamePlayFail],
             adType._rKInterstitialMediation!._placeHolder!.Select(p => p._placeholderName));
         Assert.Equal(
             [PlaceholderName.LvlSelectionRewarded, PlaceholderName.LvlRetryRewarded, PlaceholderName.MainMenuRewarded],

@@ -1,4 +1,5 @@
 using CityFare.KitServer;
+using CityFare.KitServer.Faults;
 
 namespace CityFare.Kit.Tests.Ads;
 

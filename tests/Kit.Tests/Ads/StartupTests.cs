@@ -114,11 +114,13 @@ public sealed class StartupTests
 
         manager.Enabled = false;
         AdMediationServerController.Instance.populateRkAdsParamsFromFile(AdsDocuments.With(), manager);
-        Assert.Empty(rig.Calls);
+        Assert.DoesNotContain(RkAdsManager.NetworksAlreadyStartedLine, rig.ManagerLines);
 
+        // Heard again, but the networks started at the first document are not started a second time.
         manager.Enabled = true;
         AdMediationServerController.Instance.populateRkAdsParamsFromFile(AdsDocuments.With(), manager);
-        Assert.Contains("AdMob.Initialize(app-admob)", rig.Calls);
+        Assert.Contains(RkAdsManager.NetworksAlreadyStartedLine, rig.ManagerLines);
+        Assert.Empty(rig.Calls);
     }
 
     [Fact]

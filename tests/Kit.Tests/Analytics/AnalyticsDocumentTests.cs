@@ -50,6 +50,7 @@ public sealed class AnalyticsDocumentTests
             [
                 ManagerObject + "AllJsonData: " + AnalyticsRig.EnabledDocument,
                 Manager + "Analytics are enabled From Server Side",
+                Controller + "Document in force: kit server, " + rig.Server.BaseUrl + "RkAnalytics/" + App + ".json",
                 Manager + "RkAnalytics EVENT: GameLaunch-" + App,
             ],
             rig.Lines(LogChannel.Info));
@@ -95,7 +96,7 @@ public sealed class AnalyticsDocumentTests
     [InlineData("42", null)]
     [InlineData(AnalyticsRig.EnabledDocument, "RkAnalytics/*=empty")]
     [InlineData(AnalyticsRig.EnabledDocument, "RkAnalytics/*=truncate:20")]
-    public async Task A_body_without_a_json_object_or_array_changes_nothing(string serverDocument, string? fault)
+    public async Task A_body_without_a_json_object_or_array_falls_back_to_the_packaged_document(string serverDocument, string? fault)
     {
         var (rig, manager) = await RunFirstFrameAsync(serverDocument, fault is null ? null : [fault], configure: Configured);
         await using var _ = rig;
@@ -108,10 +109,11 @@ public sealed class AnalyticsDocumentTests
         };
         Assert.Contains(ManagerObject + "AllJsonData: " + body, rig.Lines(LogChannel.Info));
         Assert.Equal([ManagerObject + "Error in json response format"], rig.Lines(LogChannel.Error));
-        Assert.DoesNotContain(rig.Lines(LogChannel.Info), l => l.Contains("jsonString: ", StringComparison.Ordinal));
-        AssertConfiguredKept(manager);
-        Assert.Equal(0, rig.Notifications);
-        Assert.Empty(rig.Flurry.Starts);
+        Assert.Contains(Manager + "jsonString: " + PackagedDocument, rig.Lines(LogChannel.Info));
+        Assert.Contains(rig.Lines(LogChannel.Info), l => l.StartsWith(Controller + "Document in force: packaged copy, because ", StringComparison.Ordinal));
+        Assert.Equal("PACKAGED-KEY", manager._adAnalyticsIDS._FlurryID);
+        Assert.Equal(1, rig.Notifications);
+        Assert.Equal("PACKAGED-KEY", Assert.Single(rig.Flurry.Starts).ApiKey);
     }
 
     [Theory]

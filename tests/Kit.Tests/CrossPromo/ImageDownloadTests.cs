@@ -15,7 +15,6 @@ public sealed class ImageDownloadTests
     [Theory]
     [InlineData("CrossPromotion/Icons/com.cityfare.parkingpro.png=status:404")]
     [InlineData("CrossPromotion/Icons/com.cityfare.parkingpro.png=drop")]
-    [InlineData("CrossPromotion/Icons/com.cityfare.parkingpro.png=truncate:60")]
     [InlineData("CrossPromotion/Icons/com.cityfare.parkingpro.png=empty")]
     [InlineData("CrossPromotion/Icons/com.cityfare.parkingpro.png=big:4194305")]
     public async Task A_failed_icon_leaves_only_that_app_out_of_the_icon_list(string fault)
@@ -29,6 +28,22 @@ public sealed class ImageDownloadTests
         var error = Assert.Single(rig.KitLines(nameof(CrossPromotionServerController)), l => l.StartsWith("Load Cross Promo Icon Error: ", StringComparison.Ordinal));
         Assert.True(error.Length > "Load Cross Promo Icon Error: ".Length, "the error line names the fault");
         Assert.DoesNotContain(rig.KitLines(nameof(CrossPromotionServerController)), l => l.StartsWith("LoadInterstitials: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task An_icon_cut_short_after_its_header_is_passed_over_when_the_panel_comes_to_it()
+    {
+        await using var rig = await PromoRig.StartAsync(ThreeApps(), "CrossPromotion/Icons/com.cityfare.parkingpro.png=truncate:60");
+        rig.RunUntilBothLists();
+        var icons = rig.Promo.Icons;
+
+        rig.Host.RunFrames(20, PromoRig.Step);
+
+        // Only a decoding finds the damage: the icon is named as failed then, and the next app is shown instead.
+        Assert.Equal(Ambulance, icons.currentPackage);
+        var error = Assert.Single(rig.KitLines(nameof(CrossPromotionServerController)), l => l.StartsWith("Load Cross Promo Icon Error: ", StringComparison.Ordinal));
+        Assert.True(error.Length > "Load Cross Promo Icon Error: ".Length, "the error line names the fault");
+        Assert.Equal(PromoImageState.Failed, rig.Promo.Server.LastFetch.Icons.Single(o => o.Identifier == Parkingpro).State);
     }
 
     [Fact]
@@ -73,8 +88,9 @@ public sealed class ImageDownloadTests
         Assert.Equal(kept ? 3 : 2, icons.Count);
         if (kept)
         {
-            var texture = icons.Single(a => a.packageName == Parkingpro).icon.Texture;
-            Assert.Equal((width, height), (texture.Width, texture.Height));
+            // Kept no larger than the panel's box, aspect kept.
+            var texture = icons.Single(a => a.packageName == Parkingpro).icon!.Texture;
+            Assert.Equal(width > height ? (PromoImage.IconSide, 1) : (1, PromoImage.IconSide), (texture.Width, texture.Height));
         }
         else
         {

@@ -20,8 +20,8 @@ public sealed class MediationTests
         Assert.Contains("_onAdLoaded: " + CrossPromoInterstitial.LoadedType, rig.KitLines(nameof(RkAdsManager)));
         fakes.Calls.Clear();
 
-        // The sample document serves the pause placement by the promotional interstitial alone.
-        RkAdsManager.Instance.ShowInterstitial(PlaceholderName.PauseBtn);
+        // The sample document serves the settings placement by the promotional interstitial first.
+        RkAdsManager.Instance.ShowInterstitial(PlaceholderName.SettingsBtn);
 
         Assert.True(interstitial._interstitialPanel!.ActiveSelf);
         Assert.Equal(["AdMob.Banner.Hide"], fakes.Calls);

@@ -2,6 +2,7 @@ using CityFare.Kit.Analytics;
 using CityFare.Kit.Core;
 using CityFare.Kit.CrossPromo;
 using CityFare.KitServer;
+using CityFare.KitServer.Faults;
 using CityFare.Platform.Diagnostics;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;

@@ -30,8 +30,8 @@ public sealed class ServerClientTests
         Assert.Equal(Group1Others, pictures.Select(a => a.packageName));
         Assert.All(icons.Concat(pictures), a => Assert.Equal("https://play.google.com/store/apps/details?id=" + a.packageName, a.url));
         // Decoded at the images' own sizes: 128 × 128 icons, 640 × 360 pictures, pivot in the centre.
-        Assert.All(icons, a => Assert.Equal((128f, 128f, 0.5f), (a.icon.Rect.Width, a.icon.Rect.Height, a.icon.Pivot.X)));
-        Assert.All(pictures, a => Assert.Equal((640f, 360f, 0.5f), (a.icon.Rect.Width, a.icon.Rect.Height, a.icon.Pivot.Y)));
+        Assert.All(icons, a => Assert.Equal((128f, 128f, 0.5f), (a.icon!.Rect.Width, a.icon.Rect.Height, a.icon.Pivot.X)));
+        Assert.All(pictures, a => Assert.Equal((640f, 360f, 0.5f), (a.icon!.Rect.Width, a.icon.Rect.Height, a.icon.Pivot.Y)));
 
         var requests = rig.Requests;
         Assert.Equal([GroupQuery, SwitchQuery, "MoreApps.json"], requests.Take(3));
@@ -145,5 +145,22 @@ public sealed class ServerClientTests
         Assert.Empty(rig.KitLines(nameof(CrossPromotionServerController)));
         Assert.Empty(rig.IconLists);
         Assert.Empty(rig.InterstitialLists);
+    }
+
+    [Theory]
+    [InlineData("<html><body>Please log in to the Wi-Fi</body></html>")]
+    [InlineData("[\"com.cityfare.busrush\"]")]
+    [InlineData("")]
+    public async Task An_unreadable_list_says_why_nothing_is_promoted(string body)
+    {
+        var data = new PromoServerData().ListDocument(body);
+        await using var rig = await PromoRig.StartAsync(data);
+
+        rig.RunUntilFetchEnded();
+
+        Assert.Equal([GroupQuery, SwitchQuery, "MoreApps.json"], rig.Requests);
+        Assert.Equal([CrossPromotionServerController.UnreadableListLine + rig.Server.BaseUrl + "CrossPromotion/MoreApps.json"], rig.PlatformLines);
+        Assert.Empty(rig.IconLists);
+        Assert.True(rig.Promo.Server.LastFetch.Stopped);
     }
 }

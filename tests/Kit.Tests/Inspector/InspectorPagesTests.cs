@@ -81,13 +81,35 @@ public sealed class InspectorPagesTests
         Assert.Equal(0, rig.Manager.LoadRetry(AdNetworkName.UNITY, AdLoadKind.Interstitial)!.FailuresInRow);
 
         Assert.Contains("Placement: GamePlayComplete", inspector.Content.Text, StringComparison.Ordinal);
-        Click("Show interstitial");
-        Assert.Equal(["Unity.Show()"], rig.Calls);
+        Assert.Contains("Interstitial: GamePlayComplete → UNITY", inspector.Content.Text, StringComparison.Ordinal);
         Click("placement ▶");
         Assert.Contains("Placement: LvlRetryRewarded", inspector.Content.Text, StringComparison.Ordinal);
-        Click("Show rewarded video");
-        Assert.Equal(["Unity.Show()", "Unity.Show(rewardedVideo)"], rig.Calls);
-        Assert.Contains("Last action: ShowRewardedVideo(LvlRetryRewarded) called", inspector.Content.Text, StringComparison.Ordinal);
+        // Shown from here, an ad would send analytics events and could pay a reward the game never asked for.
+        Assert.DoesNotContain(inspector.Content.Buttons, b => b.Label.StartsWith("Show", StringComparison.Ordinal));
+        Assert.Empty(rig.Calls);
+        Assert.Empty(rig.Flurry.Events);
+    }
+
+    [Fact]
+    public void Fetching_again_starts_no_network_or_analytics_service_a_second_time_so_one_reward_pays_once()
+    {
+        using var rig = new AdsRig().Packaging(AdsDocuments.With(rewarded: AdsDocuments.Placement("MainMenuRewarded", "IronSource"), testMode: true));
+        rig.Start(analytics: true);
+        var inspector = KitInspector.Install(rig.Engine);
+        inspector.SelectPage(InspectorPageKind.Actions);
+        inspector.ClickButton(inspector.Content.Buttons.FindIndex(b => b.Label == "Fetch documents again"));
+        rig.Fakes.IronSource.RewardedAvailable = true;
+        var rewards = 0;
+
+        rig.Manager.ShowRewardedVideo(PlaceholderName.MainMenuRewarded, (_, _) => rewards++);
+        rig.Fakes.IronSource.RaiseRewarded();
+
+        Assert.Equal(1, rewards);
+        Assert.Single(rig.ManagerLines, "Iron Source Rewarded Complete");
+        Assert.Single(rig.Calls, c => c.StartsWith("IronSource.Init", StringComparison.Ordinal));
+        Assert.Single(rig.Flurry.Starts);
+        Assert.Single(rig.EngineAnalytics.Events, RecordingEngineAnalytics.GameStartCall);
+        Assert.Contains(RkAdsManager.NetworksAlreadyStartedLine, rig.ManagerLines);
     }
 
     [Fact]
@@ -110,7 +132,7 @@ public sealed class InspectorPagesTests
     }
 
     [Fact]
-    public void F12_opens_the_panel_over_the_game_Escape_then_closes_it_and_while_closed_the_game_keeps_its_keys()
+    public void Ctrl_Shift_I_opens_the_panel_over_the_game_Escape_then_closes_it_and_while_closed_the_game_keeps_its_keys()
     {
         using var rig = InterstitialDispatchTests.Started("Unity");
         var gameBacks = 0;
@@ -125,6 +147,9 @@ public sealed class InspectorPagesTests
         Assert.Equal(1, gameBacks);
 
         rig.Host.PressKey(Key.F12);
+        rig.Host.PressKey(Key.I);
+        Assert.False(inspector.IsOpen);
+        PressChord(rig);
         Assert.True(inspector.IsOpen);
         var panel = rig.Engine.Find("KitInspector")!;
         Assert.True(UiSystem.Of(rig.Engine).IsPointerOverUi(new System.Numerics.Vector2(1000f, 360f)));
@@ -136,11 +161,20 @@ public sealed class InspectorPagesTests
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1, gameBacks);
 
-        rig.Host.PressKey(Key.F12);
-        rig.Host.PressKey(Key.F12);
+        PressChord(rig);
+        PressChord(rig);
         Assert.False(inspector.IsOpen);
         rig.Host.PressKey(Key.Escape);
         Assert.Equal(2, gameBacks);
+    }
+
+    private static void PressChord(AdsRig rig)
+    {
+        rig.Host.Input.SetKey(Key.LeftControl, true);
+        rig.Host.Input.SetKey(Key.RightShift, true);
+        rig.Host.PressKey(KitInspector.ToggleKey);
+        rig.Host.Input.SetKey(Key.LeftControl, false);
+        rig.Host.Input.SetKey(Key.RightShift, false);
     }
 
     /// <summary>The log lines of the page, long ones joined again, without their running numbers.</summary>

@@ -98,6 +98,44 @@ public sealed class PlacementVerdictTests
     }
 
     [Fact]
+    public void A_rewarded_verdict_asks_the_videos_not_the_interstitials_and_is_never_paced()
+    {
+        // Every network has its interstitial loaded and no video: each rewarded walk ends in the alert.
+        foreach (var network in new[] { "Admob", "Unity", "Applovin", "IronSource" })
+        {
+            using var rig = InterstitialDispatchTests.Started(network);
+            var fakes = rig.Fakes;
+            fakes.AdMob.Interstitial!.Loaded = true;
+            fakes.Unity.Ready.Add("video");
+            fakes.IronSource.InterstitialReady = true;
+            fakes.AppLovin.InterstitialReady = true;
+            Assert.True(Dispatch(rig, PlaceholderName.LvlRetryRewarded, rewarded: true).AlertsPlayer);
+        }
+
+        // Right after an interstitial, the pacing holds the next interstitial back but not a video.
+        using (var rig = new AdsRig().Packaging(AdsDocuments.With(
+                   interstitial: AdsDocuments.Placement("GamePlayComplete", "Unity"), rewarded: AdsDocuments.Placement("LvlRetryRewarded", "Unity"), pacing: "30")))
+        {
+            rig.Start();
+            InterstitialDispatchTests.Ready(rig, "unity");
+            Dispatch(rig, PlaceholderName.GamePlayComplete, rewarded: false);
+            Assert.Equal(AdNetworkName.UNITY, Dispatch(rig, PlaceholderName.LvlRetryRewarded, rewarded: true).Serves);
+        }
+
+        // Unity without its identifier shows no interstitial, so the walk goes on to AppLovin.
+        using (var rig = new AdsRig().Packaging(AdsDocuments.With(
+                   interstitial: AdsDocuments.Placement("GamePlayComplete", "Unity", "Applovin"), ids: "\"AppLovinSDKKey\": \"al-key\"")))
+        {
+            rig.Start();
+            rig.Fakes.Unity.Ready.Add("video");
+            rig.Fakes.AppLovin.InterstitialReady = true;
+            var verdict = Dispatch(rig, PlaceholderName.GamePlayComplete, rewarded: false);
+            Assert.Equal([StepVerdict.NoIdentifier, StepVerdict.WouldShow], verdict.Steps.Select(s => s.Verdict));
+            Assert.Contains("Unity Ads ID Empty", rig.ManagerLines);
+        }
+    }
+
+    [Fact]
     public void The_mediation_page_shows_each_placements_verdict_and_why_the_others_are_passed_over()
     {
         using var rig = InterstitialDispatchTests.Started("Vungle", "Admob", "Unity", "RkAds");

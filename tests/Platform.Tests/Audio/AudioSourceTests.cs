@@ -21,6 +21,40 @@ public sealed class AudioSourceTests : IDisposable
             s.Loop = loop;
         });
 
+    [Theory]
+    [InlineData(true, false)]  // the time scale at 0
+    [InlineData(false, true)]  // a hold, as a full-screen ad puts on
+    public void A_source_of_the_game_world_holds_silent_while_game_time_stands_still(bool frozen, bool held)
+    {
+        var holding = false;
+        _host.Engine.Time.AddHold(() => holding);
+        var world = Source(Ramp(2f), loop: true);
+        world.FollowsGameTime = true;
+        var music = Source(Ramp(2f), loop: true);
+        world.Play();
+        music.Play();
+        _host.RunFrames(5, Frame);
+
+        _host.Engine.Time.TimeScale = frozen ? 0f : 1f;
+        holding = held;
+        _host.RunFrames(5, Frame);
+        var mixed = new float[200];
+        AudioMixer.Of(_host.Engine).Mix(mixed, 8000);
+        music.Stop();
+        var alone = new float[200];
+        AudioMixer.Of(_host.Engine).Mix(alone, 8000);
+
+        Assert.Equal(0.5f, world.Time, 0.01f);
+        Assert.All(alone, sample => Assert.Equal(0f, sample));
+        Assert.Contains(mixed, sample => sample != 0f);
+
+        _host.Engine.Time.TimeScale = 1f;
+        holding = false;
+        _host.RunFrames(2, Frame);
+        Assert.Equal(0.7f, world.Time, 0.01f);
+        Assert.True(world.IsPlaying);
+    }
+
     [Fact]
     public void Play_pause_unpause_and_stop_move_through_their_states_and_keep_the_position()
     {

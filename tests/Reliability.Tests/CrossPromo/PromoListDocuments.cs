@@ -66,7 +66,7 @@ public static partial class PromoListDocuments
 
     private static string Lists(IReadOnlyList<IReadOnlyList<Kit.CrossPromo.AppDetails>> lists) =>
         lists.Count == 0 ? "none" : string.Join(" | ", lists.Select(list => string.Join(", ",
-            list.Select(a => App(a.url, a.packageName, (a.icon.Texture.Width, a.icon.Texture.Height))))));
+            list.Select(a => App(a.url, a.packageName, (a.icon!.Texture.Width, a.icon.Texture.Height))))));
 
     private static string App(string url, string id, (int Width, int Height) size) => $"{id} {size.Width}x{size.Height} {url}";
 

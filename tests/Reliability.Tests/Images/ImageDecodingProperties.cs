@@ -48,7 +48,7 @@ public sealed class ImageDecodingProperties
         _watch.Run(() =>
         {
             Assert.Null(Texture.Decode(Convert.FromHexString(hex), out _));
-            Assert.Null(PromoImage.Decode(Convert.FromHexString(hex), out _));
+            Assert.Null(PromoImage.Decode(Convert.FromHexString(hex), PromoImage.MaxDimension, PromoImage.MaxDimension, out _));
         });
 
     private void CheckOutcome(byte[] bytes, (uint Width, uint Height)? claimed) => _watch.Run(() => CheckDecoders(bytes, claimed));
@@ -72,7 +72,7 @@ public sealed class ImageDecodingProperties
             Assert.Equal((3, 2, version), (target.Width, target.Height, target.Version));
         }
 
-        var picture = PromoImage.Decode(bytes, out var promoError);
+        var picture = PromoImage.Decode(bytes, PromoImage.MaxDimension, PromoImage.MaxDimension, out var promoError);
         CheckResult(picture, promoError, PromoImage.MaxDimension, claimed);
         Assert.True(texture is not null || picture is null, "a picture the texture decoder refuses was accepted for promotion");
     }

@@ -88,6 +88,10 @@ public sealed class FakeAdMobInterstitial(List<string> calls, FakeAdMob network)
 
     public void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(new AdMobAdError(message));
 
+    public event Action? OnAdClosed;
+
+    public void RaiseClosed() => OnAdClosed?.Invoke();
+
     public void LoadAd(AdMobAdRequest request)
     {
         calls.Add("AdMob.Interstitial.LoadAd");

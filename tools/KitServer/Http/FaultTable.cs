@@ -1,3 +1,5 @@
+using CityFare.KitServer.Faults;
+
 namespace CityFare.KitServer.Http;
 
 /// <summary>The fault rules in force; a test may swap them while requests are being served.</summary>

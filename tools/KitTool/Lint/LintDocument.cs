@@ -67,8 +67,8 @@ internal sealed record LintDocument(string Path, string Text, JsonItem Root)
         {
             return "the file is empty";
         }
-        var notTaken = "the kit takes only a JSON object (or array); it ignores such a document from the server "
-            + "(\"Error in json response format\") and replaces a packaged one by its empty configuration";
+        var notTaken = "the kit takes only a JSON object (or array); from the server such a document counts as a failed fetch "
+            + "(\"Error in json response format\") and the packaged copy is applied, and a packaged one is replaced by its empty configuration";
         return root.Kind switch
         {
             JsonItemKind.Absent => "not JSON (" + SyntaxError(text) + "); " + notTaken,

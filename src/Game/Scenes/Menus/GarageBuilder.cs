@@ -2,6 +2,7 @@ using System.Numerics;
 using CityFare.Game.City;
 using CityFare.Game.Scenes.Art;
 using CityFare.Game.Screens;
+using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.UI;
 
@@ -16,6 +17,8 @@ internal static class GarageBuilder
     public static SceneObject Build(SceneObject canvas, MenusManager menus)
     {
         var screen = MenuUi.Stretch(canvas, "Garage");
+        // A backdrop of its own under the dimmer: the main menu must not show through the showroom.
+        MenuUi.Backdrop(screen);
         MenuUi.Dimmer(screen, MenuPalette.Night.WithAlpha(0.9f));
         MenuUi.Title(screen, "Garage", new Vector2(0f, 280f), 54f);
         MenuUi.Label(screen, "Subtitle", "Pick your ride. Buy new taxis in the shop before a level.", 22f, MenuPalette.Muted, new Vector2(0f, 232f), new Vector2(800f, 30f));
@@ -64,6 +67,8 @@ internal static class GarageBuilder
             c.leftPos = leftPos;
             c.centerPos = centerPos;
             c.rightPos = rightPos;
+            // The garage opens on the taxi last played, so the shop after it does too.
+            c.selectedVehical = Math.Clamp(Constants.vehicleNo, 0, taxis.Length - 1);
         });
         back.AddHandler(carousel.backBtnClick);
         next.AddHandler(carousel.nextBtnClick);

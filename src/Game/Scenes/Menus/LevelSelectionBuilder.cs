@@ -46,7 +46,7 @@ internal static class LevelSelectionBuilder
         var left = MenuUi.RoundButton(card, "LeftShifter", new Vector2(-525f, 30f), 76f, MenuPalette.Yellow, MenuIcons.ChevronLeft);
         var right = MenuUi.RoundButton(card, "RightShifter", new Vector2(525f, 30f), 76f, MenuPalette.Yellow, MenuIcons.ChevronRight);
 
-        MenuUi.Label(card, "Hint", "Complete a level to open the next one", 22f, MenuPalette.Muted, new Vector2(0f, -160f), new Vector2(700f, 30f));
+        var hint = MenuUi.Label(card, "Hint", "Complete a level to open the next one", 22f, MenuPalette.Muted, new Vector2(0f, -160f), new Vector2(700f, 30f));
         var unlock = MenuUi.Button(card, "UnlockLevelButton", new Vector2(0f, -240f), new Vector2(460f, 78f), MenuPalette.Teal, "Unlock next level", MenuIcons.Video);
 
         var script = screen.AddComponent<LevelSelectionScript>(s =>
@@ -59,6 +59,7 @@ internal static class LevelSelectionBuilder
             s.lvlButton = MenuArt.OpenTile;
             s.leftPos = leftPos;
             s.rightPos = rightPos;
+            s.hint = hint.SceneObject;
         });
         left.AddHandler(script.LeftShifterClick);
         right.AddHandler(script.RightShifterClick);

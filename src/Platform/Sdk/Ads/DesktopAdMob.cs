@@ -55,6 +55,8 @@ public sealed class DesktopAdMob : DesktopAdNetworkBase, IAdMobSdk
 
         public event Action<AdMobAdError>? OnAdFailedToLoad;
 
+        public event Action? OnAdClosed;
+
         public void LoadAd(AdMobAdRequest request)
         {
             var generation = ++_generation;
@@ -88,7 +90,7 @@ public sealed class DesktopAdMob : DesktopAdNetworkBase, IAdMobSdk
                 return;
             }
             _loaded = false;
-            network.Context.Screens.ShowInterstitial(network.NetworkName, "Ad unit " + Describe(unit), () => { });
+            network.Context.Screens.ShowInterstitial(network.NetworkName, "Ad unit " + Describe(unit), () => OnAdClosed?.Invoke());
         }
     }
 

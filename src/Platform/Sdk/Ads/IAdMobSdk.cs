@@ -20,6 +20,9 @@ public interface IAdMobInterstitial
 
     event Action<AdMobAdError>? OnAdFailedToLoad;
 
+    /// <summary>The interstitial the player saw was closed.</summary>
+    event Action? OnAdClosed;
+
     void LoadAd(AdMobAdRequest request);
 
     bool IsLoaded();

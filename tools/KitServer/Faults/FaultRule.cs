@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
-using CityFare.KitServer.Faults;
 
-namespace CityFare.KitServer;
+namespace CityFare.KitServer.Faults;
 
 /// <summary>
 /// A rule that spoils the answers to matching requests, written "PATTERN=ACTION[,ACTION...]",
