@@ -3,13 +3,18 @@ using CityFare.Level.Bench;
 // Figures of the level scene: "speed" plays every level headless with the autopilot and
 // reports how much faster than real time it runs; "physics [MODE LEVEL]" times frames of one physics
 // step while the taxi drives through the real city (rush level 10 unless told); "shares" prints how much of each level's
-// play time the autopilot needs; "prefs" what a save of the preferences allocates; "frame", "shots" and "overview" (a level's way from above) open a window.
+// play time the autopilot needs; "novice [MODE LEVEL]" how often a first-time player driving by the screen alone finishes
+// each level (40 seeds; "novice-level" is its child process); "prefs" what a save of the preferences allocates; "frame",
+// "shots" and "overview" (a level's way from above) open a window.
 return args switch
 {
     ["speed"] => HeadlessLevels.Speed(),
     ["physics"] => HeadlessLevels.PhysicsSteps(),
     ["physics", var mode, var level] when int.TryParse(mode, out var m) && int.TryParse(level, out var l) => HeadlessLevels.PhysicsSteps(m, l - 1),
     ["shares"] => PlayTimeShares.Run(),
+    ["novice"] => NoviceBench.All(),
+    ["novice", var mode, var level] when int.TryParse(mode, out var m) && int.TryParse(level, out var l) => NoviceBench.All([(m, l - 1)]),
+    ["novice-level", var mode, var level] when int.TryParse(mode, out var m) && int.TryParse(level, out var l) => NoviceBench.Level(m, l - 1),
     ["prefs"] => PreferenceSaves.Run(),
     ["frame"] => WindowedLevel.FrameTimes(),
     ["shots", var folder] => WindowedLevel.Screenshots(folder),
@@ -19,6 +24,6 @@ return args switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Level.Bench speed | physics [MODE LEVEL] | shares | prefs | frame | shots FOLDER | overview MODE LEVEL FILE");
+    Console.Error.WriteLine("usage: Level.Bench speed | physics [MODE LEVEL] | shares | novice [MODE LEVEL] | prefs | frame | shots FOLDER | overview MODE LEVEL FILE");
     return 2;
 }
