@@ -22,7 +22,10 @@ internal static class NoviceBench
     public const int Seeds = 40;
     private const float Step = EngineTime.FixedDeltaTime;
 
-    private readonly record struct Run(int Mode, int Level, int Seed, bool Completed, float Seconds, float Stuck, string Cause);
+    private readonly record struct Run(int Mode, int Level, int Seed, bool Completed, float Seconds, float Stuck, string Cause)
+    {
+        public int PlayTime { get; init; }
+    }
 
     /// <summary>Every level of both modes (or of <paramref name="only"/>: "mode level" pairs), 40 seeds each.</summary>
     public static int All(IReadOnlyList<(int Mode, int Level)>? only = null)
@@ -39,8 +42,8 @@ internal static class NoviceBench
                 runs.AddRange(found);
             }
         });
-        Console.WriteLine("| mode | level | completed | mean stuck | mean time of the completed | failures |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| mode | level | play time | completed | mean stuck | mean time of the completed | failures |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         var misses = 0;
         foreach (var group in runs.GroupBy(r => (r.Mode, r.Level)).OrderBy(g => g.Key.Mode).ThenBy(g => g.Key.Level))
         {
@@ -53,7 +56,7 @@ internal static class NoviceBench
             var ok = Meets(mode, level, rate) && stuck < 1.0;
             misses += ok ? 0 : 1;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {(mode == LevelCatalog.TaxiMode ? "taxi" : "rush")} | {level + 1} | {rate * 100:0} % ({group.Count(r => r.Completed)}/{count}) | {stuck:0.00} s | {done:0.0} s | {(causes.Length == 0 ? "none" : causes)}{(ok ? "" : " ✗")} |"));
+                $"| {(mode == LevelCatalog.TaxiMode ? "taxi" : "rush")} | {level + 1} | {group.First().PlayTime} s | {rate * 100:0} % ({group.Count(r => r.Completed)}/{count}) | {stuck:0.00} s | {done:0.0} s | {(causes.Length == 0 ? "none" : causes)}{(ok ? "" : " ✗")} |"));
         }
         Console.WriteLine($"RESULT novice driver, {Seeds} seeds a level, in {clock.Elapsed.TotalSeconds:0} s: {(misses == 0 ? "every level within its goals" : misses + " levels miss their goals")}");
         return misses == 0 ? 0 : 1;
@@ -84,10 +87,13 @@ internal static class NoviceBench
         while (process.StandardOutput.ReadLine() is { } line)
         {
             var f = line.Split('\t');
-            if (f.Length == 7 && f[0] == "RUN")
+            if (f.Length == 8 && f[0] == "RUN")
             {
                 runs.Add(new Run(mode, level, int.Parse(f[1], CultureInfo.InvariantCulture), f[2] == "1",
-                    float.Parse(f[3], CultureInfo.InvariantCulture), float.Parse(f[4], CultureInfo.InvariantCulture), f[5] + (f[6].Length > 0 ? ": " + f[6] : "")));
+                    float.Parse(f[3], CultureInfo.InvariantCulture), float.Parse(f[4], CultureInfo.InvariantCulture), f[5] + (f[6].Length > 0 ? ": " + f[6] : ""))
+                {
+                    PlayTime = int.Parse(f[7], CultureInfo.InvariantCulture),
+                });
             }
         }
         process.WaitForExit();
@@ -100,7 +106,7 @@ internal static class NoviceBench
         for (var seed = 1; seed <= Seeds; seed++)
         {
             var run = Play(mode, level, seed);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RUN\t{seed}\t{(run.Completed ? 1 : 0)}\t{run.Seconds:0.00}\t{run.Stuck:0.00}\t{run.Cause}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RUN\t{seed}\t{(run.Completed ? 1 : 0)}\t{run.Seconds:0.00}\t{run.Stuck:0.00}\t{run.Cause}\t{run.PlayTime}"));
         }
         return 0;
     }
@@ -148,6 +154,6 @@ internal static class NoviceBench
             LevelFailReason.Crashed => "crash\t" + NearestObstacle(host.Engine),
             _ => manager.Phase + "\t",
         };
-        return new Run(mode, level, seed, completed, seconds, driver.SecondsStuck, cause);
+        return new Run(mode, level, seed, completed, seconds, driver.SecondsStuck, cause) { PlayTime = playTime };
     }
 }

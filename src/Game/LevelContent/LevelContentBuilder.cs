@@ -140,13 +140,11 @@ internal sealed class LevelContentBuilder
             Arrows(path, route);
         }
         var random = new Random(seed);
-        var obstacles = route is null ? plan.Obstacles : [.. plan.Obstacles, .. RoutePlacement.Hazards(plan, route, _net)];
-        foreach (var obstacle in obstacles)
+        foreach (var obstacle in RoutePlacement.Obstacles(plan, _net))
         {
             Obstacle(path, obstacle, random);
         }
-        var bonuses = route is null ? plan.Bonuses : [.. plan.Bonuses, .. RoutePlacement.SideRoadBonuses(plan, route, _net)];
-        foreach (var bonus in bonuses)
+        foreach (var bonus in RoutePlacement.Bonuses(plan, _net))
         {
             Bonus(path, bonus.Position(_net), bonus.Heading(_net));
         }
@@ -221,20 +219,20 @@ internal sealed class LevelContentBuilder
     {
         var spot = plan.At;
         var heading = spot.Heading(_net);
-        var right = RoadNetwork.RightOf(heading) * spot.Side;
+        var at = plan.Centre(_net);
         switch (plan.Kind)
         {
             case ObstacleKind.ParkedCar:
-                ParkedCar(path, spot.Position(_net) + right * (_net.HalfRoad - 1.25f), heading * spot.Side, random.Next(ParkedCars.Looks));
+                ParkedCar(path, at, heading * spot.Side, random.Next(ParkedCars.Looks));
                 break;
             case ObstacleKind.Cones:
-                Cones(path, spot.Position(_net) + right * (_net.LaneWidth + 1.1f), heading);
+                Cones(path, at, heading);
                 break;
             case ObstacleKind.Barrier:
-                Barrier(path, spot.Position(_net), heading);
+                Barrier(path, at, heading);
                 break;
             case ObstacleKind.RoadWorks:
-                RoadWorks(path, spot.Position(_net), heading);
+                RoadWorks(path, at, heading);
                 break;
         }
     }
@@ -262,7 +260,7 @@ internal sealed class LevelContentBuilder
 
     private static void Cones(SceneObject parent, Vector3 at, Vector3 forward)
     {
-        var row = Solid(parent, "Cones", at, forward, new Vector3(0.6f, 0.8f, 6.5f), 0.4f);
+        var row = Solid(parent, "Cones", at, forward, new Vector3(0.6f, 0.8f, ObstaclePlan.ConesLength), 0.4f);
         for (var k = -1; k <= 1; k++)
         {
             Piece(row, ConePaint, ConeMesh.Value, new Vector3(0f, 0.375f, k * 2.8f), Vector3.One, isStatic: true);
@@ -290,7 +288,7 @@ internal sealed class LevelContentBuilder
     private void RoadWorks(SceneObject parent, Vector3 at, Vector3 forward)
     {
         var width = _net.RoadWidth;
-        const float length = 9f;
+        const float length = ObstaclePlan.RoadWorksLength;
         var works = Solid(parent, "Road works", at, forward, new Vector3(width, 1.4f, length), 0.7f);
         foreach (var z in new[] { -length / 2f, length / 2f })
         {

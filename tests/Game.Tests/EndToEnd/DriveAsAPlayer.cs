@@ -8,13 +8,13 @@ namespace CityFare.Game.Tests.EndToEnd;
 
 /// <summary>
 /// Moves the taxi along the way the map shows as a player drives it, one frame at a time: in the
-/// right-hand lane at a steady 9 m/s, each corner taken in a wide curve that starts 10 m before the
+/// right-hand lane at a steady 12 m/s, each corner taken in a wide curve that starts 10 m before the
 /// crossing (so a right turn passes well inside the crossing's middle), a turn round where the way
 /// starts backwards, and a halt at the end of each leg until the guide names the next target.
 /// </summary>
 internal sealed class DriveAsAPlayer(LevelRig rig)
 {
-    private const float Speed = 9f;
+    private const float Speed = 12f;
     private const float Lane = 1.75f;
     private const float CornerLeg = 10f;
 

@@ -70,7 +70,7 @@ public sealed class GuideDistanceTests
             return false;
         }, 400);
 
-        Assert.True(done && rig.Manager.Phase is LevelPhase.Completing or LevelPhase.Completed, $"the level was not completed: {rig.Manager.Phase}, {pilot?.Activity}");
+        Assert.True(done && rig.Manager.Phase is LevelPhase.Completing or LevelPhase.Completed, $"the level was not completed: {rig.Manager.Phase} {rig.Manager.FailReason}, {pilot?.Activity} at {rig.Manager._Vehicle!.Transform.Position}, nearest obstacle {rig.Engine.FindAllWithTag(CityFare.Game.State.Constants.tagObstacle).MinBy(o => Vector3.Distance(o.Transform.Position, rig.Manager._Vehicle.Transform.Position))?.Transform.Position}");
         Assert.True(legs >= (mode == LevelCatalog.TaxiMode ? 3 : 1), $"only {legs} targets were shown");
         Assert.True(worst.Grew <= 1, $"the distance to the {worst.Kind} grew from {worst.From} m to {worst.From + worst.Grew} m");
     }
@@ -81,7 +81,7 @@ public sealed class GuideDistanceTests
     /// </summary>
     [Theory]
     [InlineData(20f)]
-    [InlineData(35f)]
+    [InlineData(15f)]
     public void A_stop_just_behind_reads_as_a_turn_round_not_a_loop_round_the_block(float behind)
     {
         using var rig = new LevelRig();
