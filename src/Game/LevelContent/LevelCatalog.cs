@@ -72,21 +72,23 @@ public static class LevelCatalog
             stand: At(3, 0, 2, 0, 0.5f),
             trips: [Trip(At(3, 5, 2, 5, 0.5f), At(6, 6, 5, 6, 0.5f)), Trip(At(3, 5, 4, 5, 0.5f), At(0, 5, 0, 6, 0.5f)), Trip(At(2, 6, 1, 6, 0.5f), At(0, 4, 0, 3, 0.5f))],
             obstacles: [Barrier(3, 4, 3, 3), RoadWorks(2, 3, 2, 2), Barrier(4, 2, 4, 1), RoadWorks(3, 2, 3, 1), Barrier(1, 1, 1, 0)],
-            hazards: 2, bonuses: 2, pace: 14.0f),
+            hazards: 2, bonuses: 2, pace: 11.0f),
         Shift(
             "Rush hour at the station. The cross-town road is cut twice and the top of town is full of road works: from the east gate to the stand at the far north-west.",
             start: At(0, 3, 1, 3, 0.3f),
             stand: At(6, 5, 6, 6, 0.5f),
             trips: [Trip(At(1, 3, 1, 4, 0.5f), At(6, 1, 6, 2, 0.5f)), Trip(At(1, 3, 1, 2, 0.5f), At(5, 0, 6, 0, 0.5f)), Trip(At(0, 4, 0, 5, 0.5f), At(0, 6, 1, 6, 0.5f))],
             obstacles: [Barrier(2, 3, 3, 3), RoadWorks(1, 4, 1, 5), Barrier(3, 4, 3, 5), RoadWorks(4, 5, 5, 5)],
-            hazards: 1, bonuses: 2, pace: 14.0f),
+            hazards: 1, bonuses: 2, pace: 10.0f),
         Shift(
             "The last shift of the week, from the south-west corner to the north-east across a city of road works. Closures, hazards past the turns, and no second to lose.",
             start: At(6, 0, 6, 1, 0.3f),
             stand: At(0, 6, 1, 6, 0.5f),
             trips: [Trip(At(6, 1, 6, 2, 0.6f), At(0, 0, 0, 1, 0.5f)), Trip(At(6, 1, 5, 1, 0.5f), At(0, 2, 0, 3, 0.5f)), Trip(At(5, 0, 4, 0, 0.5f), At(3, 2, 3, 3, 0.5f))],
             obstacles: [Barrier(6, 2, 6, 3), RoadWorks(5, 3, 4, 3), Barrier(4, 4, 4, 5), RoadWorks(3, 5, 2, 5), Barrier(2, 4, 1, 4), RoadWorks(1, 5, 1, 6)],
-            hazards: 2, bonuses: 3, pace: 15.8f),
+            hazards: 2, bonuses: 3, pace: 15.8f)
+            // One clock on the last leg itself: a driver quick enough to reach it in time gets the seconds to finish.
+            with { Bonuses = [At(0, 4, 0, 5, 0.5f)] },
     ];
 
     public static IReadOnlyList<LevelPlan> Rush { get; } =
@@ -108,11 +110,11 @@ public static class LevelCatalog
         Race("From the south-west to the north-east, with every road up the middle shut but one at the edge. Take the corners clean: a touch of a parked car ends the run.",
             At(5, 0, 6, 0, 0.3f), At(0, 6, 0, 5, 0.5f), 12.1f, hazards: 1, bonuses: 3, Barrier(0, 2, 0, 3), RoadWorks(1, 2, 1, 3), Barrier(2, 2, 2, 3), RoadWorks(3, 2, 3, 3), Barrier(4, 2, 4, 3), Barrier(5, 2, 5, 3), RoadWorks(3, 4, 3, 5), Barrier(1, 4, 1, 5)),
         Race("Two walls of closures between the docks and the hill: from the south-west along the harbour, back across the middle, and along the top road to the north-east.",
-            At(6, 0, 5, 0, 0.3f), At(0, 6, 1, 6, 0.5f), 14.3f, hazards: 4, bonuses: 3, Barrier(1, 1, 1, 2), RoadWorks(2, 1, 2, 2), Barrier(3, 1, 3, 2), RoadWorks(4, 1, 4, 2), Barrier(5, 1, 5, 2), Barrier(6, 1, 6, 2), Barrier(0, 4, 0, 5), RoadWorks(1, 4, 1, 5), Barrier(2, 4, 2, 5), RoadWorks(3, 4, 3, 5), Barrier(4, 4, 4, 5), Barrier(5, 4, 5, 5)),
+            At(6, 0, 5, 0, 0.3f), At(0, 6, 1, 6, 0.5f), 12.8f, hazards: 4, bonuses: 3, Barrier(1, 1, 1, 2), RoadWorks(2, 1, 2, 2), Barrier(3, 1, 3, 2), RoadWorks(4, 1, 4, 2), Barrier(5, 1, 5, 2), Barrier(6, 1, 6, 2), Barrier(0, 4, 0, 5), RoadWorks(1, 4, 1, 5), Barrier(2, 4, 2, 5), RoadWorks(3, 4, 3, 5), Barrier(4, 4, 4, 5), Barrier(5, 4, 5, 5)),
         Race("The final race: from the south-east corner to the north-west stand, zigzagging the whole city through two walls of closures, with one clock on the way. Drive it perfectly.",
-            At(0, 0, 1, 0, 0.3f), At(6, 6, 5, 6, 0.5f), 14.5f, hazards: 3, bonuses: 3, Barrier(0, 1, 0, 2), RoadWorks(1, 1, 1, 2), Barrier(2, 1, 2, 2), RoadWorks(3, 1, 3, 2), Barrier(4, 1, 4, 2), Barrier(5, 1, 5, 2), Barrier(1, 3, 1, 4), RoadWorks(2, 3, 2, 4), Barrier(3, 3, 3, 4), RoadWorks(4, 3, 4, 4), Barrier(5, 3, 5, 4), Barrier(6, 3, 6, 4), RoadWorks(3, 5, 4, 5))
-            // One clock on the way itself, in the only gap of the northern wall: the race is long enough to need it.
-            with { Bonuses = [At(0, 3, 0, 4, 0.5f)] },
+            At(0, 0, 1, 0, 0.45f), At(6, 6, 5, 6, 0.5f), 14.5f, hazards: 4, bonuses: 3, Barrier(0, 1, 0, 2), RoadWorks(1, 1, 1, 2), Barrier(2, 1, 2, 2), RoadWorks(3, 1, 3, 2), Barrier(4, 1, 4, 2), Barrier(5, 1, 5, 2), Barrier(1, 3, 1, 4), RoadWorks(2, 3, 2, 4), Barrier(3, 3, 3, 4), RoadWorks(4, 3, 4, 4), Barrier(5, 3, 5, 4), Barrier(6, 3, 6, 4), RoadWorks(3, 5, 4, 5))
+            // One clock on the way itself, near the end: a driver quick enough to reach it in time gets the seconds to finish.
+            with { Bonuses = [At(3, 6, 4, 6, 0.25f)] },
     ];
 
     /// <summary>The levels of a game mode, or none for a mode the scene does not have.</summary>
