@@ -42,7 +42,11 @@ internal sealed class LevelContentBuilder
     private static readonly Material ConePaint = new("Cone", new Color(1f, 0.45f, 0.05f));
     private static readonly Material BarrierRed = new("Barrier red", new Color(0.85f, 0.1f, 0.1f));
     private static readonly Material BarrierWhite = new("Barrier white", new Color(0.95f, 0.95f, 0.95f));
-    private static readonly Material WarningLamp = new("Warning lamp", new Color(1f, 0.6f, 0.1f)) { EmissionColor = new Color(1f, 0.5f, 0.05f) };
+    private static readonly Material WarningLamp = new("Warning lamp", new Color(1f, 0.6f, 0.1f)) { EmissionColor = new Color(1f, 0.55f, 0.1f) };
+    private static readonly Material SignRed = new("No entry red", new Color(0.9f, 0.08f, 0.08f)) { EmissionColor = new Color(0.35f, 0.02f, 0.02f) };
+
+    /// <summary>How far into the closed road, from the crossing's kerb line, its warning sign stands.</summary>
+    private const float SignInto = 3f;
     private static readonly Material Sand = new("Sand", new Color(0.76f, 0.64f, 0.42f));
     private static readonly Material Digger = new("Digger", new Color(0.95f, 0.7f, 0.1f));
     /// <summary>The works' sand heap: a ball of a quarter of the shared ball's triangles is as round at its size.</summary>
@@ -235,6 +239,31 @@ internal sealed class LevelContentBuilder
                 RoadWorks(path, at, heading);
                 break;
         }
+        if (plan.ClosesRoad)
+        {
+            ClosedAhead(path, spot.A, spot.B);
+            ClosedAhead(path, spot.B, spot.A);
+        }
+    }
+
+    /// <summary>
+    /// The warning before the junction: at the mouth of the closed road from <paramref name="crossing"/>
+    /// towards <paramref name="other"/>, on the pavement to its right, a tall post with a no-entry disc
+    /// and a lamp, turned to the crossing so it is seen from every road into it. Scenery, not an obstacle.
+    /// </summary>
+    private void ClosedAhead(SceneObject path, GridNode crossing, GridNode other)
+    {
+        var node = _net.NodePosition(crossing);
+        var into = Vector3.Normalize(_net.NodePosition(other) - node);
+        var at = node + into * (_net.HalfRoad + SignInto) + RoadNetwork.RightOf(into) * (_net.HalfRoad + 1.2f);
+        var sign = path.CreateChild("Road closed sign");
+        sign.Transform.Position = at with { Y = CityBuilder.KerbHeight };
+        var facing = (node - at) with { Y = 0f };
+        sign.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
+        Piece(sign, CityPalette.Metal, MeshPrimitives.Tube, new Vector3(0f, 1.5f, 0f), new Vector3(0.12f, 3f, 0.12f), isStatic: true);
+        Piece(sign, SignRed, MeshPrimitives.Tube, new Vector3(0f, 2.7f, 0.08f), new Vector3(1.1f, 0.06f, 1.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), isStatic: true);
+        Piece(sign, BarrierWhite, MeshPrimitives.Cube, new Vector3(0f, 2.7f, 0.13f), new Vector3(0.75f, 0.2f, 0.04f), isStatic: true);
+        Piece(sign, WarningLamp, MeshPrimitives.SmallBall, new Vector3(0f, 3.45f, 0.05f), new Vector3(0.4f, 0.4f, 0.4f), isStatic: true);
     }
 
     /// <summary>An obstacle's root: tagged, solid, facing along the road; its look is made of children.</summary>
@@ -278,10 +307,17 @@ internal sealed class LevelContentBuilder
             Piece(barrier, k % 2 == 0 ? BarrierRed : BarrierWhite, MeshPrimitives.Cube, new Vector3(x, 1f, 0f), new Vector3(width / 8f, 0.3f, 0.08f), isStatic: true);
             Piece(barrier, k % 2 == 0 ? BarrierWhite : BarrierRed, MeshPrimitives.Cube, new Vector3(x, 0.55f, 0f), new Vector3(width / 8f, 0.3f, 0.08f), isStatic: true);
         }
-        foreach (var x in new[] { -width / 2f + 0.3f, 0f, width / 2f - 0.3f })
+        foreach (var x in new[] { -width / 2f + 0.3f, -width / 4f, 0f, width / 4f, width / 2f - 0.3f })
         {
             Piece(barrier, CityPalette.Metal, MeshPrimitives.Cube, new Vector3(x, 0.6f, 0f), new Vector3(0.1f, 1.2f, 0.5f), isStatic: true);
-            Piece(barrier, WarningLamp, MeshPrimitives.SmallBall, new Vector3(x, 1.3f, 0f), new Vector3(0.22f, 0.22f, 0.22f), isStatic: true);
+            Piece(barrier, WarningLamp, MeshPrimitives.SmallBall, new Vector3(x, 1.38f, 0f), new Vector3(0.36f, 0.36f, 0.36f), isStatic: true);
+        }
+        // A no-entry disc over the middle, seen over cars and down the street.
+        Piece(barrier, CityPalette.Metal, MeshPrimitives.Cube, new Vector3(0f, 1.9f, 0f), new Vector3(0.1f, 1.2f, 0.1f), isStatic: true);
+        Piece(barrier, SignRed, MeshPrimitives.Tube, new Vector3(0f, 2.4f, 0f), new Vector3(1.2f, 0.06f, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), isStatic: true);
+        foreach (var z in new[] { -0.05f, 0.05f })
+        {
+            Piece(barrier, BarrierWhite, MeshPrimitives.Cube, new Vector3(0f, 2.4f, z), new Vector3(0.8f, 0.2f, 0.04f), isStatic: true);
         }
     }
 
