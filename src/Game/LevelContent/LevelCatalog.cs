@@ -26,7 +26,7 @@ public static class LevelCatalog
             hazards: 0, bonuses: 0, pace: 8.5f),
         Shift(
             "The high street is a zigzag today: closed at the square, dug up on one side and blocked on the other. Weave through from the south to the north stand.",
-            start: At(3, 0, 3, 1, 0.3f),
+            start: At(4, 0, 4, 1, 0.3f),
             stand: At(3, 6, 4, 6, 0.5f),
             trips: [Trip(At(3, 1, 2, 1, 0.5f), At(1, 2, 1, 3, 0.5f)), Trip(At(3, 1, 4, 1, 0.5f), At(5, 2, 5, 3, 0.5f)), Trip(At(6, 2, 6, 3, 0.5f), At(6, 4, 6, 5, 0.5f))],
             obstacles: [Barrier(3, 2, 3, 3), RoadWorks(2, 3, 2, 4), Barrier(4, 4, 4, 5)],
@@ -96,25 +96,25 @@ public static class LevelCatalog
         Race("A quick one to warm up: from the south-west round two corners to the stand by the park, in the north. The closed roads stay off your way.",
             At(6, 2, 5, 2, 0.3f), At(4, 4, 3, 4, 0.5f), 8.0f, hazards: 0, bonuses: 0, Barrier(2, 2, 3, 2), Barrier(4, 5, 4, 6)),
         Race("From the south-west docks to the north-east. The coast road is closed and the square is dug up: take the long way, fast.",
-            At(6, 0, 6, 1, 0.3f), At(0, 4, 1, 4, 0.5f), 10.3f, hazards: 2, bonuses: 1, Barrier(6, 2, 6, 3), RoadWorks(4, 3, 3, 3)),
+            At(6, 1, 6, 2, 0.3f), At(0, 4, 1, 4, 0.5f), 10.3f, hazards: 2, bonuses: 1, Barrier(6, 2, 6, 3), RoadWorks(4, 3, 3, 3)),
         Race("From the south to the north with four roads shut in the middle. The clocks a block off the way buy you time, if the detour is worth it.",
-            At(3, 0, 3, 1, 0.3f), At(3, 6, 2, 6, 0.5f), 10.3f, hazards: 2, bonuses: 2, Barrier(3, 2, 3, 3), RoadWorks(4, 3, 4, 4), Barrier(2, 4, 2, 5), RoadWorks(3, 4, 3, 5)),
+            At(2, 0, 2, 1, 0.3f), At(3, 6, 2, 6, 0.5f), 10.3f, hazards: 2, bonuses: 2, Barrier(3, 2, 3, 3), RoadWorks(4, 3, 4, 4), Barrier(2, 4, 2, 5), RoadWorks(3, 4, 3, 5)),
         Race("From the south-east to the north-west at rush hour: the quick roads are closed one after the other. Read the arrows early.",
             At(0, 2, 0, 3, 0.3f), At(6, 4, 6, 5, 0.5f), 10.3f, hazards: 2, bonuses: 2, Barrier(1, 2, 2, 2), RoadWorks(3, 3, 3, 2), Barrier(5, 4, 6, 4), RoadWorks(0, 1, 1, 1), Barrier(4, 3, 5, 3), Barrier(0, 4, 0, 5)),
-        Race("From the north-east hill to the south-west harbour against the clock. The top road is blocked right ahead of you: turn early and keep your speed through the corners.",
-            At(0, 6, 1, 6, 0.3f), At(6, 2, 6, 1, 0.5f), 12.9f, hazards: 2, bonuses: 1, Barrier(2, 6, 3, 6), RoadWorks(3, 4, 4, 4), Barrier(5, 2, 6, 2)),
+        Race("From the north-east hill to the south-west harbour against the clock, with the cross-town road cut twice: turn early and keep your speed through the corners.",
+            At(0, 6, 0, 5, 0.4f), At(6, 2, 6, 1, 0.5f), 12.9f, hazards: 2, bonuses: 1, Barrier(2, 6, 3, 6), RoadWorks(3, 4, 4, 4), Barrier(5, 2, 6, 2), Barrier(2, 3, 3, 3), RoadWorks(4, 5, 5, 5)),
         Race("Corner to corner, from the north-west to the south-east, and the avenue down the middle is shut from end to end but for the coast road. Cones wait past the turns for anyone who swings wide.",
-            At(6, 6, 6, 5, 0.3f), At(0, 0, 0, 1, 0.5f), 12.3f, hazards: 2, bonuses: 2, Barrier(3, 1, 4, 1), RoadWorks(3, 2, 4, 2), Barrier(3, 3, 4, 3), RoadWorks(3, 4, 4, 4), Barrier(3, 5, 4, 5), Barrier(3, 6, 4, 6), RoadWorks(6, 2, 6, 3)),
+            At(6, 6, 5, 6, 0.4f), At(0, 0, 0, 1, 0.5f), 12.3f, hazards: 1, bonuses: 2, Barrier(3, 1, 4, 1), RoadWorks(3, 2, 4, 2), Barrier(3, 3, 4, 3), RoadWorks(3, 4, 4, 4), Barrier(3, 5, 4, 5), Barrier(3, 6, 4, 6), RoadWorks(6, 2, 6, 3)),
         Race("A wall of road works across the middle of town, open only at one edge: from the north-east hill round to the south-west docks.",
             At(1, 6, 0, 6, 0.3f), At(6, 0, 6, 1, 0.5f), 12.1f, hazards: 1, bonuses: 3, Barrier(1, 3, 1, 4), RoadWorks(2, 3, 2, 4), Barrier(3, 3, 3, 4), RoadWorks(4, 3, 4, 4), Barrier(5, 3, 5, 4), Barrier(6, 3, 6, 4), RoadWorks(4, 2, 4, 1)),
         Race("From the south-west to the north-east, with every road up the middle shut but one at the edge. Take the corners clean: a touch of a parked car ends the run.",
             At(5, 0, 6, 0, 0.3f), At(0, 6, 0, 5, 0.5f), 12.1f, hazards: 1, bonuses: 3, Barrier(0, 2, 0, 3), RoadWorks(1, 2, 1, 3), Barrier(2, 2, 2, 3), RoadWorks(3, 2, 3, 3), Barrier(4, 2, 4, 3), Barrier(5, 2, 5, 3), RoadWorks(3, 4, 3, 5), Barrier(1, 4, 1, 5)),
         Race("Two walls of closures between the docks and the hill: from the south-west along the harbour, back across the middle, and along the top road to the north-east.",
-            At(6, 0, 5, 0, 0.3f), At(0, 6, 1, 6, 0.5f), 12.8f, hazards: 4, bonuses: 3, Barrier(1, 1, 1, 2), RoadWorks(2, 1, 2, 2), Barrier(3, 1, 3, 2), RoadWorks(4, 1, 4, 2), Barrier(5, 1, 5, 2), Barrier(6, 1, 6, 2), Barrier(0, 4, 0, 5), RoadWorks(1, 4, 1, 5), Barrier(2, 4, 2, 5), RoadWorks(3, 4, 3, 5), Barrier(4, 4, 4, 5), Barrier(5, 4, 5, 5)),
+            At(5, 0, 4, 0, 0.3f), At(0, 6, 1, 6, 0.5f), 12.2f, hazards: 4, bonuses: 3, Barrier(1, 1, 1, 2), RoadWorks(2, 1, 2, 2), Barrier(3, 1, 3, 2), RoadWorks(4, 1, 4, 2), Barrier(5, 1, 5, 2), Barrier(6, 1, 6, 2), Barrier(0, 4, 0, 5), RoadWorks(1, 4, 1, 5), Barrier(2, 4, 2, 5), RoadWorks(3, 4, 3, 5), Barrier(4, 4, 4, 5), Barrier(5, 4, 5, 5)),
         Race("The final race: from the south-east corner to the north-west stand, zigzagging the whole city through two walls of closures, with one clock on the way. Drive it perfectly.",
-            At(0, 0, 1, 0, 0.45f), At(6, 6, 5, 6, 0.5f), 14.5f, hazards: 4, bonuses: 3, Barrier(0, 1, 0, 2), RoadWorks(1, 1, 1, 2), Barrier(2, 1, 2, 2), RoadWorks(3, 1, 3, 2), Barrier(4, 1, 4, 2), Barrier(5, 1, 5, 2), Barrier(1, 3, 1, 4), RoadWorks(2, 3, 2, 4), Barrier(3, 3, 3, 4), RoadWorks(4, 3, 4, 4), Barrier(5, 3, 5, 4), Barrier(6, 3, 6, 4), RoadWorks(3, 5, 4, 5))
+            At(1, 0, 2, 0, 0.45f), At(6, 6, 5, 6, 0.5f), 14.0f, hazards: 4, bonuses: 3, Barrier(0, 1, 0, 2), RoadWorks(1, 1, 1, 2), Barrier(2, 1, 2, 2), RoadWorks(3, 1, 3, 2), Barrier(4, 1, 4, 2), Barrier(5, 1, 5, 2), Barrier(1, 3, 1, 4), RoadWorks(2, 3, 2, 4), Barrier(3, 3, 3, 4), RoadWorks(4, 3, 4, 4), Barrier(5, 3, 5, 4), Barrier(6, 3, 6, 4), RoadWorks(3, 5, 4, 5))
             // One clock on the way itself, near the end: a driver quick enough to reach it in time gets the seconds to finish.
-            with { Bonuses = [At(3, 6, 4, 6, 0.25f)] },
+            with { Bonuses = [At(4, 6, 5, 6, 0.25f)] },
     ];
 
     /// <summary>The levels of a game mode, or none for a mode the scene does not have.</summary>

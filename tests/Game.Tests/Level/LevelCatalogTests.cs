@@ -117,6 +117,15 @@ public sealed class LevelCatalogTests : IDisposable
         }
     }
 
+    /// <summary>Each of the twenty levels starts on a road and in a direction of its own, so no two open the same way.</summary>
+    [Fact]
+    public void No_two_levels_open_the_same_way()
+    {
+        var starts = LevelCatalog.Taxi.Concat(LevelCatalog.Rush).Select(l => (l.Start.A, l.Start.B)).ToList();
+
+        Assert.Equal(starts.Count, starts.Distinct().Count());
+    }
+
     [Fact]
     public void Every_level_has_an_objective_of_its_own()
     {
