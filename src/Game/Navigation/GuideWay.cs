@@ -44,6 +44,7 @@ public sealed class GuideWay
 
     private readonly RoutePlanner.RouteSearch _search = new() { TurnRound = RoutePlanner.UTurnCost };
     private readonly List<Vector3> _points = [];
+    private readonly List<Vector3> _ahead = [];
     private readonly HashSet<RoadEdge> _closed = [];
     private readonly List<SceneObject> _scratch = [];
     private bool _closedRead;
@@ -58,6 +59,9 @@ public sealed class GuideWay
 
     /// <summary>The way's points from where the taxi was when it was planned to the target; null before a plan or when closures cut the target off.</summary>
     public IReadOnlyList<Vector3>? Points => _planned ? _points : null;
+
+    /// <summary>What is left of the way ahead of the taxi, from the point the needle leads to on to the target; empty without a way.</summary>
+    public IReadOnlyList<Vector3> Ahead => _ahead;
 
     /// <summary>The target the way leads to.</summary>
     public Transform? Target => _target;
@@ -123,7 +127,9 @@ public sealed class GuideWay
                 _shown = MathF.Min(_shown, left);
             }
         }
-        Heading = Lead(at, aim);
+        KeepAhead(at);
+        // On the last leg the needle points at the stop itself.
+        Heading = _ahead.Count > 1 ? _ahead[0] : aim;
         NextTurn = FindNextTurn(car.Forward);
     }
 
@@ -177,19 +183,23 @@ public sealed class GuideWay
         return left + Vector3.Distance(_points[^1], Flat(aim));
     }
 
-    private Vector3 Lead(Vector3 at, Vector3 aim)
+    private void KeepAhead(Vector3 at)
     {
-        if (_planned)
+        _ahead.Clear();
+        if (!_planned)
         {
-            for (var i = _segment + 1; i < _points.Count - 1; i++)
-            {
-                if (Vector3.Distance(at, _points[i]) > AimAheadMetres)
-                {
-                    return _points[i];
-                }
-            }
+            return;
         }
-        return aim;
+        _ahead.EnsureCapacity(_points.Capacity);
+        var first = _segment + 1;
+        while (first < _points.Count - 1 && Vector3.Distance(at, _points[first]) <= AimAheadMetres)
+        {
+            first++;
+        }
+        for (var i = first; i < _points.Count; i++)
+        {
+            _ahead.Add(_points[i]);
+        }
     }
 
     private (WayTurn, float) FindNextTurn(Vector3 carForward)

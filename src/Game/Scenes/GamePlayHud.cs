@@ -173,7 +173,7 @@ internal static class GamePlayHud
         hud.AddComponent<StuckWatch>(w =>
         {
             w.Network = net;
-            w.Way = () => map.Way;
+            w.Way = () => map.Way.Ahead;
             w.Prompt = prompt;
         });
     }
