@@ -47,6 +47,9 @@ internal sealed class LevelContentBuilder
 
     /// <summary>How far into the closed road, from the crossing's kerb line, its warning sign stands.</summary>
     private const float SignInto = 3f;
+
+    /// <summary>Height of the warning sign's disc over the pavement.</summary>
+    private const float SignDiscHeight = 2.7f;
     private static readonly Material Sand = new("Sand", new Color(0.76f, 0.64f, 0.42f));
     private static readonly Material Digger = new("Digger", new Color(0.95f, 0.7f, 0.1f));
     /// <summary>The works' sand heap: a ball of a quarter of the shared ball's triangles is as round at its size.</summary>
@@ -248,22 +251,39 @@ internal sealed class LevelContentBuilder
     /// <summary>
     /// The warning before the junction: at the mouth of the closed road from <paramref name="crossing"/>
     /// towards <paramref name="other"/>, on the pavement to its right, a tall post with a no-entry disc
-    /// and a lamp, turned to the crossing so it is seen from every road into it. Scenery, not an obstacle.
+    /// and a lamp, turned to the crossing so it is seen from every road into it. Street furniture, not an
+    /// obstacle: a car knocks it over, and the chase camera keeps out of its disc as out of a tree's crown.
     /// </summary>
     private void ClosedAhead(SceneObject path, GridNode crossing, GridNode other)
     {
         var node = _net.NodePosition(crossing);
         var into = Vector3.Normalize(_net.NodePosition(other) - node);
         var at = node + into * (_net.HalfRoad + SignInto) + RoadNetwork.RightOf(into) * (_net.HalfRoad + 1.2f);
-        var sign = path.CreateChild("Road closed sign");
-        sign.Transform.Position = at with { Y = CityBuilder.KerbHeight };
-        var facing = (node - at) with { Y = 0f };
-        sign.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
-        Piece(sign, CityPalette.Metal, MeshPrimitives.Tube, new Vector3(0f, 1.5f, 0f), new Vector3(0.12f, 3f, 0.12f), isStatic: true);
-        Piece(sign, SignRed, MeshPrimitives.Tube, new Vector3(0f, 2.7f, 0.08f), new Vector3(1.1f, 0.06f, 1.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), isStatic: true);
-        Piece(sign, BarrierWhite, MeshPrimitives.Cube, new Vector3(0f, 2.7f, 0.13f), new Vector3(0.75f, 0.2f, 0.04f), isStatic: true);
-        Piece(sign, WarningLamp, MeshPrimitives.SmallBall, new Vector3(0f, 3.45f, 0.05f), new Vector3(0.4f, 0.4f, 0.4f), isStatic: true);
+        var facing = Vector3.Normalize((node - at) with { Y = 0f });
+        var sign = StreetProps.PlaceLocal(path, ClosedSign.Value, at with { Y = CityBuilder.KerbHeight }, Transform.LookRotation(facing, Vector3.UnitY), staticWhileStanding: false);
+        sign.SceneObject.CreateChild("Sight blocker").AddComponent<SphereCollider>(c =>
+        {
+            c.Center = new Vector3(0f, SignDiscHeight - ClosedSign.Value.CentreHeight, 0.08f);
+            c.Radius = 0.7f;
+            c.SightOnly = true;
+        });
     }
+
+    /// <summary>The closed road's warning sign, around the middle of its solid post.</summary>
+    private static readonly Lazy<PropModel> ClosedSign = new(() =>
+    {
+        const float height = 3.6f;
+        var middle = height / 2f;
+        var m = new StaticMeshes();
+        static Matrix4x4 At(Vector3 position, Vector3 scale, Quaternion? turn = null) =>
+            Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+        var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        m.Mesh(CityPalette.Metal, MeshPrimitives.Tube, At(new Vector3(0f, 1.5f - middle, 0f), new Vector3(0.12f, 3f, 0.12f)));
+        m.Mesh(SignRed, MeshPrimitives.Tube, At(new Vector3(0f, SignDiscHeight - middle, 0.08f), new Vector3(1.1f, 0.06f, 1.1f), flat));
+        m.Mesh(BarrierWhite, MeshPrimitives.Cube, At(new Vector3(0f, SignDiscHeight - middle, 0.13f), new Vector3(0.75f, 0.2f, 0.04f)));
+        m.Mesh(WarningLamp, MeshPrimitives.SmallBall, At(new Vector3(0f, 3.45f - middle, 0.05f), new Vector3(0.4f, 0.4f, 0.4f)));
+        return new PropModel("Road closed sign", new Vector3(0.2f, height, 0.2f), 30f, m.Bake());
+    });
 
     /// <summary>An obstacle's root: tagged, solid, facing along the road; its look is made of children.</summary>
     private static SceneObject Solid(SceneObject parent, string name, Vector3 at, Vector3 forward, Vector3 size, float centreY)
