@@ -26,8 +26,20 @@ public sealed class KnockableProp : Component
     /// <summary>Angular acceleration helping it over while it still stands, radians per second squared.</summary>
     private const float TippingPush = 9f;
 
-    /// <summary>How long the car that knocked it passes through it, seconds: it neither stops the car nor is caught under it.</summary>
+    /// <summary>Turning over at least this fast (radians per second), it needs no help.</summary>
+    private const float MinTipping = 0.6f;
+
+    /// <summary>
+    /// How long the car that knocked it passes through it, seconds, at least: it neither stops the car nor is
+    /// caught under it. While the two still overlap after that, the car goes on passing through, up to
+    /// <see cref="LongestPassThrough"/>, so a piece fallen across the car is never pushed out onto its roof.
+    /// </summary>
     private const float PassThroughSeconds = 1f;
+
+    private const float LongestPassThrough = 8f;
+
+    private readonly List<Collider> _overlapping = new(8);
+    private float _passedFor;
 
     private PhysicsBody? _body;
     private PhysicsBody? _passing;
@@ -43,7 +55,7 @@ public sealed class KnockableProp : Component
     /// <summary>The same pieces as moving renderers, hidden until the knock.</summary>
     public MeshRenderer[] Fallen { get; set; } = [];
 
-    /// <summary>The sound of a knock, shared by the furniture of a scene; unset, the city's (see <see cref="KnockSounds"/>).</summary>
+    /// <summary>The sound of a knock; unset, the city's (see <see cref="StreetFurniture"/>).</summary>
     public AudioSource? KnockSound { get; set; }
 
     public bool IsKnocked { get; private set; }
@@ -84,23 +96,60 @@ public sealed class KnockableProp : Component
         var body = Body;
         body.Motion = BodyMotion.Dynamic;
         var height = Model?.CentreHeight ?? 1f;
-        // Its middle goes a little faster than the car did, so the car does not catch it again at once,
-        // and it tips away from the car: the top falls forward, the foot drags behind.
-        body.Velocity = (direction * MathF.Max(speed * 1.1f, 1.5f)) + (Vector3.UnitY * 0.6f);
+        // It tips away from the car about its foot, as if hinged at the ground: the middle moves with the
+        // turn and the foot stays, rather than cartwheeling about its middle with the foot flung up. Gravity
+        // does the rest; the turn it starts with is about what a fall from upright ends with (√(3g / length)
+        // for a pole), so it lands rather than flips over.
         var tip = TipAxis(direction);
+        var fall = Vector3.Cross(tip, Vector3.UnitY);
+        var spin = Math.Clamp(MathF.Max((0.9f + (0.05f * speed)) / MathF.Sqrt(MathF.Max(height, 0.3f)), 1.4f * OverTheEdge()), 0.5f, 4f);
         _tipAxis = tip;
         _tippingLeft = TippingSeconds;
-        body.AngularVelocity = tip * Math.Clamp((2.5f + (0.3f * speed)) / MathF.Sqrt(MathF.Max(height, 0.3f)), 1.5f, 6f);
+        body.AngularVelocity = tip * spin;
+        body.Velocity = (fall * (spin * height)) + (direction * (0.2f * speed)) + (Vector3.UnitY * 0.2f);
         car.GoOnThrough(SpeedKept);
         _passing = car.Body;
         _passingLeft = PassThroughSeconds;
+        _passedFor = 0f;
         PhysicsWorld.Of(Engine).IgnoreCollisions(body, car.Body, true);
-        var sound = KnockSound ?? Engine.Services.Get<KnockSounds>()?.Source;
+        var furniture = Engine.Services.Get<StreetFurniture>();
+        furniture = Component.Alive(furniture) ? furniture : null;
+        furniture?.Follow(this);
+        var sound = KnockSound ?? furniture?.KnockSound;
         if (Component.Alive(sound) && sound.IsActiveAndEnabled && Constants.IsSoundOn() == 1)
         {
             sound.Volume = Math.Clamp(0.35f + (speed / 12f), 0.35f, 1f);
             sound.Play();
         }
+    }
+
+    /// <summary>
+    /// The turn, radians per second, that just carries a squat piece (a hydrant, a bench) standing on its
+    /// narrow side over its bottom edge: the lift of its middle as it rocks onto the edge, paid for by the
+    /// turn about that edge. Tall pieces need next to none.
+    /// </summary>
+    private float OverTheEdge()
+    {
+        var size = Model?.Size ?? Vector3.One;
+        var up = size.Y / 2f;
+        var across = MathF.Min(size.X, size.Z) / 2f;
+        var lift = MathF.Sqrt((up * up) + (across * across)) - up;
+        var inertia = 4f * ((up * up) + (across * across)) / 3f;
+        return MathF.Sqrt(2f * 9.81f * lift / inertia);
+    }
+
+    /// <summary>Whether its box, a little grown, reaches into <paramref name="car"/>'s colliders.</summary>
+    private bool Overlaps(PhysicsBody body, PhysicsBody car)
+    {
+        var half = ((Model?.Size ?? Vector3.One) / 2f) + new Vector3(0.05f);
+        PhysicsWorld.Of(Engine).OverlapBox(body.Position, half, body.Rotation, _overlapping);
+        var touching = false;
+        foreach (var collider in _overlapping)
+        {
+            touching |= collider.SceneObject == car.SceneObject || collider.SceneObject.Parent == car.SceneObject;
+        }
+        _overlapping.Clear();
+        return touching;
     }
 
     /// <summary>
@@ -126,33 +175,43 @@ public sealed class KnockableProp : Component
     }
 
     /// <summary>
-    /// For a moment after the knock, while it still stands more than about 70° upright, it is pushed
-    /// on over: a piece met off its middle, or landing against the car, falls rather than rocking back up.
+    /// One physics step of what follows a knock, run by the scene's <see cref="StreetFurniture"/>: the car
+    /// stops passing through once the two no longer overlap, and for a moment, while it still stands more
+    /// than about 70° upright and is not already turning over, it is pushed on over, so a piece met off its
+    /// middle falls rather than rocking back up. False once there is nothing more to do.
     /// </summary>
-    protected override void OnPhysicsStep()
+    internal bool StepAfterKnock(float dt)
     {
         if (_body is not { } body)
         {
-            return;
+            return false;
         }
-        var dt = EngineTime.FixedDeltaTime;
         if (_passingLeft > 0f)
         {
             _passingLeft -= dt;
+            _passedFor += dt;
             if (_passingLeft <= 0f && Component.Alive(_passing))
             {
-                PhysicsWorld.Of(Engine).IgnoreCollisions(body, _passing, false);
-                _passing = null;
+                if (_passedFor < LongestPassThrough && Overlaps(body, _passing))
+                {
+                    _passingLeft = 0.1f;
+                }
+                else
+                {
+                    PhysicsWorld.Of(Engine).IgnoreCollisions(body, _passing, false);
+                    _passing = null;
+                }
             }
         }
         if (_tippingLeft > 0f)
         {
             _tippingLeft -= dt;
-            if (Vector3.Transform(Vector3.UnitY, body.Rotation).Y > 0.35f)
+            if (Vector3.Transform(Vector3.UnitY, body.Rotation).Y > 0.35f && Vector3.Dot(body.AngularVelocity, _tipAxis) < MinTipping)
             {
                 body.AngularVelocity += _tipAxis * (TippingPush * dt);
             }
         }
+        return _passingLeft > 0f || _tippingLeft > 0f;
     }
 
     protected override void OnCollisionStart(SceneObject other)
@@ -164,8 +223,40 @@ public sealed class KnockableProp : Component
     }
 }
 
-/// <summary>The audio source the city's furniture knocks on, for furniture a level places (stops, the stand).</summary>
-public sealed class KnockSounds
+/// <summary>
+/// The street furniture of a scene, on the city's furniture object: the sound every knock makes, and the
+/// pieces just knocked loose, stepped until they have fallen (so the hundreds standing cost no step of their
+/// own). Reached through the engine's services, also by furniture a level places (stops, the stand).
+/// </summary>
+public sealed class StreetFurniture : Component
 {
-    public AudioSource? Source { get; set; }
+    // Room for more pieces falling at once than a car knocks over in a few seconds.
+    private readonly List<KnockableProp> _falling = new(64);
+
+    public AudioSource? KnockSound { get; set; }
+
+    /// <summary>Pieces knocked loose that are still falling.</summary>
+    public int Falling => _falling.Count;
+
+    internal void Follow(KnockableProp prop)
+    {
+        if (!_falling.Contains(prop))
+        {
+            _falling.Add(prop);
+        }
+    }
+
+    protected override void OnCreated() => Engine.Services.Set(this);
+
+    protected override void OnPhysicsStep()
+    {
+        for (var i = _falling.Count - 1; i >= 0; i--)
+        {
+            var prop = _falling[i];
+            if (!Component.Alive(prop) || !prop.StepAfterKnock(EngineTime.FixedDeltaTime))
+            {
+                _falling.RemoveAt(i);
+            }
+        }
+    }
 }

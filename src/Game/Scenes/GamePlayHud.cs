@@ -163,10 +163,10 @@ internal static class GamePlayHud
         return map;
     }
 
-    /// <summary>"Press R" under the middle of the view while the taxi is stuck; R then puts it back on the nearest lane, facing the map's way.</summary>
+    /// <summary>"Press R" under the guide while the taxi is stuck, clear of the taxi; R then puts it back on the nearest lane, facing the map's way.</summary>
     private static void StuckPrompt(SceneObject hud, RoadNetwork net, CornerMap map)
     {
-        var prompt = MenuUi.Node(hud, "Stuck prompt", new Vector2(0f, -150f), new Vector2(300f, 76f));
+        var prompt = MenuUi.Node(hud, "Stuck prompt", UiAnchor.Top, new Vector2(0f, -158f), new Vector2(300f, 76f));
         MenuUi.Panel(prompt, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.Yellow, 3f));
         MenuUi.Label(prompt, "Press R", "Press R", 44f, MenuPalette.Yellow, Vector2.Zero, new Vector2(280f, 64f), bold: true);
         prompt.SetActive(false);

@@ -65,7 +65,15 @@ public sealed class StreetFurnitureTests : IDisposable
         // A short loss of speed, no stop.
         Assert.True(Car.ForwardSpeed > speed * 0.5f, $"the taxi slowed from {speed} to {Car.ForwardSpeed} m/s");
 
-        _rig.Run(3);
+        // It falls over about its foot: the foot is never flung up in the air.
+        var highestFoot = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            _rig.Host.RunFrame(LevelRig.Step);
+            var foot = prop.Transform.Position - (Vector3.Transform(Vector3.UnitY, prop.Transform.Rotation) * model.CentreHeight);
+            highestFoot = MathF.Max(highestFoot, foot.Y);
+        }
+        Assert.True(highestFoot < 1.2f, $"the {kind}'s foot rose {highestFoot} m");
         var up = Vector3.Transform(Vector3.UnitY, prop.Transform.Rotation);
         Assert.True(up.Y < 0.5f, $"the {kind} still stands, leaning {MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI:F0}°");
         Assert.True(prop.Transform.Position.Y < model.CentreHeight + 0.2f, $"the {kind} hangs at {prop.Transform.Position}, up {up}, car {Car.Transform.Position}");
@@ -104,6 +112,35 @@ public sealed class StreetFurnitureTests : IDisposable
         _rig.Run(3);
         Assert.True(Vector3.Transform(Vector3.UnitY, post.Transform.Rotation).Y < 0.5f, "the post stood up again");
         Assert.True(post.Body!.IsSleeping || post.Body.Velocity.Length() < 0.2f, $"the fallen post still moves at {post.Body.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    public void Reversed_into_a_lamp_post_the_taxi_never_carries_it_off_on_its_roof(float kmh)
+    {
+        var at = Lane + new Vector3(0f, 0f, -7f);
+        var prop = StreetProps.Place(_rig.Engine.CreateObject("Test furniture"), StreetProps.LampPost, at);
+        PlaceCar(Lane, Vector3.UnitZ);
+        var speed = kmh / 3.6f;
+        for (var t = 0f; t < 2f && !prop.IsKnocked; t += LevelRig.Step)
+        {
+            Car.Body!.Velocity = Car.Body.Velocity with { X = 0f, Z = -speed };
+            _rig.Host.Input.SetKey(Key.S, true);
+            _rig.Host.RunFrame(LevelRig.Step);
+        }
+        Assert.True(prop.IsKnocked);
+        // Still reversing, as a player backing out would; once it has had time to fall, it is never up on the taxi.
+        _rig.Run(1.5);
+        for (var i = 0; i < 200; i++)
+        {
+            _rig.Host.RunFrame(LevelRig.Step);
+            Assert.True(prop.Transform.Position.Y < 1.2f || Vector2.Distance(new(prop.Transform.Position.X, prop.Transform.Position.Z), new(Car.Transform.Position.X, Car.Transform.Position.Z)) > 3.5f,
+                $"the post rides on the taxi at {prop.Transform.Position}, the taxi at {Car.Transform.Position}");
+        }
+        _rig.Host.Input.SetKey(Key.S, false);
+        _rig.Run(3);
+        Assert.True(prop.Transform.Position.Y < 0.6f, $"the post lies at {prop.Transform.Position}");
     }
 
     private void PlaceCar(Vector3 at, Vector3 heading)
