@@ -11,7 +11,7 @@ namespace CityFare.Level.Bench;
 /// How much of each level's play time the autopilot needs: every level of both modes driven once
 /// headless, from the objective's OK to reaching the taxi stand, against the level's countdown,
 /// with the turns and length of the level's way from the start to the stand. The goals: the first
-/// level of a mode takes 40–60 % of its time, the tenth 75–90 %, and every way has three turns or more.
+/// level of a mode takes 40–60 % of its time, the tenth 75–90 %; the first level's way has two turns, every later one three or more.
 /// </summary>
 internal static class PlayTimeShares
 {
@@ -39,7 +39,7 @@ internal static class PlayTimeShares
                 var completed = reached && GamePlayManager.instance!.Phase is LevelPhase.Completing or LevelPhase.Completed;
                 var share = driven / playTime;
                 var wanted = level == 0 ? (0.40, 0.60) : level == Constants.TOTAL_LEVELS - 1 ? (0.75, 0.90) : (0.0, 1.0);
-                var ok = completed && share >= wanted.Item1 && share <= wanted.Item2 && turns >= 3;
+                var ok = completed && share >= wanted.Item1 && share <= wanted.Item2 && (level == 0 ? turns == 2 : turns >= 3);
                 misses += ok ? 0 : 1;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"| {(mode == LevelCatalog.TaxiMode ? "taxi" : "rush")} | {level + 1} | {playTime} s | {driven:0.0} s | {share * 100:0} % | {turns} | {(route is null ? 0 : LevelRoutes.Length(route)):0} m | {(completed ? "completed" : GamePlayManager.instance!.Phase + ": " + pilot.Activity)}{(ok ? "" : " ✗")} |"));

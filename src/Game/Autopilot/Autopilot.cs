@@ -24,8 +24,8 @@ public sealed class Autopilot : IEngineSystem
     private readonly Engine _engine;
     private readonly RouteDriver _driver = new();
 
-    // Planning buffers kept from one plan to the next, so driving allocates nothing.
-    private readonly RoutePlanner.RouteSearch _search = new();
+    // Planning buffers kept from one plan to the next, so driving allocates nothing; it turns round where the guide would.
+    private readonly RoutePlanner.RouteSearch _search = new() { TurnRound = RoutePlanner.UTurnCost };
     private readonly HashSet<RoadEdge> _closed = [];
     private readonly List<SceneObject> _obstacles = [];
     private readonly List<Vector3> _route = [];

@@ -42,7 +42,14 @@ internal sealed class LevelContentBuilder
     private static readonly Material ConePaint = new("Cone", new Color(1f, 0.45f, 0.05f));
     private static readonly Material BarrierRed = new("Barrier red", new Color(0.85f, 0.1f, 0.1f));
     private static readonly Material BarrierWhite = new("Barrier white", new Color(0.95f, 0.95f, 0.95f));
-    private static readonly Material WarningLamp = new("Warning lamp", new Color(1f, 0.6f, 0.1f)) { EmissionColor = new Color(1f, 0.5f, 0.05f) };
+    private static readonly Material WarningLamp = new("Warning lamp", new Color(1f, 0.6f, 0.1f)) { EmissionColor = new Color(1f, 0.55f, 0.1f) };
+    private static readonly Material SignRed = new("No entry red", new Color(0.9f, 0.08f, 0.08f)) { EmissionColor = new Color(0.35f, 0.02f, 0.02f) };
+
+    /// <summary>How far into the closed road, from the crossing's kerb line, its warning sign stands.</summary>
+    private const float SignInto = 3f;
+
+    /// <summary>Height of the warning sign's disc over the pavement.</summary>
+    private const float SignDiscHeight = 2.7f;
     private static readonly Material Sand = new("Sand", new Color(0.76f, 0.64f, 0.42f));
     private static readonly Material Digger = new("Digger", new Color(0.95f, 0.7f, 0.1f));
     /// <summary>The works' sand heap: a ball of a quarter of the shared ball's triangles is as round at its size.</summary>
@@ -139,13 +146,11 @@ internal sealed class LevelContentBuilder
             Arrows(path, route);
         }
         var random = new Random(seed);
-        var obstacles = route is null ? plan.Obstacles : [.. plan.Obstacles, .. RoutePlacement.Hazards(plan, route, _net)];
-        foreach (var obstacle in obstacles)
+        foreach (var obstacle in RoutePlacement.Obstacles(plan, _net))
         {
             Obstacle(path, obstacle, random);
         }
-        var bonuses = route is null ? plan.Bonuses : [.. plan.Bonuses, .. RoutePlacement.SideRoadBonuses(plan, route, _net)];
-        foreach (var bonus in bonuses)
+        foreach (var bonus in RoutePlacement.Bonuses(plan, _net))
         {
             Bonus(path, bonus.Position(_net), bonus.Heading(_net));
         }
@@ -220,23 +225,65 @@ internal sealed class LevelContentBuilder
     {
         var spot = plan.At;
         var heading = spot.Heading(_net);
-        var right = RoadNetwork.RightOf(heading) * spot.Side;
+        var at = plan.Centre(_net);
         switch (plan.Kind)
         {
             case ObstacleKind.ParkedCar:
-                ParkedCar(path, spot.Position(_net) + right * (_net.HalfRoad - 1.25f), heading * spot.Side, random.Next(ParkedCars.Looks));
+                ParkedCar(path, at, heading * spot.Side, random.Next(ParkedCars.Looks));
                 break;
             case ObstacleKind.Cones:
-                Cones(path, spot.Position(_net) + right * (_net.LaneWidth + 1.1f), heading);
+                Cones(path, at, heading);
                 break;
             case ObstacleKind.Barrier:
-                Barrier(path, spot.Position(_net), heading);
+                Barrier(path, at, heading);
                 break;
             case ObstacleKind.RoadWorks:
-                RoadWorks(path, spot.Position(_net), heading);
+                RoadWorks(path, at, heading);
                 break;
         }
+        if (plan.ClosesRoad)
+        {
+            ClosedAhead(path, spot.A, spot.B);
+            ClosedAhead(path, spot.B, spot.A);
+        }
     }
+
+    /// <summary>
+    /// The warning before the junction: at the mouth of the closed road from <paramref name="crossing"/>
+    /// towards <paramref name="other"/>, on the pavement to its right, a tall post with a no-entry disc
+    /// and a lamp, turned to the crossing so it is seen from every road into it. Street furniture, not an
+    /// obstacle: a car knocks it over, and the chase camera keeps out of its disc as out of a tree's crown.
+    /// </summary>
+    private void ClosedAhead(SceneObject path, GridNode crossing, GridNode other)
+    {
+        var node = _net.NodePosition(crossing);
+        var into = Vector3.Normalize(_net.NodePosition(other) - node);
+        var at = node + into * (_net.HalfRoad + SignInto) + RoadNetwork.RightOf(into) * (_net.HalfRoad + 1.2f);
+        var facing = Vector3.Normalize((node - at) with { Y = 0f });
+        var sign = StreetProps.PlaceLocal(path, ClosedSign.Value, at with { Y = CityBuilder.KerbHeight }, Transform.LookRotation(facing, Vector3.UnitY), staticWhileStanding: false);
+        sign.SceneObject.CreateChild("Sight blocker").AddComponent<SphereCollider>(c =>
+        {
+            c.Center = new Vector3(0f, SignDiscHeight - ClosedSign.Value.CentreHeight, 0.08f);
+            c.Radius = 0.7f;
+            c.SightOnly = true;
+        });
+    }
+
+    /// <summary>The closed road's warning sign, around the middle of its solid post.</summary>
+    private static readonly Lazy<PropModel> ClosedSign = new(() =>
+    {
+        const float height = 3.6f;
+        var middle = height / 2f;
+        var m = new StaticMeshes();
+        static Matrix4x4 At(Vector3 position, Vector3 scale, Quaternion? turn = null) =>
+            Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+        var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        m.Mesh(CityPalette.Metal, MeshPrimitives.Tube, At(new Vector3(0f, 1.5f - middle, 0f), new Vector3(0.12f, 3f, 0.12f)));
+        m.Mesh(SignRed, MeshPrimitives.Tube, At(new Vector3(0f, SignDiscHeight - middle, 0.08f), new Vector3(1.1f, 0.06f, 1.1f), flat));
+        m.Mesh(BarrierWhite, MeshPrimitives.Cube, At(new Vector3(0f, SignDiscHeight - middle, 0.13f), new Vector3(0.75f, 0.2f, 0.04f)));
+        m.Mesh(WarningLamp, MeshPrimitives.SmallBall, At(new Vector3(0f, 3.45f - middle, 0.05f), new Vector3(0.4f, 0.4f, 0.4f)));
+        return new PropModel("Road closed sign", new Vector3(0.2f, height, 0.2f), 30f, m.Bake());
+    });
 
     /// <summary>An obstacle's root: tagged, solid, facing along the road; its look is made of children.</summary>
     private static SceneObject Solid(SceneObject parent, string name, Vector3 at, Vector3 forward, Vector3 size, float centreY)
@@ -261,7 +308,7 @@ internal sealed class LevelContentBuilder
 
     private static void Cones(SceneObject parent, Vector3 at, Vector3 forward)
     {
-        var row = Solid(parent, "Cones", at, forward, new Vector3(0.6f, 0.8f, 6.5f), 0.4f);
+        var row = Solid(parent, "Cones", at, forward, new Vector3(0.6f, 0.8f, ObstaclePlan.ConesLength), 0.4f);
         for (var k = -1; k <= 1; k++)
         {
             Piece(row, ConePaint, ConeMesh.Value, new Vector3(0f, 0.375f, k * 2.8f), Vector3.One, isStatic: true);
@@ -279,17 +326,24 @@ internal sealed class LevelContentBuilder
             Piece(barrier, k % 2 == 0 ? BarrierRed : BarrierWhite, MeshPrimitives.Cube, new Vector3(x, 1f, 0f), new Vector3(width / 8f, 0.3f, 0.08f), isStatic: true);
             Piece(barrier, k % 2 == 0 ? BarrierWhite : BarrierRed, MeshPrimitives.Cube, new Vector3(x, 0.55f, 0f), new Vector3(width / 8f, 0.3f, 0.08f), isStatic: true);
         }
-        foreach (var x in new[] { -width / 2f + 0.3f, 0f, width / 2f - 0.3f })
+        foreach (var x in new[] { -width / 2f + 0.3f, -width / 4f, 0f, width / 4f, width / 2f - 0.3f })
         {
             Piece(barrier, CityPalette.Metal, MeshPrimitives.Cube, new Vector3(x, 0.6f, 0f), new Vector3(0.1f, 1.2f, 0.5f), isStatic: true);
-            Piece(barrier, WarningLamp, MeshPrimitives.SmallBall, new Vector3(x, 1.3f, 0f), new Vector3(0.22f, 0.22f, 0.22f), isStatic: true);
+            Piece(barrier, WarningLamp, MeshPrimitives.SmallBall, new Vector3(x, 1.38f, 0f), new Vector3(0.36f, 0.36f, 0.36f), isStatic: true);
+        }
+        // A no-entry disc over the middle, seen over cars and down the street.
+        Piece(barrier, CityPalette.Metal, MeshPrimitives.Cube, new Vector3(0f, 1.9f, 0f), new Vector3(0.1f, 1.2f, 0.1f), isStatic: true);
+        Piece(barrier, SignRed, MeshPrimitives.Tube, new Vector3(0f, 2.4f, 0f), new Vector3(1.2f, 0.06f, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), isStatic: true);
+        foreach (var z in new[] { -0.05f, 0.05f })
+        {
+            Piece(barrier, BarrierWhite, MeshPrimitives.Cube, new Vector3(0f, 2.4f, z), new Vector3(0.8f, 0.2f, 0.04f), isStatic: true);
         }
     }
 
     private void RoadWorks(SceneObject parent, Vector3 at, Vector3 forward)
     {
         var width = _net.RoadWidth;
-        const float length = 9f;
+        const float length = ObstaclePlan.RoadWorksLength;
         var works = Solid(parent, "Road works", at, forward, new Vector3(width, 1.4f, length), 0.7f);
         foreach (var z in new[] { -length / 2f, length / 2f })
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Game.Roads;
 
 namespace CityFare.Game.LevelContent;
@@ -46,7 +47,40 @@ public enum ObstacleKind
 
 public readonly record struct ObstaclePlan(ObstacleKind Kind, RoadSpot At)
 {
+    /// <summary>Length of the row of cones along the kerb.</summary>
+    public const float ConesLength = 6.5f;
+
+    /// <summary>Length of the fenced road works along the road.</summary>
+    public const float RoadWorksLength = 9f;
+
     public bool ClosesRoad => Kind is ObstacleKind.Barrier or ObstacleKind.RoadWorks;
+
+    /// <summary>Where the obstacle stands: parked cars in the parking strip, cones along the lane's edge, closures across the middle of the road.</summary>
+    public Vector3 Centre(RoadNetwork net)
+    {
+        var right = RoadNetwork.RightOf(At.Heading(net)) * At.Side;
+        return Kind switch
+        {
+            ObstacleKind.ParkedCar => At.Position(net) + right * (net.HalfRoad - 1.25f),
+            ObstacleKind.Cones => At.Position(net) + right * (net.LaneWidth + 1.1f),
+            _ => At.Position(net),
+        };
+    }
+
+    /// <summary>The ground the obstacle covers, as a line from <c>A</c> to <c>B</c> widened by <c>Radius</c> either side.</summary>
+    public (Vector3 A, Vector3 B, float Radius) Footprint(RoadNetwork net)
+    {
+        var centre = Centre(net);
+        var along = At.Heading(net);
+        var across = RoadNetwork.RightOf(along) * net.HalfRoad;
+        return Kind switch
+        {
+            ObstacleKind.ParkedCar => (centre - along * (ParkedCars.SolidSize.Z / 2f), centre + along * (ParkedCars.SolidSize.Z / 2f), ParkedCars.SolidSize.X / 2f),
+            ObstacleKind.Cones => (centre - along * (ConesLength / 2f), centre + along * (ConesLength / 2f), 0.3f),
+            ObstacleKind.Barrier => (centre - across, centre + across, 0.25f),
+            _ => (centre - across, centre + across, RoadWorksLength / 2f),
+        };
+    }
 }
 
 /// <summary>

@@ -16,9 +16,9 @@ public static class LevelRoutes
     /// <summary>Seconds allowed on top of the drive, for getting going and the last approach.</summary>
     public const float SpareSeconds = 8f;
 
-    /// <summary>The way from the start to the taxi stand, or null when closures cut it off.</summary>
+    /// <summary>The way from the start to the taxi stand as the guide leads it, or null when closures cut it off.</summary>
     public static Route? StartToDestination(LevelPlan plan, RoadNetwork net) =>
-        RoutePlanner.Plan(net, plan.Start.Position(net), plan.Start.Heading(net), plan.Destination.Position(net), Closed(plan));
+        RoutePlanner.Plan(net, plan.Start.Position(net), plan.Start.Heading(net), plan.Destination.Position(net), Closed(plan), RoutePlanner.UTurnCost);
 
     /// <summary>
     /// Metres of the longest first tour: start, the first passenger's pick-up and drop-off (for
@@ -26,31 +26,48 @@ public static class LevelRoutes
     /// </summary>
     public static float? LongestTour(LevelPlan plan, RoadNetwork net)
     {
-        var closed = Closed(plan);
-        if (plan.Passengers.Count == 0)
-        {
-            return StartToDestination(plan, net) is { } direct ? Length(direct) : null;
-        }
         var longest = 0f;
-        foreach (var trip in FirstTrips(plan))
+        foreach (var legs in Tours(plan, net))
         {
-            var total = 0f;
+            if (legs is null)
+            {
+                return null;
+            }
+            longest = MathF.Max(longest, legs.Sum(Length));
+        }
+        return longest;
+    }
+
+    /// <summary>
+    /// The ways the guide leads a first tour along, one list of legs for each passenger slot that can be
+    /// drawn first (start, pick-up, drop-off, stand), or the one way to the stand in a level without
+    /// passengers; each leg starts facing as the one before it arrived, and turns round where the guide
+    /// would. Null for a tour with a leg that closures cut off.
+    /// </summary>
+    public static IEnumerable<List<Route>?> Tours(LevelPlan plan, RoadNetwork net)
+    {
+        var closed = Closed(plan);
+        var trips = plan.Passengers.Count == 0 ? [null] : FirstTrips(plan).Select(t => (PassengerTrip?)t);
+        foreach (var trip in trips)
+        {
+            var stops = trip is { } t ? new[] { t.PickUp, t.DropOff, plan.Destination } : [plan.Destination];
+            var legs = new List<Route>();
             var from = plan.Start.Position(net);
             var heading = plan.Start.Heading(net);
-            foreach (var stop in new[] { trip.PickUp, trip.DropOff, plan.Destination })
+            foreach (var stop in stops)
             {
                 var to = stop.Position(net);
-                if (RoutePlanner.Plan(net, from, heading, to, closed) is not { } leg)
+                if (RoutePlanner.Plan(net, from, heading, to, closed, RoutePlanner.UTurnCost) is not { } leg)
                 {
-                    return null;
+                    legs = null;
+                    break;
                 }
-                total += Length(leg);
+                legs.Add(leg);
                 heading = Vector3.Normalize(leg.Points[^1] - leg.Points[^2]);
                 from = to;
             }
-            longest = MathF.Max(longest, total);
+            yield return legs;
         }
-        return longest;
     }
 
     /// <summary>The countdown of a level: its longest tour at its pace, with time for the stops, in whole five seconds.</summary>
@@ -96,13 +113,16 @@ public static class LevelRoutes
 
     public static HashSet<RoadEdge> Closed(LevelPlan plan) => plan.ClosedRoads.ToHashSet();
 
-    public static float Length(Route route)
+    /// <summary>Metres along <paramref name="route"/> from its start to its point <paramref name="index"/>.</summary>
+    public static float Along(Route route, int index)
     {
         var length = 0f;
-        for (var i = 1; i < route.Points.Count; i++)
+        for (var i = 1; i <= index && i < route.Points.Count; i++)
         {
             length += Vector3.Distance(route.Points[i - 1], route.Points[i]);
         }
         return length;
     }
+
+    public static float Length(Route route) => Along(route, route.Points.Count - 1);
 }

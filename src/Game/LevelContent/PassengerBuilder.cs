@@ -66,7 +66,7 @@ internal static class PassengerBuilder
         }
     }
 
-    /// <summary>A tagged trigger across the road with the ring marker as its first child; hidden until used.</summary>
+    /// <summary>A tagged trigger across the road and its pavements with the ring marker as its first child; hidden until used.</summary>
     private static SceneObject Point(SceneObject parent, string name, string tag, RoadNetwork net, RoadSpot spot)
     {
         var point = parent.CreateChild(name);
@@ -83,7 +83,8 @@ internal static class PassengerBuilder
         });
         point.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(net.RoadWidth, 3f, PointLength);
+            // Across the road and both pavements: a taxi pulled up on the kerb beside the passenger has stopped there too.
+            c.Size = new Vector3(net.RoadWidth + 2f * CityBuilder.PavementWidth, 3f, PointLength);
             c.Center = new Vector3(0f, 1.5f, 0f);
             c.IsTrigger = true;
         }).PrepareWhileHidden();

@@ -9,8 +9,22 @@ namespace CityFare.Game.LevelContent;
 /// </summary>
 public static class RoutePlacement
 {
-    /// <summary>How far past the turn a hazard stands, as a share of the road: where a wide corner has just been caught.</summary>
-    private const float PastTheTurn = 0.5f;
+    /// <summary>
+    /// How far past the turn a hazard stands, as a share of the road: out of the wide corner itself,
+    /// more than 25 m past the crossing with its whole length, where a driver still swinging wide meets it.
+    /// </summary>
+    public const float PastTheTurn = 0.65f;
+
+    /// <summary>Seconds at the start of a level, at its pace, with nothing set out on or beside its way.</summary>
+    public const float ClearStartSeconds = 15f;
+
+    /// <summary>Every obstacle the level sets out: its own and the hazards on its way to the stand.</summary>
+    public static IReadOnlyList<ObstaclePlan> Obstacles(LevelPlan plan, RoadNetwork net) =>
+        LevelRoutes.StartToDestination(plan, net) is { } route ? [.. plan.Obstacles, .. Hazards(plan, route, net)] : plan.Obstacles;
+
+    /// <summary>Every time bonus the level sets out: its own and those a block off its way to the stand.</summary>
+    public static IReadOnlyList<RoadSpot> Bonuses(LevelPlan plan, RoadNetwork net) =>
+        LevelRoutes.StartToDestination(plan, net) is { } route ? [.. plan.Bonuses, .. SideRoadBonuses(plan, route, net)] : plan.Bonuses;
 
     /// <summary>The level's <see cref="LevelPlan.RouteHazards"/>, spread over the turns of <paramref name="route"/>.</summary>
     public static IReadOnlyList<ObstaclePlan> Hazards(LevelPlan plan, Route route, RoadNetwork net)
@@ -18,7 +32,8 @@ public static class RoutePlacement
         var crossings = LevelRoutes.Crossings(route, net);
         var taken = TakenRoads(plan);
         // The turns whose road out is free for a hazard; index i of the route's points is crossing i − 1.
-        var turns = LevelRoutes.TurnIndices(route).Select(i => i - 1)
+        var clear = ClearStartSeconds * plan.Pace;
+        var turns = LevelRoutes.TurnIndices(route).Where(i => LevelRoutes.Along(route, i) > clear).Select(i => i - 1)
             .Where(i => i >= 0 && i + 1 < crossings.Count && !taken.Contains(new RoadEdge(crossings[i], crossings[i + 1])))
             .Distinct().ToList();
         var hazards = new List<ObstaclePlan>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityFare.Game.Autopilot;
 using CityFare.Game.Level;
 using CityFare.Game.Roads;
 using CityFare.Platform.Engine;
@@ -10,18 +9,13 @@ namespace CityFare.Game.Navigation;
 /// <summary>
 /// The small map in the HUD's corner: the whole road grid with its closed roads, the taxi as an
 /// arrowhead turned with its heading, the guide's target in its colour and the way there as a
-/// dotted line. North (+Z) is up. The way is planned again only when the target changes or the
-/// taxi leaves it; in between the dots follow the taxi without allocating.
+/// dotted line, from the <see cref="GuideWay"/> the pointer follows too. North (+Z) is up, so
+/// east (−X) is on the right. The dots follow the taxi without allocating.
 /// </summary>
 public sealed class CornerMap : Component
 {
     /// <summary>Metres between route dots.</summary>
     public const float DotSpacing = 11f;
-
-    /// <summary>Off the planned way by more than this, the way is planned again.</summary>
-    public const float OffRouteMetres = 14f;
-
-    private const float ReachedMetres = 4f;
 
     /// <summary>The roads' picture; its rectangle is the map's.</summary>
     public UiRect? roads;
@@ -45,51 +39,23 @@ public sealed class CornerMap : Component
     /// <summary>Metres of world around the grid shown beyond its outer roads.</summary>
     public float margin = 14f;
 
-    private HashSet<RoadEdge>? _closed;
-    // Planned into kept buffers, as the autopilot does, so re-planning allocates nothing.
-    private readonly RoutePlanner.RouteSearch _search = new();
-    private readonly List<Vector3> _way = [];
-    private List<Vector3>? _route;
-    private Transform? _routeTarget;
-    private int _next;
+    private bool _closuresMarked;
 
-    /// <summary>The way shown: the points from the taxi to the target, or null when none could be planned.</summary>
-    public IReadOnlyList<Vector3>? Way => _route;
+    /// <summary>The way to the guide's target, shared with the pointer: what the map draws is what the needle and its distance follow.</summary>
+    public GuideWay Way { get; } = new();
 
     /// <summary>
-    /// Where the way to <paramref name="target"/> turns next: the crossing ahead on the route, or
-    /// behind when it starts with a turn round; null on the last leg, or when the way planned is for
-    /// another target.
+    /// Brings the shared way up to date for this frame (whoever asks first plans or follows it) and
+    /// returns it; null before the level starts or without a taxi.
     /// </summary>
-    public Vector3? NextTurn(Transform target)
+    public GuideWay? Refresh(GuideTarget goal, SceneObject? vehicle)
     {
-        if (_route is null || _routeTarget != target || _next >= _route.Count - 1)
+        if (Network is null || vehicle is null || goal.Transform is null)
         {
             return null;
         }
-        return _route[_next];
-    }
-
-    /// <summary>
-    /// Metres a driver has left from <paramref name="at"/> to <paramref name="aim"/>: along what is left
-    /// of the way planned to <paramref name="target"/>, then across from the road to the stop; null when
-    /// the way planned is for another target or none could be planned.
-    /// </summary>
-    public float? MetresAlongWay(Transform target, Vector3 at, Vector3 aim)
-    {
-        if (_route is null || _routeTarget != target)
-        {
-            return null;
-        }
-        var total = 0f;
-        var from = Flat(at);
-        for (var i = _next; i < _route.Count; i++)
-        {
-            var point = Flat(_route[i]);
-            total += Vector2.Distance(from, point);
-            from = point;
-        }
-        return total + Vector2.Distance(from, Flat(aim));
+        Way.Update(Engine, Network, goal.Transform, goal.Aim!.Position, vehicle.Transform);
+        return Way;
     }
 
     /// <summary>The road grid the map shows; set when the scene is built.</summary>
@@ -122,7 +88,12 @@ public sealed class CornerMap : Component
             return;
         }
         taxi?.SceneObject.SetActive(true);
-        _closed ??= FindClosures();
+        var way = Refresh(goal, vehicle)!;
+        if (!_closuresMarked)
+        {
+            MarkClosures(way.Closed);
+            _closuresMarked = true;
+        }
         var at = vehicle.Transform.Position;
         if (taxi is not null)
         {
@@ -136,66 +107,18 @@ public sealed class CornerMap : Component
             target.AnchoredPosition = ToMap(goal.Transform.Position);
             targetFill?.Color = GuideTarget.ColorOf(goal.Kind);
         }
-        if (goal.Transform != _routeTarget || _route is null || OffRoute(at))
-        {
-            Plan(vehicle.Transform, goal.Transform);
-        }
-        Advance(at);
-        DrawRoute(at, GuideTarget.ColorOf(goal.Kind));
-    }
-
-    private void Plan(Transform car, Transform goal)
-    {
-        _routeTarget = goal;
-        _route = _search.TryPlan(Network!, car.Position, car.Forward, goal.Position, _closed!, _way, out _, out _) ? _way : null;
-        _next = 1;
-    }
-
-    /// <summary>Route points the taxi has come near or gone past are left behind.</summary>
-    private void Advance(Vector3 at)
-    {
-        if (_route is null)
-        {
-            return;
-        }
-        var points = _route;
-        var p = Flat(at);
-        while (_next < points.Count - 1)
-        {
-            var a = Flat(points[_next]);
-            // Gone beyond the point in the direction the way came to it.
-            var incoming = a - Flat(points[_next - 1]);
-            var past = incoming.LengthSquared() > 1e-4f && Vector2.Dot(p - a, incoming) > 0f;
-            if (Vector2.Distance(p, a) > ReachedMetres && !past)
-            {
-                break;
-            }
-            _next++;
-        }
-    }
-
-    private bool OffRoute(Vector3 at)
-    {
-        var points = _route!;
-        var p = Flat(at);
-        var nearest = float.MaxValue;
-        for (var i = Math.Max(1, _next); i < points.Count; i++)
-        {
-            nearest = MathF.Min(nearest, DistanceToSegment(p, Flat(points[i - 1]), Flat(points[i])));
-        }
-        return nearest > OffRouteMetres;
+        DrawRoute(way, at, GuideTarget.ColorOf(goal.Kind));
     }
 
     /// <summary>Dots every <see cref="DotSpacing"/> metres from the taxi along what is left of the way.</summary>
-    private void DrawRoute(Vector3 at, Platform.Rendering.Color colour)
+    private void DrawRoute(GuideWay way, Vector3 at, Platform.Rendering.Color colour)
     {
         var used = 0;
-        if (_route is not null)
+        if (way.Points is { } points)
         {
-            var points = _route;
             var from = at;
             var carry = DotSpacing * 0.5f;
-            for (var i = _next; i < points.Count && used < dots.Length; i++)
+            for (var i = way.Segment + 1; i < points.Count && used < dots.Length; i++)
             {
                 var to = points[i];
                 var leg = Vector3.Distance(Flat3(from), Flat3(to));
@@ -214,11 +137,9 @@ public sealed class CornerMap : Component
         Hide(dots, used);
     }
 
-    /// <summary>The level's closed roads, read once its obstacles are out, as a driver sees them.</summary>
-    private HashSet<RoadEdge> FindClosures()
+    /// <summary>Marks the level's closed roads, as read by the way once its obstacles are out.</summary>
+    private void MarkClosures(IReadOnlySet<RoadEdge> closed)
     {
-        var closed = new HashSet<RoadEdge>();
-        ClosedRoads.Find(Engine, Network!, closed, []);
         var used = 0;
         foreach (var edge in closed)
         {
@@ -231,7 +152,6 @@ public sealed class CornerMap : Component
             marker.AnchoredPosition = ToMap(Network!.PointOn(edge, 0.5f));
         }
         Hide(closures, used);
-        return closed;
     }
 
     private static void Hide(UiRect[] items, int from)
@@ -245,14 +165,5 @@ public sealed class CornerMap : Component
         }
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
     private static Vector3 Flat3(Vector3 v) => v with { Y = 0f };
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
-    }
 }

@@ -9,7 +9,8 @@ namespace CityFare.Game.Navigation;
 /// <summary>
 /// The HUD's guide: a flat needle at the top of the screen that turns, as the player sees the
 /// street, towards the next turn of the corner map's way to the current target (on the last leg,
-/// the target itself), with the target's name and the metres left to drive along that way. Texts change only when
+/// the target itself), with the target's name and the metres left to drive along that way, and
+/// "Rerouting" for a moment after the way was planned again. Texts change only when
 /// what they say changes, and distances come from a table made once, so a running level allocates nothing here.
 /// </summary>
 public sealed class GuidePointer : Component
@@ -36,6 +37,9 @@ public sealed class GuidePointer : Component
 
     /// <summary>The corner map, whose planned way the needle follows: round a closure, not through it.</summary>
     public CornerMap? map;
+
+    /// <summary>"Rerouting", shown while the way has just been planned again.</summary>
+    public SceneObject? rerouting;
 
     private GuideTargetKind _shownKind = (GuideTargetKind)(-1);
     private bool _shownStop;
@@ -70,6 +74,7 @@ public sealed class GuidePointer : Component
         if (target.Transform is null || vehicle is null)
         {
             panel?.SetActive(false);
+            rerouting?.SetActive(false);
             _shownMetres = -1;
             return;
         }
@@ -78,8 +83,14 @@ public sealed class GuidePointer : Component
         var aim = target.Aim!.Position;
         var across = GuideTarget.MetresBetween(at, aim);
         var stop = target.Kind is GuideTargetKind.PickUp or GuideTargetKind.DropOff && across <= StopHereMetres;
-        // What is left to drive, along the map's way; straight across only until a way is planned, and at the stop.
-        var metres = !stop && map?.MetresAlongWay(target.Transform, at, aim) is { } along ? (int)MathF.Round(along) : across;
+        var way = map?.Refresh(target, vehicle);
+        // What is left to drive, along the map's way; straight across only without a map, and at the stop.
+        var metres = !stop && way is not null ? (int)MathF.Round(way.Metres) : across;
+        var replanned = way is { Rerouting: true };
+        if (rerouting is not null && rerouting.ActiveSelf != replanned)
+        {
+            rerouting.SetActive(replanned);
+        }
         if (target.Kind != _shownKind || stop != _shownStop)
         {
             _shownKind = target.Kind;
@@ -95,7 +106,7 @@ public sealed class GuidePointer : Component
         }
         var view = manager!._RccCamera is { ActiveInHierarchy: true } camera ? camera.Transform.Forward : vehicle.Transform.Forward;
         // The needle leads along the way (to the next turn), so it never points down a closed road.
-        var heading = map?.NextTurn(target.Transform) ?? aim;
+        var heading = way?.Heading ?? aim;
         needle?.Rotation = ScreenAngle(view, at, heading);
     }
 

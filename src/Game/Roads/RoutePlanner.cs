@@ -11,13 +11,17 @@ public sealed record Route(IReadOnlyList<Vector3> Points, float Cost)
 
 /// <summary>
 /// Shortest drives over the road grid, avoiding closed roads. Turns cost a little extra so
-/// routes keep to few turns, and turning round costs a lot, so the car prefers to drive on
-/// and come round the block.
+/// routes keep to few turns. What turning round costs is the caller's: the autopilot would rather
+/// drive on and come round the block (<see cref="TurnRoundCost"/>), while the player's guide turns
+/// round on the two-way street where a driver would (<see cref="UTurnCost"/>).
 /// </summary>
 public static class RoutePlanner
 {
     public const float TurnCost = 12f;
     public const float TurnRoundCost = 250f;
+
+    /// <summary>A U-turn on a two-way street: about the seconds it takes, in metres of driving.</summary>
+    public const float UTurnCost = 40f;
 
     private const int Directions = 4;
 
@@ -25,16 +29,16 @@ public static class RoutePlanner
     private static readonly (int Dx, int Dz)[] Steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
     /// <summary>The cheapest drive from a car at <paramref name="from"/> facing <paramref name="heading"/> to <paramref name="to"/>, or null when closures cut it off.</summary>
-    public static Route? Plan(RoadNetwork net, Vector3 from, Vector3 heading, Vector3 to, IReadOnlySet<RoadEdge> closed)
+    public static Route? Plan(RoadNetwork net, Vector3 from, Vector3 heading, Vector3 to, IReadOnlySet<RoadEdge> closed, float turnRoundCost = TurnRoundCost)
     {
         var points = new List<Vector3>();
-        return new RouteSearch().TryPlan(net, from, heading, to, closed, points, out var cost, out var backwards)
+        return new RouteSearch { TurnRound = turnRoundCost }.TryPlan(net, from, heading, to, closed, points, out var cost, out var backwards)
             ? new Route(points, cost) { StartsBackwards = backwards }
             : null;
     }
 
-    private static float Turn(int fromDir, int toDir) =>
-        fromDir == toDir ? 0f : (fromDir ^ 1) == toDir ? TurnRoundCost : TurnCost;
+    private static float Turn(int fromDir, int toDir, float turnRound) =>
+        fromDir == toDir ? 0f : (fromDir ^ 1) == toDir ? turnRound : TurnCost;
 
     private static int DirectionIndex(GridNode from, GridNode to) =>
         to.X > from.X ? 0 : to.X < from.X ? 1 : to.Z > from.Z ? 2 : 3;
@@ -47,6 +51,9 @@ public static class RoutePlanner
     {
         private readonly Search _search = new();
         private readonly List<GridNode> _nodes = [];
+
+        /// <summary>What turning round costs, in metres of driving.</summary>
+        public float TurnRound { get; init; } = TurnRoundCost;
 
         /// <summary>Fills <paramref name="points"/> with the cheapest drive (see <see cref="Plan"/>); false, and no points, when closures cut it off.</summary>
         public bool TryPlan(RoadNetwork net, Vector3 from, Vector3 heading, Vector3 to, IReadOnlySet<RoadEdge> closed, List<Vector3> points, out float cost, out bool startsBackwards)
@@ -69,13 +76,13 @@ public static class RoutePlanner
             if (start.Edge == end.Edge)
             {
                 var targetAhead = ahead == start.Edge.B ? end.T >= start.T : end.T <= start.T;
-                cost = MathF.Abs(end.T - start.T) * net.Pitch + (targetAhead ? 0f : TurnRoundCost);
+                cost = MathF.Abs(end.T - start.T) * net.Pitch + (targetAhead ? 0f : TurnRound);
                 startsBackwards = !targetAhead;
                 points.Add(from);
                 points.Add(endPoint);
             }
 
-            _search.Reset(net, closed);
+            _search.Reset(net, closed, TurnRound);
             var toAhead = (ahead == start.Edge.B ? 1f - start.T : start.T) * net.Pitch;
             // On a closed road the closure stands mid-way: only the crossing on the car's side of it can be reached.
             var startClosed = closed.Contains(start.Edge);
@@ -85,7 +92,7 @@ public static class RoutePlanner
             }
             if (!startClosed || toAhead >= net.Pitch / 2f)
             {
-                _search.Seed(behind, DirectionIndex(ahead, behind), net.Pitch - toAhead + TurnRoundCost);
+                _search.Seed(behind, DirectionIndex(ahead, behind), net.Pitch - toAhead + TurnRound);
             }
             _search.Run();
 
@@ -123,14 +130,16 @@ public static class RoutePlanner
         private readonly PriorityQueue<int, float> _queue = new();
         private RoadNetwork _net = null!;
         private IReadOnlySet<RoadEdge> _closed = null!;
+        private float _turnRound;
         private float[] _cost = [];
         private int[] _previous = [];
 
         /// <summary>Starts a new search over <paramref name="net"/>, keeping the buffers when they are big enough.</summary>
-        public void Reset(RoadNetwork net, IReadOnlySet<RoadEdge> closed)
+        public void Reset(RoadNetwork net, IReadOnlySet<RoadEdge> closed, float turnRound)
         {
             _net = net;
             _closed = closed;
+            _turnRound = turnRound;
             var count = net.Roads * net.Roads * Directions;
             if (_cost.Length != count)
             {
@@ -160,7 +169,7 @@ public static class RoutePlanner
                     var next = new GridNode(node.X + Steps[d].Dx, node.Z + Steps[d].Dz);
                     if (_net.Contains(next) && !_closed.Contains(new RoadEdge(node, next)))
                     {
-                        Offer(State(next, d), cost + Turn(state % Directions, d) + _net.Pitch, state);
+                        Offer(State(next, d), cost + Turn(state % Directions, d, _turnRound) + _net.Pitch, state);
                     }
                 }
             }
@@ -174,7 +183,7 @@ public static class RoutePlanner
             for (var d = 0; d < Directions; d++)
             {
                 var state = State(node, d);
-                var cost = _cost[state] + Turn(d, leaveDir) + leg;
+                var cost = _cost[state] + Turn(d, leaveDir, _turnRound) + leg;
                 if (cost < bestCost)
                 {
                     bestCost = cost;

@@ -147,8 +147,14 @@ internal static class GamePlayHud
         var caption = MenuUi.Label(panel, "Target", "", 22f, MenuPalette.Muted, new Vector2(38f, 20f), new Vector2(160f, 30f), bold: true);
         var distance = MenuUi.Label(panel, "Distance", "", 38f, MenuPalette.Light, new Vector2(38f, -14f), new Vector2(160f, 46f), bold: true);
         panel.SetActive(false);
+        // Under the guide for a moment after the way was planned again.
+        var rerouting = MenuUi.Node(holder, "Rerouting", new Vector2(0f, -74f), new Vector2(180f, 40f));
+        MenuUi.Panel(rerouting, MenuPalette.Yellow, 20f, MenuUi.ButtonShadow);
+        MenuUi.Label(rerouting, "Text", "Rerouting", 24f, MenuPalette.Ink, Vector2.Zero, new Vector2(170f, 34f), bold: true);
+        rerouting.SetActive(false);
         holder.AddComponent<GuidePointer>(g =>
         {
+            g.rerouting = rerouting;
             g.panel = panel;
             g.needle = needle;
             g.badge = badge;
@@ -204,7 +210,7 @@ internal static class GamePlayHud
         hud.AddComponent<StuckWatch>(w =>
         {
             w.Network = net;
-            w.Way = () => map.Way;
+            w.Way = () => map.Way.Ahead;
             w.Target = () => GuideTarget.Of(GamePlayManager.instance).Aim?.Position;
             w.Prompt = prompt;
         });

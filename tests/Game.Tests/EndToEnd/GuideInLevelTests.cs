@@ -27,7 +27,7 @@ public sealed class GuideInLevelTests
         Assert.Equal("Passenger", pointer.caption!.Text);
         // Measured to the stop itself: the beacon on the kerb where the passenger waits.
         Assert.NotNull(pointer.Current.Beacon);
-        var way = map.Way!;
+        var way = map.Way.Points!;
         // The distance is what is left to drive along the way, not straight across the blocks.
         var aim = pointer.Current.Aim!.Position;
         var along = 0f;
@@ -100,7 +100,7 @@ public sealed class GuideInLevelTests
 
         Assert.Equal(GuideTargetKind.PickUp, pointer.Current.Kind);
         Assert.InRange(MathF.Abs(direct), 15f, 165f); // the target lies across the blocks
-        Assert.NotNull(map.NextTurn(pointer.Current.Transform!));
+        Assert.NotEqual(WayTurn.None, map.Way.NextTurn.Turn);
         // Along the road: ahead or behind, not across.
         var offRoad = MathF.Min(MathF.Abs(needle), 180f - MathF.Abs(needle));
         Assert.True(offRoad < 8f, $"the needle points {needle}° off the road's line; the target lies at {direct}°");

@@ -62,8 +62,9 @@ public sealed class StuckRescueTests : IDisposable
         Assert.True(Vector3.Dot(at - net.PointOn(road.Edge, road.T), RoadNetwork.RightOf(forward with { Y = 0f })) > 0f, "the taxi is in the oncoming lane");
         // Facing where the guide's way goes next.
         var way = _rig.Engine.FindObjectsOfType<CornerMap>().Single().Way;
-        Assert.NotNull(way);
-        var ahead = way.First(p => Vector2.Distance(new(p.X, p.Z), new(at.X, at.Z)) > 6f);
+        Assert.NotNull(way.Points);
+        // Where the needle leads: the way's next point more than 6 m from the taxi.
+        var ahead = way.Heading;
         Assert.True(Vector3.Dot(forward, ahead - at) > 0f, $"the taxi faces {forward}, away from the way's next point {ahead}");
         Assert.True(Vector3.Distance(at, wedged) > 1f, "the taxi was only stood up where it was");
         Assert.Equal(4, Car.GroundedWheels);

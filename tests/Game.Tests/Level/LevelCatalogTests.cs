@@ -65,6 +65,11 @@ public sealed class LevelCatalogTests : IDisposable
             {
                 for (var b = a + 1; b < stops.Count; b++)
                 {
+                    // One passenger waits or rides at a time: two slots' pick-ups (or drop-offs) are never in use together and may share a place.
+                    if (stops[a].What.Split(' ')[0] == stops[b].What.Split(' ')[0] && stops[a].What.StartsWith("pick-up", StringComparison.Ordinal) | stops[a].What.StartsWith("drop-off", StringComparison.Ordinal))
+                    {
+                        continue;
+                    }
                     var d = Vector3.Distance(stops[a].Spot.Position(_net), stops[b].Spot.Position(_net));
                     Assert.True(d >= 30f, $"level {i}: {stops[a].What} and {stops[b].What} are {d:0} m apart");
                 }
@@ -74,7 +79,7 @@ public sealed class LevelCatalogTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void Every_level_can_be_driven_through_three_turns_or_more_and_the_last_is_the_hardest(int mode)
+    public void Every_level_after_the_first_can_be_driven_through_three_turns_or_more_and_the_last_is_the_hardest(int mode)
     {
         var levels = LevelCatalog.ForMode(mode)
             .Select(l => (Plan: l, Route: LevelRoutes.StartToDestination(l, _net), Tour: LevelRoutes.LongestTour(l, _net), Closures: l.ClosedRoads.Count(), PlayTime: LevelRoutes.PlayTime(l, _net)))
@@ -84,7 +89,8 @@ public sealed class LevelCatalogTests : IDisposable
             Assert.True(l.Route is not null && l.Tour is not null, $"level {i} cannot be driven");
             var turns = LevelRoutes.TurnIndices(l.Route).Count();
             _output.WriteLine($"mode {mode} level {i}: tour {l.Tour:0} m, {turns} turns, {l.Closures} closures, play time {l.PlayTime} s, {l.Tour / l.PlayTime:0.0} m/s needed");
-            Assert.True(turns >= 3, $"level {i} turns only {turns} times on its way to the stand");
+            // The first level teaches with two turns (checked with its obstacles); the others ask for more.
+            Assert.True(i == 1 || turns >= 3, $"level {i} turns only {turns} times on its way to the stand");
             Assert.False(l.Route.StartsBackwards, $"level {i} starts facing away from its way");
         }
         var (first, last) = (levels[0], levels[^1]);
@@ -109,6 +115,15 @@ public sealed class LevelCatalogTests : IDisposable
             Assert.All(hazards, h => Assert.True(way.Contains(h.At.Edge) && !h.ClosesRoad, $"level {i}: hazard at {h.At} is off the way or closes it"));
             Assert.All(bonuses, b => Assert.True(!way.Contains(b.Edge) && crossings.Contains(b.A) && !LevelRoutes.Closed(level).Contains(b.Edge), $"level {i}: bonus at {b} is not a block off the way"));
         }
+    }
+
+    /// <summary>Each of the twenty levels starts on a road and in a direction of its own, so no two open the same way.</summary>
+    [Fact]
+    public void No_two_levels_open_the_same_way()
+    {
+        var starts = LevelCatalog.Taxi.Concat(LevelCatalog.Rush).Select(l => (l.Start.A, l.Start.B)).ToList();
+
+        Assert.Equal(starts.Count, starts.Distinct().Count());
     }
 
     [Fact]
