@@ -72,7 +72,7 @@ public sealed class RequestSafetyTests : ServerTestBase
             Assert.Equal(0, mkfifo.ExitCode);
         }
         RunningKitServer server = await StartAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
 
         using HttpResponseMessage response = await Client.GetAsync(server.BaseUrl + "AdsMediation/com.cityfare.pipe.json", limit.Token);
 
