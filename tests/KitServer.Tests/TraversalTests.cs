@@ -65,6 +65,7 @@ public sealed class TraversalTests : ServerTestBase
     [InlineData("RkAnalytics/com.cityfare.random.json", "/dev/urandom", 404)]
     [InlineData("CrossPromotion/Icons/com.cityfare.environ.png", "/proc/self/environ", 404)]
     [InlineData("CrossPromotion/MoreApps.json", "../../secret.json", 404)]
+    [InlineData("AdsMediation/com.cityfare.loop.json", "com.cityfare.loop.json", 404)]
     [InlineData("AdsMediation/com.cityfare.inside.json", "com.cityfare.taxi.json", 200)]
     public async Task A_link_is_served_only_when_its_real_path_stays_in_the_data_folder(string address, string target, int status)
     {

@@ -138,7 +138,7 @@ internal static partial class RegularFile
     private static IOException SystemError(string what, int error) => new($"{what}: {Marshal.GetPInvokeErrorMessage(error)}");
 
     /// <summary>macOS on Intel keeps the 64-bit-inode calls under their own names.</summary>
-    private static bool Intel() => RuntimeInformation.OSArchitecture == Architecture.X64;
+    private static bool Intel() => RuntimeInformation.ProcessArchitecture == Architecture.X64;
 
     // Room for Linux's struct statx (256 bytes) and macOS's struct stat (144 bytes).
     private const int StatusBufferBytes = 256;
