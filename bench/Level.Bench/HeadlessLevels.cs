@@ -55,7 +55,15 @@ internal static class HeadlessLevels
             times.Add(sw.Elapsed.TotalMilliseconds);
             var frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
             var saved = prefs.GetInt("CASH") != cash;
-            (saves, saveBytes, total) = saved ? (saves + 1, saveBytes + frameBytes, total) : (saves, saveBytes, total + frameBytes);
+            if (saved)
+            {
+                saves++;
+                saveBytes += frameBytes;
+            }
+            else
+            {
+                total += frameBytes;
+            }
             if (Trace && frameBytes > 0)
             {
                 Console.WriteLine($"TRACE frame {i}: {frameBytes} bytes{(saved ? " (saved the preferences)" : "")}");

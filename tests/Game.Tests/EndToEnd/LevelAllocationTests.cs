@@ -35,14 +35,20 @@ public sealed class LevelAllocationTests
             rig.Host.RunFrame(LevelRig.Step);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
             // The frame that paid a fare also saved it, at its end.
-            var noted = prefs.GetInt("CASH") != cash ? saves : allocating;
-            if (noted == allocating)
+            if (prefs.GetInt("CASH") != cash)
+            {
+                if (saves.Count < saves.Capacity)
+                {
+                    saves.Add((frames, bytes));
+                }
+            }
+            else
             {
                 total += bytes;
-            }
-            if ((bytes > 0 || noted == saves) && noted.Count < noted.Capacity)
-            {
-                noted.Add((frames, bytes));
+                if (bytes > 0 && allocating.Count < allocating.Capacity)
+                {
+                    allocating.Add((frames, bytes));
+                }
             }
             frames++;
         }
