@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
+using CityFare.KitServer.Export;
 using CityFare.KitServer.Http;
 
 namespace CityFare.KitServer.Tests;
@@ -79,5 +81,24 @@ public sealed class RequestSafetyTests : ServerTestBase
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
         using HttpResponseMessage regular = await Client.GetAsync(server.BaseUrl + MediationAddress, limit.Token);
         Assert.Equal(HttpStatusCode.OK, regular.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_socket_in_the_data_folder_is_not_served_nor_exported()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        string path = Data.PathOf("RkAnalytics/com.cityfare.socket.json");
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(path));
+        RunningKitServer server = await StartAsync();
+
+        using HttpResponseMessage response = await Client.GetAsync(server.BaseUrl + "RkAnalytics/com.cityfare.socket.json");
+        IReadOnlyList<string> report = StaticExport.Run(Data.DataDirectory, Path.Combine(Data.Root, "export"), NginxListen.Default);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Contains("Skipped RkAnalytics/com.cityfare.socket.json: it is a socket", report);
     }
 }
