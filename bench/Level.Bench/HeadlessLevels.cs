@@ -42,24 +42,38 @@ internal static class HeadlessLevels
         // Made at full size first, so the list's growth is not counted as the game's allocations.
         var times = new List<double>(2500);
         var sw = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // A frame that pays a fare saves it at its end; a save opens a file, so its bytes are counted apart.
+        var prefs = host.Engine.Preferences;
+        long total = 0, saveBytes = 0;
+        var saves = 0;
         for (var i = 0; i < 2500 && Instances.IsLive(GamePlayManager.instance) && GamePlayManager.instance.Phase == LevelPhase.Running; i++)
         {
+            var cash = prefs.GetInt("CASH");
             var frameStart = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.RunFrame(Step);
             times.Add(sw.Elapsed.TotalMilliseconds);
-            if (Trace && GC.GetAllocatedBytesForCurrentThread() - frameStart is > 0 and var frameBytes)
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            var saved = prefs.GetInt("CASH") != cash;
+            if (saved)
             {
-                Console.WriteLine($"TRACE frame {i}: {frameBytes} bytes");
+                saves++;
+                saveBytes += frameBytes;
+            }
+            else
+            {
+                total += frameBytes;
+            }
+            if (Trace && frameBytes > 0)
+            {
+                Console.WriteLine($"TRACE frame {i}: {frameBytes} bytes{(saved ? " (saved the preferences)" : "")}");
             }
         }
-        var total = GC.GetAllocatedBytesForCurrentThread() - before;
-        var bytes = total / (double)Math.Max(1, times.Count);
+        var bytes = total / (double)Math.Max(1, times.Count - saves);
         times.Sort();
         var car = CarController.ActivePlayerCar(host.Engine);
         var passengers = GamePlayManager.instance?._Vehicle?.GetComponent<PassengersHandler>();
-        Console.WriteLine($"RESULT real city, mode {mode} level {level + 1} ({PhysicsWorld.Of(host.Engine).BodyCount} bodies, {PhysicsWorld.Of(host.Engine).ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes:0.00} bytes per frame ({total} in all); car at {car?.SpeedKmh:0} km/h at the end, {passengers?.Deliveries ?? 0} passengers delivered");
+        Console.WriteLine($"RESULT real city, mode {mode} level {level + 1} ({PhysicsWorld.Of(host.Engine).BodyCount} bodies, {PhysicsWorld.Of(host.Engine).ColliderCount} colliders), {times.Count} frames of one step with the autopilot driving: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms, {bytes:0.00} bytes per frame without a save ({total} in all), {saves} frames with a save ({saveBytes} bytes in all); car at {car?.SpeedKmh:0} km/h at the end, {passengers?.Deliveries ?? 0} passengers delivered");
         return 0;
     }
 

@@ -11,7 +11,7 @@ public sealed class CachedFilesTests : IDisposable
     [Fact]
     public void A_settled_file_is_read_once_and_any_later_edit_is_served_even_of_the_same_length()
     {
-        CachedFiles files = new();
+        CachedFiles files = new(_folder);
         string path = Path.Combine(_folder, "doc.json");
         File.WriteAllText(path, "{\"a\":1}");
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow - TimeSpan.FromMinutes(5));
@@ -29,7 +29,7 @@ public sealed class CachedFilesTests : IDisposable
     [Fact]
     public void A_deleted_file_and_a_folder_read_as_no_file()
     {
-        CachedFiles files = new();
+        CachedFiles files = new(_folder);
         string path = Path.Combine(_folder, "icon.png");
         File.WriteAllBytes(path, [1, 2, 3]);
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow - TimeSpan.FromMinutes(5));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.IO.Compression;
 using System.Text.RegularExpressions;
 using CityFare.KitServer.Export;
@@ -91,6 +92,74 @@ public sealed partial class StaticExportTests : ServerTestBase
         Assert.Equal("mine", File.ReadAllText(Path.Combine(foreign, "keep.txt")));
         Assert.Throws<InvalidDataException>(() => StaticExport.Run(Data.DataDirectory, Data.PathOf("out"), NginxListen.Default));
         Assert.Throws<InvalidDataException>(() => StaticExport.Run(Data.DataDirectory, Path.Combine(Data.Root, "price$host"), NginxListen.Default));
+    }
+
+    /// <summary>
+    /// The export runs as its own process, as the maker runs it, allowed to write 10 MiB and killed after 5 s,
+    /// so an export that followed the device or waited on the pipe fails here without filling the disk.
+    /// </summary>
+    [Fact]
+    public async Task An_export_skips_a_named_pipe_a_device_link_and_a_link_out_with_their_reasons_and_finishes_at_once()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using (Process mkfifo = Process.Start("mkfifo", Data.PathOf("AdsMediation/com.cityfare.pipe.json")))
+        {
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        File.CreateSymbolicLink(Data.PathOf("RkAnalytics/com.cityfare.zero.json"), "/dev/zero");
+        File.CreateSymbolicLink(Data.PathOf("CrossPromotion/Icons/com.cityfare.secret.png"), "../../../secret.png");
+
+        ProcessStartInfo start = new("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string argument in (string[])["-c", "ulimit -f 10240 && exec dotnet \"$0\" --data \"$1\" --export-static \"$2\"",
+            Path.Combine(AppContext.BaseDirectory, "CityFare.KitServer.dll"), Data.DataDirectory, ExportFolder])
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using Process export = Process.Start(start)!;
+        Task<string> output = export.StandardOutput.ReadToEndAsync();
+        Task<string> errors = export.StandardError.ReadToEndAsync();
+        using CancellationTokenSource bound = new(TimeSpan.FromSeconds(5));
+        bool finished = true;
+        try
+        {
+            await export.WaitForExitAsync(bound.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            finished = false;
+            export.Kill(entireProcessTree: true);
+            await export.WaitForExitAsync();
+        }
+
+        Assert.True(finished, "the export was still running after 5 s");
+        string report = await output;
+        Assert.True(export.ExitCode == 0, $"exit {export.ExitCode}: {await errors}{report}");
+        Assert.Contains("Skipped AdsMediation/com.cityfare.pipe.json: it is a named pipe", report, StringComparison.Ordinal);
+        Assert.Contains("Skipped RkAnalytics/com.cityfare.zero.json: it leads out of the data folder, to /dev/zero", report, StringComparison.Ordinal);
+        Assert.Contains("Skipped CrossPromotion/Icons/com.cityfare.secret.png: it leads out of the data folder, to ", report, StringComparison.Ordinal);
+        Assert.Contains("Wrote " + Path.Combine(ExportFolder, "AdsMediation", "com.cityfare.taxi.json"), report, StringComparison.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(ExportFolder, "*", SearchOption.AllDirectories))
+        {
+            Assert.DoesNotContain(TempDataFolder.SecretMarker, Unpacked(file), StringComparison.Ordinal);
+            Assert.DoesNotContain(".cityfare.pipe.", file, StringComparison.Ordinal);
+            Assert.DoesNotContain(".cityfare.zero.", file, StringComparison.Ordinal);
+            Assert.DoesNotContain(".cityfare.secret.", file, StringComparison.Ordinal);
+        }
+    }
+
+    private static string Unpacked(string file)
+    {
+        using FileStream stream = File.OpenRead(file);
+        if (!file.EndsWith(".gz", StringComparison.Ordinal))
+        {
+            return new StreamReader(stream).ReadToEnd();
+        }
+        using GZipStream gzip = new(stream, CompressionMode.Decompress);
+        return new StreamReader(gzip).ReadToEnd();
     }
 
     [Theory]

@@ -75,7 +75,7 @@ public sealed class CommandLineTests : IDisposable
     {
         { "utf-16 with byte order mark", "the text is UTF-16: the kit reads documents as UTF-8 only, so it sees no JSON in it" },
         { "utf-16 without byte order mark", "the text is UTF-16: the kit reads documents as UTF-8 only, so it sees no JSON in it" },
-        { "over 1 MiB", "1048577 bytes is over the kit's limit of 1048576 bytes: the kit refuses such an answer as no response, and falls back to its packaged document" },
+        { "over the reader's limit", "201326593 bytes is over the kit reader's limit of 67108864 characters: the kit reads no document from it, packaged or served" },
     };
 
     /// <summary>The files are decoded as the game decodes a downloaded document: what it ignores or refuses is unreadable here too.</summary>
@@ -88,10 +88,16 @@ public sealed class CommandLineTests : IDisposable
         {
             "utf-16 with byte order mark" => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(document)],
             "utf-16 without byte order mark" => Encoding.Unicode.GetBytes(document),
-            _ => Encoding.UTF8.GetBytes(document.PadRight(1024 * 1024 + 1)),
+            _ => [],
         };
         var path = Path.Combine(_run.Folder, "document.json");
         File.WriteAllBytes(path, bytes);
+        if (bytes.Length == 0)
+        {
+            // Sparse: past three bytes for each character the reader takes, without writing them.
+            using var file = File.OpenWrite(path);
+            file.SetLength(3L * 64 * 1024 * 1024 + 1);
+        }
 
         foreach (var command in new[] { "lint-ads", "lint-analytics" })
         {
@@ -100,6 +106,25 @@ public sealed class CommandLineTests : IDisposable
             Assert.Equal(ExitCodes.Unreadable, code);
             Assert.Empty(output);
             Assert.Equal($"{command}: cannot read {path}: {problem}", error.TrimEnd());
+        }
+    }
+
+    /// <summary>The game applies a packaged document of any size its reader takes; only the server's answer is held to 1 MiB.</summary>
+    [Fact]
+    public void A_document_over_1_MiB_is_read_as_a_packaged_one_with_a_warning_that_the_server_copy_is_refused()
+    {
+        var path = Path.Combine(_run.Folder, "AdsData.json");
+        File.WriteAllText(path, """{ "AllEnabled": false }""".PadRight(1024 * 1024 + 1));
+
+        foreach (var command in new[] { "lint-ads", "lint-analytics" })
+        {
+            var (code, output, error) = LintRun.Command(command, path);
+
+            Assert.Equal(ExitCodes.Warnings, code);
+            Assert.Empty(error);
+            Assert.Contains("off", output, StringComparison.Ordinal);
+            Assert.Contains("! document: 1048577 bytes is over the kit's limit of 1048576 bytes: the kit refuses such an answer as no response "
+                + "and falls back to its packaged document; packaged in the app, the document is read as shown here", output, StringComparison.Ordinal);
         }
     }
 

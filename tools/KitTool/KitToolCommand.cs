@@ -32,6 +32,10 @@ internal static class KitToolCommand
                 return ExitCodes.Unreadable;
             }
             var report = lint(document);
+            if (document.ServerRefusal is { } tooLarge)
+            {
+                report.Warn("document", tooLarge);
+            }
             report.WriteTo(output);
             return report.ExitCode;
         });

@@ -22,4 +22,19 @@ internal static class PreferencesText
         [0, not 0, ..] => Utf16Big.GetString(bytes),
         _ => Utf8.GetString(bytes),
     };
+
+    /// <summary>
+    /// The file as UTF-8 bytes for reading what is left of a damaged one: UTF-16 text (told apart as in
+    /// <see cref="Decode"/>) is converted, invalid units becoming U+FFFD; UTF-8 stays byte for byte, so a bad
+    /// byte in one value spoils that value only.
+    /// </summary>
+    public static byte[] Utf8Bytes(byte[] bytes) => bytes switch
+    {
+        [0xEF, 0xBB, 0xBF, ..] => bytes[3..],
+        [0xFF, 0xFE, ..] => Encoding.UTF8.GetBytes(Encoding.Unicode.GetString(bytes, 2, bytes.Length - 2)),
+        [0xFE, 0xFF, ..] => Encoding.UTF8.GetBytes(Encoding.BigEndianUnicode.GetString(bytes, 2, bytes.Length - 2)),
+        [not 0, 0, ..] => Encoding.UTF8.GetBytes(Encoding.Unicode.GetString(bytes)),
+        [0, not 0, ..] => Encoding.UTF8.GetBytes(Encoding.BigEndianUnicode.GetString(bytes)),
+        _ => bytes,
+    };
 }

@@ -7,48 +7,54 @@ namespace CityFare.Platform.Storage;
 
 /// <summary>
 /// Persistent 32-bit integers by string key; a missing key reads 0. Kept in one JSON file.
-/// Writes mark the store dirty; <see cref="Flush"/> writes a temporary file and renames it
-/// over the old one, so a crash leaves either the old or the new file, never half of one.
-/// A file that cannot be read as a whole is moved aside and the store starts from defaults; a
-/// member that does not hold a 32-bit integer is dropped alone, with a line, and a copy of the
-/// file is kept aside. A byte order mark and UTF-16 are accepted.
+/// Writes mark the store dirty; <see cref="Flush"/> writes a temporary file, flushes it to disk and
+/// puts it in the file's place in one step, the file it replaces kept as <see cref="BackupSuffix"/>,
+/// so a crash leaves either the old or the new file, never half of one. A member that does not hold a
+/// 32-bit integer is dropped alone, with a line, and a copy of the file is kept aside. A file that
+/// cannot be read as a whole is moved aside and every complete integer member still in it is kept,
+/// over the values of the save before it; the line says what was kept and what was lost. A byte
+/// order mark and UTF-16 are accepted.
 /// </summary>
 [SuppressMessage("Design", "CA1001", Justification = "The JSON writer holds no resources: it writes into a kept buffer and is reset for every flush.")]
 public sealed class StoredPreferences
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>The file as the save before the last one left it, read only when the file itself is damaged.</summary>
+    public const string BackupSuffix = ".bak";
+
     private const int SpareKeys = 64;
+
+    private static readonly FileStreamOptions TemporaryWrite = UnbufferedPrivateWrite();
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly PlatformLog _log;
     private readonly string _tempPath;
+    private readonly string _backupPath;
+    private readonly Func<string, Stream> _openTemporary;
 
     // Kept between flushes, so a save during play allocates next to nothing once the buffer has grown.
     private readonly ArrayBufferWriter<byte> _text = new(1024);
     private readonly Utf8JsonWriter _json;
-    // One of the two: libc on Linux, where a save then allocates nothing; a FileStream elsewhere.
-    private readonly PosixFile? _posixFile;
-    private readonly FileStreamOptions? _streamWrite;
     private bool _lastFlushFailed;
+    // After DeleteAll the values forgotten must not stay behind in the backup.
+    private bool _dropBackup;
 
     public StoredPreferences(string folder, PlatformLog log)
+        : this(folder, log, OpenTemporary)
+    {
+    }
+
+    /// <summary>A store whose temporary file is opened by <paramref name="openTemporary"/>; tests give a disk that fills up.</summary>
+    internal StoredPreferences(string folder, PlatformLog log, Func<string, Stream> openTemporary)
     {
         _log = log;
+        _openTemporary = openTemporary;
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         _tempPath = FilePath + ".tmp";
+        _backupPath = FilePath + BackupSuffix;
         _json = new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true, SkipValidation = true });
-        if (PosixFile.IsSupported)
-        {
-            _posixFile = new PosixFile(FilePath, _tempPath);
-        }
-        else
-        {
-            _streamWrite = DataFolder.PrivateWrite();
-            // The whole text goes down in one write, so the stream needs no buffer of its own.
-            _streamWrite.BufferSize = 0;
-        }
         Load();
         // Room for the keys play adds (a first fare's cash, a level's best time), so adding one takes nothing.
         _values.EnsureCapacity(_values.Count + SpareKeys);
@@ -80,6 +86,7 @@ public sealed class StoredPreferences
     {
         _values.Clear();
         IsDirty = true;
+        _dropBackup = true;
     }
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values, StringComparer.Ordinal);
@@ -94,14 +101,7 @@ public sealed class StoredPreferences
         try
         {
             DataFolder.Ensure(Folder);
-            if (_posixFile is not null)
-            {
-                _posixFile.Replace(Serialize());
-            }
-            else
-            {
-                ReplaceThroughStream(Serialize(), _streamWrite!);
-            }
+            Replace(Serialize());
             IsDirty = false;
             _lastFlushFailed = false;
         }
@@ -115,14 +115,66 @@ public sealed class StoredPreferences
         }
     }
 
-    private void ReplaceThroughStream(ReadOnlySpan<byte> text, FileStreamOptions options)
+    /// <summary>
+    /// Writes the text to the temporary file, flushes it to disk, then puts it in the file's place, the
+    /// old file becoming the backup (a hard link where the system has them, so the file is never missing).
+    /// A failed save deletes its temporary file.
+    /// </summary>
+    private void Replace(ReadOnlySpan<byte> text)
     {
-        using (var stream = new FileStream(_tempPath, options))
+        try
         {
-            stream.Write(text);
-            stream.Flush(flushToDisk: true);
+            using (var stream = _openTemporary(_tempPath))
+            {
+                stream.Write(text);
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    stream.Flush();
+                }
+            }
+            if (File.Exists(FilePath) && !_dropBackup)
+            {
+                File.Replace(_tempPath, FilePath, _backupPath, ignoreMetadataErrors: true);
+                return;
+            }
+            File.Move(_tempPath, FilePath, overwrite: true);
+            if (_dropBackup)
+            {
+                File.Delete(_backupPath);
+                _dropBackup = false;
+            }
         }
-        File.Move(_tempPath, FilePath, overwrite: true);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DeleteTemporary();
+            throw;
+        }
+    }
+
+    private void DeleteTemporary()
+    {
+        try
+        {
+            File.Delete(_tempPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Something else stands in its place (a folder): the next save meets it and reports it again.
+        }
+    }
+
+    private static FileStream OpenTemporary(string path) => new(path, TemporaryWrite);
+
+    private static FileStreamOptions UnbufferedPrivateWrite()
+    {
+        var options = DataFolder.PrivateWrite();
+        // The whole text goes down in one write, so the stream needs no buffer of its own.
+        options.BufferSize = 0;
+        return options;
     }
 
     /// <summary>The values as an indented JSON object, one member per key in the dictionary's order.</summary>
@@ -165,24 +217,16 @@ public sealed class StoredPreferences
         {
             return;
         }
+        byte[]? bytes = null;
         List<(string Key, string Value)> dropped;
         try
         {
-            dropped = Read(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
+            dropped = Read(bytes, _values);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            var aside = AsideName();
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-                _log.Error($"Stored preferences were damaged ({ex.Message}); moved to {aside}, starting from defaults.");
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"Stored preferences were damaged ({ex.Message}) and could not be moved aside ({moveEx.Message}); starting from defaults.");
-            }
+            Salvage(bytes, ex.Message);
             return;
         }
         if (dropped.Count == 0)
@@ -191,17 +235,7 @@ public sealed class StoredPreferences
         }
         // The readable values stay; the file as it was is kept aside and the next flush writes a clean one.
         IsDirty = true;
-        var copy = AsideName();
-        string kept;
-        try
-        {
-            File.Copy(FilePath, copy, overwrite: true);
-            kept = $"the file as it was is kept as {copy}";
-        }
-        catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
-        {
-            kept = $"the file as it was could not be kept aside ({copyEx.Message})";
-        }
+        var kept = KeepAside(move: false);
         foreach (var (key, value) in dropped)
         {
             _log.Error($"Stored preference \"{key}\" was damaged ({value} is not a 32-bit integer) and is dropped; {kept}.");
@@ -209,10 +243,94 @@ public sealed class StoredPreferences
     }
 
     /// <summary>
-    /// Reads every member that holds a 32-bit integer and returns the others, which are left out.
-    /// Throws when the file as a whole is not a JSON object in UTF-8 or UTF-16.
+    /// The file does not parse (or cannot be read at all): the values of the save before it (the backup) are taken first, then every
+    /// complete integer member still readable in the file over them. The file is moved aside, so the next
+    /// save does not turn it into the backup, and the next flush writes the kept values cleanly.
     /// </summary>
-    private List<(string Key, string Value)> Read(byte[] bytes)
+    private void Salvage(byte[]? bytes, string damage)
+    {
+        _values.Clear();
+        var fromBackup = ReadBackup();
+        foreach (var (key, value) in fromBackup)
+        {
+            _values[key] = value;
+        }
+        var salvaged = bytes is null
+            ? new SalvagedPreferences([], ["the whole file, which could not be read"])
+            : PreferencesSalvage.Read(PreferencesText.Utf8Bytes(bytes));
+        foreach (var (key, value) in salvaged.Kept)
+        {
+            _values[key] = value;
+            fromBackup.Remove(key);
+        }
+        IsDirty = _values.Count > 0;
+        var moved = KeepAside(move: true);
+        var kept = salvaged.Kept.Count == 0 ? "none from the file" : "from the file " + string.Join(", ", salvaged.Kept.Select(p => $"\"{p.Key}\" = {p.Value}"));
+        var backup = fromBackup.Count == 0 ? "" : $"; from the save before it {string.Join(", ", fromBackup.Select(p => $"\"{p.Key}\" = {p.Value}"))}";
+        var lost = salvaged.Lost.Count == 0 ? "nothing" : string.Join("; ", salvaged.Lost);
+        _log.Error(_values.Count == 0
+            ? $"Stored preferences were damaged ({damage}); {moved}; nothing could be read from it (lost: {lost}), starting from defaults."
+            : $"Stored preferences were damaged ({damage}); {moved}. Kept {_values.Count} values: {kept}{backup}. Lost: {lost}.");
+    }
+
+    /// <summary>Copies or moves the file to a damaged-file name; says where it went, or why it could not go.</summary>
+    private string KeepAside(bool move)
+    {
+        var aside = AsideName();
+        try
+        {
+            if (move)
+            {
+                File.Move(FilePath, aside, overwrite: true);
+            }
+            else
+            {
+                File.Copy(FilePath, aside, overwrite: true);
+            }
+            return $"the file as it was is kept as {aside}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the file as it was could not be kept aside ({ex.Message})";
+        }
+    }
+
+    /// <summary>The backup's values, whole or salvaged; empty when there is none or nothing in it can be read.</summary>
+    private Dictionary<string, int> ReadBackup()
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(_backupPath))
+            {
+                return values;
+            }
+            var bytes = File.ReadAllBytes(_backupPath);
+            try
+            {
+                Read(bytes, values);
+            }
+            catch (Exception ex) when (ex is JsonException or ArgumentException)
+            {
+                values.Clear();
+                foreach (var (key, value) in PreferencesSalvage.Read(PreferencesText.Utf8Bytes(bytes)).Kept)
+                {
+                    values[key] = value;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The backup of the stored preferences, {_backupPath}, could not be read ({ex.Message}).");
+        }
+        return values;
+    }
+
+    /// <summary>
+    /// Reads every member that holds a 32-bit integer into <paramref name="values"/> and returns the others,
+    /// which are left out. Throws when the file as a whole is not a JSON object in UTF-8 or UTF-16.
+    /// </summary>
+    private static List<(string Key, string Value)> Read(byte[] bytes, Dictionary<string, int> values)
     {
         using var document = JsonDocument.Parse(PreferencesText.Decode(bytes));
         if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -224,11 +342,11 @@ public sealed class StoredPreferences
         {
             if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var value))
             {
-                _values[member.Name] = value;
+                values[member.Name] = value;
             }
             else
             {
-                _values.Remove(member.Name);
+                values.Remove(member.Name);
                 dropped.Add((member.Name, member.Value.GetRawText()));
             }
         }

@@ -11,7 +11,8 @@ namespace CityFare.Game.Tests.EndToEnd;
 /// <summary>
 /// A level in play takes no memory: the autopilot drives a taxi level through a pick-up, a
 /// delivery with its fare pop-up and cash, the HUD's countdown, map and pointer, and into the
-/// taxi stand, with the real kit around it.
+/// taxi stand, with the real kit around it. The one exception is the frame a fare's cash is
+/// saved in: a save opens a file, which takes a few hundred bytes, and is not made every frame.
 /// </summary>
 public sealed class LevelAllocationTests
 {
@@ -24,26 +25,43 @@ public sealed class LevelAllocationTests
         Assert.True(rig.RunUntil(() => rig.Manager.Phase == LevelPhase.Running, 5), pilot.Activity);
         rig.Run(1);
 
+        const long MaxSaveBytes = 2048;
+        var prefs = rig.Engine.Preferences;
         var frames = 0;
+        long total = 0;
         // Room made first, so noting a frame that allocated does not count itself.
         var allocating = new List<(int Frame, long Bytes)>(16);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var saves = new List<(int Frame, long Bytes)>(16);
         while (rig.Manager.Phase == LevelPhase.Running && frames < 5000)
         {
+            var cash = prefs.GetInt("CASH");
             var frameStart = GC.GetAllocatedBytesForCurrentThread();
             rig.Host.RunFrame(LevelRig.Step);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
-            if (bytes > 0 && allocating.Count < allocating.Capacity)
+            // The frame that paid a fare also saved it, at its end.
+            if (prefs.GetInt("CASH") != cash)
             {
-                allocating.Add((frames, bytes));
+                if (saves.Count < saves.Capacity)
+                {
+                    saves.Add((frames, bytes));
+                }
+            }
+            else
+            {
+                total += bytes;
+                if (bytes > 0 && allocating.Count < allocating.Capacity)
+                {
+                    allocating.Add((frames, bytes));
+                }
             }
             frames++;
         }
-        var total = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(LevelPhase.Completing, rig.Manager.Phase);
         Assert.True(Constants.passengerCount >= 1, "no passenger was delivered");
-        Assert.True(total == 0, $"{total} bytes over {frames} frames; first frames that allocated: {string.Join(", ", allocating)}");
+        Assert.NotEmpty(saves);
+        Assert.True(total == 0, $"{total} bytes over {frames} frames without a save; first frames that allocated: {string.Join(", ", allocating)}");
+        Assert.All(saves, save => Assert.True(save.Bytes <= MaxSaveBytes, $"the save in frame {save.Frame} took {save.Bytes} bytes"));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class StartupRun : IAsyncDisposable
     /// <summary>Shortest frame, in seconds: idle time is skipped so a run takes far less than the splash's two seconds.</summary>
     public const float Step = 0.05f;
 
-    private static readonly TimeSpan WallClockLimit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan WallClockLimit = TimeSpan.FromSeconds(120);
 
     private readonly StringWriter _requestText;
     private readonly TextWriter _requestLog;

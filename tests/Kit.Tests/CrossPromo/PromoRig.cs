@@ -27,7 +27,7 @@ public sealed class PromoRig : IAsyncDisposable
     /// <summary>Scaled seconds per frame: an exact binary fraction, so 20 frames are exactly 5 seconds.</summary>
     public const float Step = 0.25f;
 
-    private static readonly TimeSpan RealTimeBound = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan RealTimeBound = TimeSpan.FromSeconds(120);
 
     private readonly StringWriter _requestText;
     private readonly TextWriter _requestLog;

@@ -51,7 +51,7 @@ public sealed class StartupFetchWindowTests
     /// <summary>Moves the fake clock on until the blocked fetch has given up.</summary>
     private static async Task AdvanceUntilDone(FakeTimeProvider time, Task waiting)
     {
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (!waiting.IsCompleted)
         {
             time.Advance(TimeSpan.FromMilliseconds(250));

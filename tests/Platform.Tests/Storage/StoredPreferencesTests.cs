@@ -69,6 +69,152 @@ public sealed class StoredPreferencesTests : IDisposable
         Assert.Equal(5, new StoredPreferences(_folder, _log).GetInt("CASH"));
     }
 
+    private const string Cash = "CASH";
+    private const string Level = "kKEYMaxUnlockedLvl";
+
+    /// <summary>Single faults in a file holding CASH 777 and level 5, with no earlier save to fall back on.</summary>
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "a value nested 65 deep before them", Utf8($"{{ \"deep\": {new string('[', 65)}{new string(']', 65)}, \"CASH\": 777, \"kKEYMaxUnlockedLvl\": 5 }}") },
+        { "a value nested 100,000 deep after them", Utf8($"{{ \"CASH\": 777, \"kKEYMaxUnlockedLvl\": 5, \"deep\": {new string('[', 100_000)}{new string(']', 100_000)} }}") },
+        { "a text value with an invalid UTF-8 byte", [.. Utf8("{ \"name\": \"ab"), 0xFF, .. Utf8("cd\", \"CASH\": 777, \"kKEYMaxUnlockedLvl\": 5 }")] },
+        { "a trailing comma", Utf8("{ \"CASH\": 777, \"kKEYMaxUnlockedLvl\": 5, }") },
+        { "a // comment", Utf8("{\n  // progress\n  \"CASH\": 777,\n  \"kKEYMaxUnlockedLvl\": 5\n}") },
+        { "4 KiB of NULs after the JSON", [.. Utf8("{ \"CASH\": 777, \"kKEYMaxUnlockedLvl\": 5 }"), .. new byte[4096]] },
+        { "the file cut short inside a later value", Utf8("{\n  \"CASH\": 777,\n  \"kKEYMaxUnlockedLvl\": 5,\n  \"ratepref\": 2") },
+        { "the file cut short inside a later key", Utf8("{\n  \"CASH\": 777,\n  \"kKEYMaxUnlockedLvl\": 5,\n  \"rate") },
+        { "UTF-16 cut short", Encoding.Unicode.GetBytes("{ \"CASH\": 777, \"kKEYMaxUnlockedLvl\": 5, \"ratepref\": 2") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_file_that_does_not_parse_keeps_every_complete_integer_member_and_is_kept_aside(string damage, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(_folder, StoredPreferences.FileName), bytes);
+
+        var prefs = new StoredPreferences(_folder, _log);
+
+        Assert.Equal(new Dictionary<string, int> { [Cash] = 777, [Level] = 5 }, prefs.Snapshot());
+        var line = Assert.Single(_log.Lines, l => l.Channel == LogChannel.Error).Text;
+        Assert.Contains("damaged", line, StringComparison.Ordinal);
+        Assert.Contains("Kept 2 values: from the file \"CASH\" = 777, \"kKEYMaxUnlockedLvl\" = 5. Lost: ", line, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(_folder, StoredPreferences.FileName + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.True(prefs.IsDirty, damage);
+
+        prefs.Flush();
+        var again = new StoredPreferences(_folder, new PlatformLog());
+        Assert.Equal(new Dictionary<string, int> { [Cash] = 777, [Level] = 5 }, again.Snapshot());
+    }
+
+    /// <summary>Faults that leave nothing readable in the file: the values of the save before it stay.</summary>
+    [Theory]
+    [InlineData("a file of NULs only")]
+    [InlineData("an empty file")]
+    [InlineData("the file cut short before its first value")]
+    public void A_file_with_nothing_readable_left_falls_back_on_the_save_before_it(string damage)
+    {
+        var saved = new StoredPreferences(_folder, _log);
+        saved.SetInt(Cash, 777);
+        saved.SetInt(Level, 5);
+        saved.Flush();
+        saved.SetInt("Sound", 1);
+        saved.Flush();
+        var path = Path.Combine(_folder, StoredPreferences.FileName);
+        byte[] bytes = damage switch
+        {
+            "a file of NULs only" => new byte[new FileInfo(path).Length],
+            "an empty file" => [],
+            _ => File.ReadAllBytes(path)[..5],
+        };
+        File.WriteAllBytes(path, bytes);
+
+        var prefs = new StoredPreferences(_folder, _log);
+
+        Assert.Equal(new Dictionary<string, int> { [Cash] = 777, [Level] = 5 }, prefs.Snapshot());
+        var line = Assert.Single(_log.Lines, l => l.Channel == LogChannel.Error).Text;
+        Assert.Contains("from the save before it \"CASH\" = 777, \"kKEYMaxUnlockedLvl\" = 5", line, StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_folder, StoredPreferences.FileName + ".damaged-*"))));
+        prefs.Flush();
+        Assert.Equal(777, new StoredPreferences(_folder, new PlatformLog()).GetInt(Cash));
+    }
+
+    [Fact]
+    public void Progress_forgotten_by_DeleteAll_does_not_come_back_from_the_backup()
+    {
+        var prefs = new StoredPreferences(_folder, _log);
+        prefs.SetInt(Cash, 777);
+        prefs.Flush();
+        prefs.SetInt(Cash, 778);
+        prefs.Flush();
+        prefs.DeleteAll();
+        prefs.Flush();
+        File.WriteAllBytes(prefs.FilePath, new byte[64]);
+
+        Assert.Empty(new StoredPreferences(_folder, _log).Snapshot());
+    }
+
+    [Fact]
+    public void A_save_on_a_full_disk_leaves_no_temporary_file_and_the_saved_file_as_it_was()
+    {
+        var saved = new StoredPreferences(_folder, _log);
+        saved.SetInt(Cash, 777);
+        saved.Flush();
+        var before = File.ReadAllBytes(saved.FilePath);
+        var prefs = new StoredPreferences(_folder, _log, path => new DiskThatFillsUp(new FileStream(path, FileMode.Create), room: 10));
+
+        prefs.SetInt(Cash, 1000);
+        prefs.Flush();
+        prefs.Flush();
+
+        Assert.False(File.Exists(prefs.FilePath + ".tmp"));
+        Assert.Equal(before, File.ReadAllBytes(prefs.FilePath));
+        var line = Assert.Single(_log.Lines, l => l.Channel == LogChannel.Error).Text;
+        Assert.Contains("No space left on device", line, StringComparison.Ordinal);
+        Assert.True(prefs.IsDirty);
+    }
+
+    /// <summary>A file on a disk with <c>room</c> bytes left: writing more fails as the system reports a full disk.</summary>
+    private sealed class DiskThatFillsUp(Stream file, int room) : Stream
+    {
+        private int _room = room;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => file.Length;
+        public override long Position { get => file.Position; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var fits = Math.Min(buffer.Length, _room);
+            file.Write(buffer[..fits]);
+            _room -= fits;
+            if (fits < buffer.Length)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+
+        public override void Flush() => file.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                file.Dispose();
+            }
+            base.Dispose(disposing);
+        }
+    }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
     [Theory]
     [InlineData("2147483648", "2147483648")]
     [InlineData("-2147483649", "-2147483649")]

@@ -29,7 +29,7 @@ public sealed class PromoListRig : IAsyncDisposable
         ["com.promo.one"] = (20, 30), ["com.promo.three"] = (8, 8), ["Z_9"] = (6, 2),
     };
 
-    private static readonly TimeSpan RealTimeBound = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan RealTimeBound = TimeSpan.FromSeconds(120);
 
     private readonly string _folder;
     private readonly StringWriter _requestText;

@@ -1,17 +1,28 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+
 namespace CityFare.Reliability.Tests.Images;
 
 /// <summary>
-/// Runs decoding checks on a worker thread so that a decoder that never returns fails the test
-/// instead of stopping the whole run. A decoder stuck in a loop cannot be stopped, so once one
-/// is stuck the watch passes over the rest of its test's samples rather than leave more threads
-/// spinning; the sample that got stuck is the one reported.
+/// Runs decoding checks on a thread of their own so that a decoder that never returns fails the test
+/// instead of stopping the whole run. The bound is the CPU time that thread has used, not the time on
+/// the clock: a busy machine can keep a decode waiting for the processor for seconds, but it cannot make
+/// it burn seconds of processor time. A decoder blocked without spinning is caught by a bound on the
+/// clock far above any real decode. A decoder stuck in a loop cannot be stopped, so once one is stuck
+/// the watch passes over the rest of its test's samples rather than leave more threads spinning; the
+/// sample that got stuck is the one reported.
 /// </summary>
-public sealed class DecoderWatch
+public sealed class DecoderWatch(TimeSpan cpuBound, TimeSpan clockBound)
 {
-    /// <summary>Far beyond what decoding a few kilobytes takes; only a decoder that never returns reaches it.</summary>
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(100);
 
     private volatile bool _stuck;
+
+    /// <summary>Decoding a few kilobytes takes milliseconds; only a decoder that never returns reaches these.</summary>
+    public DecoderWatch()
+        : this(TimeSpan.FromSeconds(20), TimeSpan.FromMinutes(10))
+    {
+    }
 
     public void Run(Action check)
     {
@@ -19,15 +30,46 @@ public sealed class DecoderWatch
         {
             return;
         }
-        var work = Task.Factory.StartNew(check, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        // The watch exists to block for a bounded time on a decoder that may never return.
-#pragma warning disable RS0030
-        if (!work.Wait(Bound))
+        ExceptionDispatchInfo? failure = null;
+        int? threadId = null;
+        using var started = new ManualResetEventSlim();
+        var worker = new Thread(() =>
         {
-            _stuck = true;
-            Assert.Fail($"decoding did not return within {Bound.TotalSeconds} s");
+            threadId = SystemThreadId();
+            started.Set();
+            try
+            {
+                check();
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { IsBackground = true, Name = "decoder under watch" };
+        var start = TimeProvider.System.GetTimestamp();
+        worker.Start();
+        started.Wait();
+        while (!worker.Join(Poll))
+        {
+            var cpu = threadId is { } id ? CpuTime(id) : null;
+            var clock = TimeProvider.System.GetElapsedTime(start);
+            if (cpu > cpuBound || clock > clockBound)
+            {
+                _stuck = true;
+                Assert.Fail($"decoding did not return: {cpu?.TotalSeconds:0.0} s of processor time on its thread, {clock.TotalSeconds:0} s on the clock");
+            }
         }
-        work.GetAwaiter().GetResult();
-#pragma warning restore RS0030
+        failure?.Throw();
+    }
+
+    /// <summary>The system's id of the calling thread, where the system shows it (Linux); null elsewhere, where only the clock bound holds.</summary>
+    private static int? SystemThreadId() =>
+        new DirectoryInfo("/proc/thread-self").LinkTarget is { } target && int.TryParse(Path.GetFileName(target), out var id) ? id : null;
+
+    private static TimeSpan? CpuTime(int threadId)
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.Threads.Cast<ProcessThread>().FirstOrDefault(t => t.Id == threadId)?.TotalProcessorTime;
     }
 }

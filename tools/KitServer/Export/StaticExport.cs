@@ -28,8 +28,8 @@ internal static class StaticExport
     /// <exception cref="InvalidDataException">The export folder is unusable or a mapping file is not an object of texts.</exception>
     public static IReadOnlyList<string> Run(string dataDirectory, string exportDirectory, NginxListen listen)
     {
-        var data = Path.GetFullPath(dataDirectory);
-        var root = Path.GetFullPath(exportDirectory);
+        var data = RealFolder(dataDirectory);
+        var root = RealFolder(exportDirectory);
         PrepareFolder(data, root);
         List<string> report = [];
 
@@ -40,25 +40,27 @@ internal static class StaticExport
             {
                 continue;
             }
-            foreach (var file in Directory.EnumerateFiles(source).Order(StringComparer.Ordinal))
+            foreach (var entry in Directory.EnumerateFileSystemEntries(source).Order(StringComparer.Ordinal))
             {
-                var name = Path.GetFileName(file);
+                var name = Path.GetFileName(entry);
                 if (!name.EndsWith(extension, StringComparison.Ordinal) || !PackageName.IsValid(name[..^extension.Length]))
                 {
                     report.Add($"Skipped {folder}/{name}: the kit never asks for that name");
                     continue;
                 }
-                report.Add(Copy(file, Path.Combine(root, folder, name), compress));
+                if (Read(data, $"{folder}/{name}", report) is { } bytes)
+                {
+                    report.Add(Write(bytes, Path.Combine(root, folder, name), compress));
+                }
             }
         }
-        var list = Path.Combine(data, "CrossPromotion", "MoreApps.json");
-        if (File.Exists(list))
+        if (Read(data, "CrossPromotion/MoreApps.json", report) is { } list)
         {
-            report.Add(Copy(list, Path.Combine(root, "CrossPromotion", "MoreApps.json"), compress: true));
+            report.Add(Write(list, Path.Combine(root, "CrossPromotion", "MoreApps.json"), compress: true));
         }
 
-        var groups = Answers.From(ReadMapping(data, KitResources.GroupsFile), KitResources.UnknownGroup, "group", report);
-        var switches = Answers.From(ReadMapping(data, KitResources.SwitchesFile), KitResources.UnknownSwitch, "switch", report);
+        var groups = Answers.From(ReadMapping(data, KitResources.GroupsFile, report), KitResources.UnknownGroup, "group", report);
+        var switches = Answers.From(ReadMapping(data, KitResources.SwitchesFile, report), KitResources.UnknownSwitch, "switch", report);
         var nginx = Path.Combine(root, "nginx");
         groups.Write(Path.Combine(nginx, "answers", "groups"));
         switches.Write(Path.Combine(nginx, "answers", "switches"));
@@ -69,6 +71,9 @@ internal static class StaticExport
         report.Add($"Wrote {Path.Combine(root, Marker)} ({groups.Count} apps with a group, {switches.Count} with a switch)");
         return report;
     }
+
+    private static string RealFolder(string path) =>
+        RealPath.Of(path) ?? throw new InvalidDataException($"{path} is a loop of links; choose another folder.");
 
     private static void PrepareFolder(string data, string root)
     {
@@ -96,10 +101,53 @@ internal static class StaticExport
         Directory.CreateDirectory(root);
     }
 
-    private static string Copy(string from, string to, bool compress)
+    /// <summary>
+    /// The bytes of a data file the kit may fetch: a regular file whose real path lies inside the data
+    /// folder. Anything else (missing aside) is reported as skipped, with the reason, and never opened in a
+    /// way that could block or run on: a named pipe, a device, a socket, a link that leads out.
+    /// </summary>
+    private static byte[]? Read(string data, string relativePath, List<string> report)
+    {
+        var path = Path.GetFullPath(Path.Combine(data, relativePath));
+        string refusal;
+        try
+        {
+            var real = RealPath.Of(path);
+            FileKind? kind = real is not null && RealPath.IsInside(real, data) ? RegularFile.KindOf(real) : null;
+            if (kind == FileKind.Missing && real == path)
+            {
+                return null;
+            }
+            if (kind == FileKind.Regular && RegularFile.ReadAll(real!) is { } bytes)
+            {
+                return bytes;
+            }
+            refusal = real is null ? "its links go round in circles"
+                : kind is not { } known ? $"it leads out of the data folder, to {real}"
+                : Why(known, real);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = "it cannot be read: " + e.Message;
+        }
+        report.Add($"Skipped {relativePath}: {refusal}");
+        return null;
+    }
+
+    private static string Why(FileKind kind, string real) => kind switch
+    {
+        FileKind.Missing => $"it is a link to {real}, which does not exist",
+        FileKind.Folder => "it is a folder",
+        FileKind.NamedPipe => "it is a named pipe",
+        FileKind.Socket => "it is a socket",
+        FileKind.Device => "it is a device",
+        _ => "it changed while it was read",
+    };
+
+    private static string Write(byte[] bytes, string to, bool compress)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-        File.Copy(from, to, overwrite: true);
+        File.WriteAllBytes(to, bytes);
         if (!compress)
         {
             return $"Wrote {to}";
@@ -107,31 +155,29 @@ internal static class StaticExport
         // The copy nginx's gzip_static sends to clients that accept gzip; written whole, then renamed,
         // so a server reading the folder never meets half a file.
         var gz = to + ".gz";
-        using (var input = File.OpenRead(from))
         using (var output = File.Create(gz + ".tmp"))
         using (var gzip = new GZipStream(output, CompressionLevel.SmallestSize))
         {
-            input.CopyTo(gzip);
+            gzip.Write(bytes);
         }
         File.Move(gz + ".tmp", gz, overwrite: true);
         File.SetLastWriteTimeUtc(gz, File.GetLastWriteTimeUtc(to));
         return $"Wrote {to} and {Path.GetFileName(gz)}";
     }
 
-    private static Dictionary<string, string> ReadMapping(string data, string relativePath)
+    private static Dictionary<string, string> ReadMapping(string data, string relativePath, List<string> report)
     {
-        var path = Path.Combine(data, relativePath);
-        if (!File.Exists(path))
+        if (Read(data, relativePath, report) is not { } json)
         {
             return [];
         }
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path)) ?? [];
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? [];
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path} is not a JSON object of texts: {e.Message}", e);
+            throw new InvalidDataException($"{Path.Combine(data, relativePath)} is not a JSON object of texts: {e.Message}", e);
         }
     }
 }

@@ -3,11 +3,12 @@ using System.Collections.Concurrent;
 namespace CityFare.KitServer.Http;
 
 /// <summary>
-/// The data folder's files as the server answers them: each read once and kept while its size and last
-/// write time stay the same, so an edit still applies at the next request while a busy server does not
-/// read and copy every file again for every request.
+/// The data folder's files as the server answers them: only regular files whose real path, every link
+/// followed, lies inside the folder; each read once and kept while its size and last write time stay the
+/// same, so an edit still applies at the next request while a busy server does not read and copy every
+/// file again for every request.
 /// </summary>
-internal sealed class CachedFiles
+internal sealed class CachedFiles(string dataDirectory)
 {
     /// <summary>Larger files are read on every request rather than held.</summary>
     public const long MaxCachedLength = 1024 * 1024;
@@ -23,24 +24,34 @@ internal sealed class CachedFiles
 
     private sealed record Entry(DateTime WriteTimeUtc, long Length, byte[] Bytes);
 
-    /// <summary>The file's bytes, null when it is missing or not a regular file; the array is shared and must not be changed.</summary>
+    /// <summary>The data folder itself, every link on its way followed.</summary>
+    public string Root { get; } = RealPath.Of(dataDirectory) ?? throw new ArgumentException($"The data folder {dataDirectory} is a loop of links.", nameof(dataDirectory));
+
+    /// <summary>
+    /// The file's bytes, null when it is missing, not a regular file, or leads out of the data folder;
+    /// the array is shared and must not be changed.
+    /// </summary>
     /// <exception cref="IOException">The file cannot be read or is too large.</exception>
     public byte[]? Read(string path)
     {
-        var info = new FileInfo(path);
+        if (RealPath.Of(path) is not { } real || !RealPath.IsInside(real, Root))
+        {
+            return null;
+        }
+        var info = new FileInfo(real);
         if (!info.Exists)
         {
-            _entries.TryRemove(path, out _);
+            _entries.TryRemove(real, out _);
             return null;
         }
 
         var (writeTime, length) = (info.LastWriteTimeUtc, info.Length);
-        if (_entries.TryGetValue(path, out var held) && held.WriteTimeUtc == writeTime && held.Length == length)
+        if (_entries.TryGetValue(real, out var held) && held.WriteTimeUtc == writeTime && held.Length == length)
         {
             return held.Bytes;
         }
 
-        if (RegularFile.ReadAll(path) is not { } bytes)
+        if (RegularFile.ReadAll(real) is not { } bytes)
         {
             return null;
         }
@@ -50,7 +61,7 @@ internal sealed class CachedFiles
         if (bytes.Length <= MaxCachedLength && DateTime.UtcNow - writeTime > SettleTime
             && info.Exists && info.LastWriteTimeUtc == writeTime && info.Length == bytes.Length)
         {
-            _entries[path] = new Entry(writeTime, bytes.Length, bytes);
+            _entries[real] = new Entry(writeTime, bytes.Length, bytes);
         }
 
         return bytes;

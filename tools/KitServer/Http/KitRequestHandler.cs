@@ -1,5 +1,6 @@
 using CityFare.KitServer.Collector;
 using CityFare.KitServer.Faults;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
 
 namespace CityFare.KitServer.Http;
@@ -37,7 +38,9 @@ internal sealed class KitRequestHandler(
 
         string query = request.QueryString.HasValue ? request.QueryString.Value![1..] : "";
         FaultRule? fault = relativePath is null ? null : faults.Find(relativePath, query);
-        string requestLine = $"{request.Method} {path}{request.QueryString}";
+        // The target as it arrived, still percent-encoded: a decoded one could spell out a line of its own.
+        string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? path + request.QueryString;
+        string requestLine = $"{request.Method} {target}";
         if (fault is null)
         {
             log.Write($"{requestLine} -> {response.StatusCode}");

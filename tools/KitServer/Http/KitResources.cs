@@ -22,11 +22,12 @@ internal sealed class KitResources
     private readonly RequestLog _log;
     private readonly AppMappings _groups;
     private readonly AppMappings _switches;
-    private readonly CachedFiles _files = new();
+    private readonly CachedFiles _files;
 
     public KitResources(string dataDirectory, RequestLog log)
     {
-        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDirectory)) + Path.DirectorySeparatorChar;
+        _files = new CachedFiles(dataDirectory);
+        _root = _files.Root;
         _log = log;
         _groups = new AppMappings(Path.Combine(_root, GroupsFile), _files);
         _switches = new AppMappings(Path.Combine(_root, SwitchesFile), _files);
@@ -59,16 +60,10 @@ internal sealed class KitResources
             return KitResponse.Text(StatusCodes.Status400BadRequest, "Bad name");
         }
 
-        // The package-name form already rules out leaving the folder; the check below keeps it so if the rules ever loosen.
-        string path = Path.GetFullPath(Path.Combine(_root, folder, file));
-        if (!path.StartsWith(_root, StringComparison.Ordinal))
-        {
-            return KitResponse.Text(StatusCodes.Status400BadRequest, "Bad name");
-        }
-        return DataFile(path, contentType);
+        return DataFile(Path.Combine(_root, folder, file), contentType);
     }
 
-    /// <summary>A regular file of the data folder; anything else there (a named pipe, a device) is not served.</summary>
+    /// <summary>A regular file of the data folder; anything else there (a named pipe, a device, a link out) is not found.</summary>
     private KitResponse DataFile(string path, string contentType)
     {
         try

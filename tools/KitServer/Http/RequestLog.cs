@@ -5,8 +5,9 @@ namespace CityFare.KitServer.Http;
 
 /// <summary>
 /// One line per request or server error, to a writer shared by concurrent requests; silent without
-/// one. Control characters and line separators (a decoded %0D%0A in a path, for one) are written as
-/// percent escapes, so a request can never add a line of its own.
+/// one. Control characters, line separators and bidirectional controls (a right-to-left override would
+/// show a line's end first) are written as percent escapes, so nothing a request carries can add a line
+/// of its own or make one read as another.
 /// </summary>
 internal sealed class RequestLog(TextWriter? writer)
 {
@@ -16,14 +17,14 @@ internal sealed class RequestLog(TextWriter? writer)
 
     public static string Escaped(string line)
     {
-        if (!line.Any(IsLineBreaking))
+        if (!line.Any(NeedsEscape))
         {
             return line;
         }
         var escaped = new StringBuilder(line.Length + 16);
         foreach (char c in line)
         {
-            if (IsLineBreaking(c))
+            if (NeedsEscape(c))
             {
                 foreach (byte b in Encoding.UTF8.GetBytes(c.ToString()))
                 {
@@ -38,5 +39,8 @@ internal sealed class RequestLog(TextWriter? writer)
         return escaped.ToString();
     }
 
-    private static bool IsLineBreaking(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+    private static bool NeedsEscape(char c) =>
+        char.IsControl(c)
+        || c is '\u2028' or '\u2029' // line and paragraph separators
+        || c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069'); // bidirectional controls
 }

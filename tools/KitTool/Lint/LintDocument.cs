@@ -1,11 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Text.Json;
 using CityFare.Platform.Json;
 
 namespace CityFare.KitTool.Lint;
 
-/// <summary>A document file as the kit would take it: its text, and the kit reader's parse of it.</summary>
-internal sealed record LintDocument(string Path, string Text, JsonItem Root)
+/// <summary>
+/// A document file as the kit would take it: its text, the kit reader's parse of it, and whether it is too
+/// large to be taken from the server (the app still applies it when it is packaged).
+/// </summary>
+internal sealed record LintDocument(string Path, string Text, JsonItem Root, string? ServerRefusal)
 {
     /// <summary>
     /// Loads <paramref name="path"/>. The kit's own reader decides whether the text is a document
@@ -14,7 +18,7 @@ internal sealed record LintDocument(string Path, string Text, JsonItem Root)
     public static bool TryLoad(string path, [NotNullWhen(true)] out LintDocument? document, [NotNullWhen(false)] out string? problem)
     {
         document = null;
-        problem = ReadText(path, out var text);
+        problem = ReadText(path, out var text, out var serverRefusal);
         if (problem is not null)
         {
             return false;
@@ -25,14 +29,19 @@ internal sealed record LintDocument(string Path, string Text, JsonItem Root)
             problem = WhyNotADocument(text!, root);
             return false;
         }
-        document = new LintDocument(path, text!, root);
+        document = new LintDocument(path, text!, root, serverRefusal);
         return true;
     }
 
-    /// <summary>Reads the file as the kit reads a downloaded document: the same size limit and the same decoding.</summary>
-    private static string? ReadText(string path, out string? text)
+    /// <summary>
+    /// Reads the file as the kit reads a document: the same decoding, and the limit of the kit's reader,
+    /// which is all a packaged document is held to. A file over the web request's limit is read too; the
+    /// kit would refuse it from the server, which <paramref name="serverRefusal"/> says.
+    /// </summary>
+    private static string? ReadText(string path, out string? text, out string? serverRefusal)
     {
         text = null;
+        serverRefusal = null;
         if (Directory.Exists(path))
         {
             return "it is a folder, not a file";
@@ -43,9 +52,11 @@ internal sealed record LintDocument(string Path, string Text, JsonItem Root)
         }
         try
         {
-            if (DocumentText.SizeRefusal(new FileInfo(path).Length) is { } tooLarge)
+            var length = new FileInfo(path).Length;
+            // Each UTF-16 unit of the text takes at most 3 bytes of UTF-8, so a longer file is surely over the reader's limit.
+            if (length > 3L * JsonReader.MaxTextLength)
             {
-                return tooLarge + ", and falls back to its packaged document";
+                return TooLong(length + " bytes");
             }
             var bytes = File.ReadAllBytes(path);
             if (DocumentText.EncodingRefusal(bytes) is { } notUtf8)
@@ -53,6 +64,13 @@ internal sealed record LintDocument(string Path, string Text, JsonItem Root)
                 return notUtf8;
             }
             text = DocumentText.Decode(bytes);
+            if (text.Length > JsonReader.MaxTextLength)
+            {
+                return TooLong(text.Length + " characters");
+            }
+            serverRefusal = DocumentText.SizeRefusal(length) is { } tooLarge
+                ? tooLarge + " and falls back to its packaged document; packaged in the app, the document is read as shown here"
+                : null;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -60,6 +78,9 @@ internal sealed record LintDocument(string Path, string Text, JsonItem Root)
             return e.Message;
         }
     }
+
+    private static string TooLong(string size) => string.Create(CultureInfo.InvariantCulture,
+        $"{size} is over the kit reader's limit of {JsonReader.MaxTextLength} characters: the kit reads no document from it, packaged or served");
 
     private static string WhyNotADocument(string text, JsonItem root)
     {
