@@ -18,6 +18,12 @@ public sealed class ComponentLifecycle
     private readonly List<Component> _heldDuringBuild = [];
     private int _destroyedSinceCompact;
     private Component[] _firstFrameScratch = new Component[256];
+
+    /// <summary>Arrays of components lent for walks that may change what they walk.</summary>
+    internal ScratchArrays<Component> Scratch { get; } = new();
+
+    /// <summary>Arrays of objects lent for walks over an object's children.</summary>
+    internal ScratchArrays<SceneObject> ObjectScratch { get; } = new();
     private bool _walkingFirstFrames;
 
     internal ComponentLifecycle()
@@ -168,7 +174,7 @@ public sealed class ComponentLifecycle
         {
             _firstFrameScratch = new Component[Math.Max(count, _firstFrameScratch.Length * 2)];
         }
-        var batch = nested ? ArrayPool<Component>.Shared.Rent(count) : _firstFrameScratch;
+        var batch = nested ? Scratch.Rent(count) : _firstFrameScratch;
         _awaitingFirstFrame.CopyTo(batch);
         _walkingFirstFrames = true;
         try
@@ -186,10 +192,13 @@ public sealed class ComponentLifecycle
         finally
         {
             _walkingFirstFrames = nested;
-            Array.Clear(batch, 0, count);
             if (nested)
             {
-                ArrayPool<Component>.Shared.Return(batch);
+                Scratch.Return(batch, count);
+            }
+            else
+            {
+                Array.Clear(batch, 0, count);
             }
         }
         _awaitingFirstFrame.RemoveAll(static c => c.HasStarted || c.IsDestroyed);
@@ -204,9 +213,9 @@ public sealed class ComponentLifecycle
         {
             return;
         }
-        // A copy, so hooks may add, remove or destroy components while it is walked; pooled, so
-        // a running game allocates nothing here, and nested runs (a hook pausing the app) are safe.
-        var rented = ArrayPool<Component>.Shared.Rent(count);
+        // A copy, so hooks may add, remove or destroy components while it is walked; lent by the
+        // engine, so a running game allocates nothing here, and nested runs (a hook pausing the app) are safe.
+        var rented = Scratch.Rent(count);
         list.CopyTo(rented);
         try
         {
@@ -221,8 +230,7 @@ public sealed class ComponentLifecycle
         }
         finally
         {
-            Array.Clear(rented, 0, count);
-            ArrayPool<Component>.Shared.Return(rented);
+            Scratch.Return(rented, count);
         }
     }
 

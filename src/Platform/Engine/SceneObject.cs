@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace CityFare.Platform.Engine;
 
 /// <summary>
@@ -278,7 +276,7 @@ public sealed class SceneObject
         }
         // Hooks may add or remove components and children while these are walked, so the walks go
         // over copies; pooled, so showing and hiding objects in a running game allocates nothing.
-        var components = Snapshot(_components, out var componentCount);
+        var components = Snapshot(Engine.Lifecycle.Scratch, _components, out var componentCount);
         try
         {
             for (var i = 0; i < componentCount; i++)
@@ -288,9 +286,9 @@ public sealed class SceneObject
         }
         finally
         {
-            Release(components, componentCount);
+            Release(Engine.Lifecycle.Scratch, components, componentCount);
         }
-        var children = Snapshot(_children, out var childCount);
+        var children = Snapshot(Engine.Lifecycle.ObjectScratch, _children, out var childCount);
         try
         {
             for (var i = 0; i < childCount; i++)
@@ -300,28 +298,27 @@ public sealed class SceneObject
         }
         finally
         {
-            Release(children, childCount);
+            Release(Engine.Lifecycle.ObjectScratch, children, childCount);
         }
     }
 
-    private static T[] Snapshot<T>(List<T> list, out int count)
+    private static T[] Snapshot<T>(ScratchArrays<T> scratch, List<T> list, out int count)
     {
         count = list.Count;
         if (count == 0)
         {
             return [];
         }
-        var copy = ArrayPool<T>.Shared.Rent(count);
+        var copy = scratch.Rent(count);
         list.CopyTo(copy);
         return copy;
     }
 
-    private static void Release<T>(T[] copy, int count)
+    private static void Release<T>(ScratchArrays<T> scratch, T[] copy, int count)
     {
         if (count > 0)
         {
-            Array.Clear(copy, 0, count);
-            ArrayPool<T>.Shared.Return(copy);
+            scratch.Return(copy, count);
         }
     }
 
