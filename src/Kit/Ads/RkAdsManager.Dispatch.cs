@@ -19,7 +19,7 @@ public sealed partial class RkAdsManager
         {
             ChecksSwitch = true, Identifier = ids => ids._admobInterstitialID, NoIdentifierLine = "AdmobInterstitial ID Empty",
             Loaded = m => m._admobInterstitialPending ? AdReadiness.PromisedToEarlierDispatch : Loaded(m.AM_Interstitial?.IsLoaded() == true),
-            AnalyticsEvent = "showAdmobInterstitial", Request = m => m.RequestAdmobInterstitial(), RequestsAfterShow = false,
+            AnalyticsEvent = "showAdmobInterstitial", Request = m => m.RequestAdmobInterstitial(), RequestsAfterBadge = true,
         },
         new(AdNetworkName.ADMOB, AdLoadKind.Rewarded, m => m.AM_rewardedAd!.Show())
         {
@@ -172,7 +172,7 @@ public sealed partial class RkAdsManager
         {
             RewardedVideoShown();
         }
-        if (step.RequestsAfterShow && step.Request is not null)
+        if (!step.RequestsAfterBadge && step.Request is not null)
         {
             StartRoutine(RequestAgainCR(step));
         }
@@ -220,7 +220,7 @@ public sealed partial class RkAdsManager
         /// <summary>Asks the network to load its next ad; null for a network that loads by itself.</summary>
         public Action<RkAdsManager>? Request { get; init; }
 
-        /// <summary>The re-request a second after a showing; AdMob's interstitial asks after its own badge instead.</summary>
-        public bool RequestsAfterShow { get; init; } = true;
+        /// <summary>The next ad is asked for a second after the ad comes up behind the loading badge, not a second after the dispatch.</summary>
+        public bool RequestsAfterBadge { get; init; }
     }
 }
