@@ -74,8 +74,17 @@ public sealed partial class RkAdsManager
     }
 
     /// <summary>The network's step for <paramref name="kind"/>; null for a network with none.</summary>
-    private static AdStep? StepOf(AdNetworkName network, AdLoadKind kind) =>
-        Array.Find(Steps, s => s.Network == network && s.Kind == kind);
+    private static AdStep? StepOf(AdNetworkName network, AdLoadKind kind)
+    {
+        foreach (var step in Steps)
+        {
+            if (step.Network == network && step.Kind == kind)
+            {
+                return step;
+            }
+        }
+        return null;
+    }
 
     /// <summary>How a walk of <paramref name="kind"/> treats <paramref name="network"/>: Facebook is passed over without a line; a network with no step is named as not found.</summary>
     private static WaterfallRule RuleOf(AdNetworkName network, AdLoadKind kind) =>
