@@ -17,7 +17,7 @@ case "$area" in
   ads)
     project=src/Kit/Kit.csproj
     tests=tests/Kit.Tests/Kit.Tests.csproj
-    mutate=("**/Ads/RkAdsManager.Interstitial.cs" "**/Ads/RkAdsManager.Rewarded.cs" "**/Ads/RkAdsManager.Retry.cs"
+    mutate=("**/Ads/RkAdsManager.Dispatch.cs" "**/Ads/RkAdsManager.Interstitial.cs" "**/Ads/RkAdsManager.Rewarded.cs" "**/Ads/RkAdsManager.Retry.cs"
             "**/Ads/RkAdsManager.Readiness.cs" "**/Ads/AdLoadRetry.cs" "**/Ads/PlacementVerdict.cs")
     ;;
   *)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using CityFare.Game.Screens;
 using CityFare.Game.State;
 using CityFare.Kit.Ads;
 using CityFare.Kit.Analytics;
@@ -18,7 +19,6 @@ public sealed class GamePlayManager : Component
     public const int LevelReward = 100;
 
     private const double FailDelaySeconds = 1;
-    private const double ContinueOfferSeconds = 6;
     private const double CompleteDelaySeconds = 2;
 
     public static GamePlayManager? instance;
@@ -150,7 +150,7 @@ public sealed class GamePlayManager : Component
             ui._LevelFailScreen?.SetActive(true);
             ui.WatchVideoPanelEnable();
         }
-        yield return Wait.Seconds(ContinueOfferSeconds);
+        yield return Wait.Seconds(ContinueOfferCountdown.OfferSeconds);
         if (Instances.IsLive(ui))
         {
             ui.WatchVideoPanelDisable();

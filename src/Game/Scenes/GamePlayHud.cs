@@ -336,7 +336,7 @@ internal static class GamePlayHud
         var ring = MenuUi.Icon(ringNode, "Fill", HudGlyphs.Ring, Vector2.Zero, new Vector2(84f), MenuPalette.Yellow);
         ring.FillMethod = UiFillMethod.Radial360;
         ring.FillOrigin = UiFillOrigin.Top;
-        var seconds = MenuUi.Label(ringNode, "Seconds", "6", 34f, MenuPalette.Light, Vector2.Zero, new Vector2(60f), bold: true);
+        var seconds = MenuUi.Label(ringNode, "Seconds", NumberTexts.Of(ContinueOfferCountdown.OfferSeconds), 34f, MenuPalette.Light, Vector2.Zero, new Vector2(60f), bold: true);
         MenuUi.Label(offer, "Offer", "Keep going! Watch a video and drive on with the full time.", 24f, MenuPalette.Light, new Vector2(50f, 0f), new Vector2(520f, 90f));
         offer.AddComponent<ContinueOfferCountdown>(c =>
         {

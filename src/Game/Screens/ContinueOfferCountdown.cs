@@ -10,11 +10,12 @@ namespace CityFare.Game.Screens;
 /// </summary>
 public sealed class ContinueOfferCountdown : Component
 {
+    /// <summary>How long a failed level offers to go on by video: the level-failed routine waits this long, and the ring counts it down.</summary>
+    public const int OfferSeconds = 6;
+
     public UiImage? ring;
 
     public UiText? secondsLeft;
-
-    public float seconds = 6f;
 
     private float _elapsed;
 
@@ -32,8 +33,8 @@ public sealed class ContinueOfferCountdown : Component
 
     private void Show()
     {
-        var left = MathF.Max(0f, seconds - _elapsed);
-        ring?.FillAmount = seconds > 0f ? left / seconds : 0f;
+        var left = MathF.Max(0f, OfferSeconds - _elapsed);
+        ring?.FillAmount = left / OfferSeconds;
         secondsLeft?.Text = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
     }
 }

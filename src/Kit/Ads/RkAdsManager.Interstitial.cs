@@ -55,80 +55,30 @@ public sealed partial class RkAdsManager
     /// </summary>
     public void ShowInterstitial(PlaceholderName placeholderName)
     {
-        if (!ShouldProceedForAds())
+        if (ShouldProceedForAds())
         {
-            return;
-        }
-        var entry = FindPlacement(_rKAdType?._rKInterstitialMediation?._placeHolder, placeholderName);
-        if (entry is null)
-        {
-            Log("ShowInterstitial(): PlaceholderName " + placeholderName + " Not Found Write in Json Server File or in Code");
-            return;
-        }
-        Log("ShowInterstitial(): PlaceholderName " + placeholderName + " Found");
-        if (SecondsUntilNextInterstitial > 0)
-        {
-            Log("ShowInterstitial(): Paced, next interstitial in "
-                + SecondsUntilNextInterstitial.ToString("0.0", CultureInfo.InvariantCulture) + " s");
-            return;
-        }
-        foreach (var network in entry._adNetworkName ?? [])
-        {
-            switch (InterstitialRule(network))
-            {
-                case WaterfallRule.PassOver:
-                    continue;
-                case WaterfallRule.Try:
-                    Log("ShowInterstitial(): Adnetwork " + network + " Found");
-                    if (!ShowInterstitialOn(network))
-                    {
-                        continue;
-                    }
-                    _pacingBeforeAdmob = _lastInterstitialAt;
-                    _lastInterstitialAt = Engine.Time.Time;
-                    // AdMob's ad comes up after the loading badge; its next one is asked for once it has been shown.
-                    if (network is not (AdNetworkName.RKADS or AdNetworkName.ADMOB))
-                    {
-                        StartRoutine(RequestInterstitialCR(network));
-                    }
-                    return;
-                default:
-                    Log("ShowInterstitial(): Adnetwork " + network + " Not Found Write in Json Server File or in Code");
-                    continue;
-            }
+            Walk(AdLoadKind.Interstitial, placeholderName);
         }
     }
 
-    /// <summary>One second of scaled time after a successful show, the network loads its next interstitial.</summary>
-    public IEnumerator RequestInterstitialCR(AdNetworkName adNetworkName)
+    /// <summary>With pacing in the document, an interstitial that comes too soon after the last one is held back, with a line.</summary>
+    private bool HeldByPacing()
     {
-        yield return Wait.Seconds(1);
-        switch (adNetworkName)
+        if (SecondsUntilNextInterstitial <= 0)
         {
-            case AdNetworkName.ADMOB:
-                RequestAdmobInterstitial();
-                break;
-            case AdNetworkName.UNITY:
-                RequestUnityInterstitial();
-                break;
-            case AdNetworkName.APPLOVIN:
-                RequestAppLovinInterstitial();
-                break;
-            case AdNetworkName.IRONSOURCE:
-                RequestISInterstitial();
-                break;
+            return false;
         }
+        Log("ShowInterstitial(): Paced, next interstitial in "
+            + SecondsUntilNextInterstitial.ToString("0.0", CultureInfo.InvariantCulture) + " s");
+        return true;
     }
 
-    private bool ShowInterstitialOn(AdNetworkName network) => network switch
+    /// <summary>The pacing counts from this showing; an AdMob showing called off behind its badge puts the earlier time back.</summary>
+    private void InterstitialShown()
     {
-        AdNetworkName.ADMOB => showAdmobInterstitial(),
-        AdNetworkName.UNITY => ShowUnityInterstitial(),
-        AdNetworkName.RKADS => ShowRkAdsInterstitial(),
-        AdNetworkName.APPLOVIN => ShowAppLovinInterstitial(),
-        AdNetworkName.IRONSOURCE => ShowISInterstitial(),
-        _ => false,
-    };
+        _pacingBeforeAdmob = _lastInterstitialAt;
+        _lastInterstitialAt = Engine.Time.Time;
+    }
 
     // --- AdMob ---
 
@@ -165,26 +115,14 @@ public sealed partial class RkAdsManager
         AM_Interstitial?.LoadAd(new AdMobAdRequest());
     }
 
-    /// <summary>Shows through the loading badge: the ad itself comes up 3 seconds later.</summary>
-    internal bool showAdmobInterstitial()
+    /// <summary>
+    /// Shows through the loading badge: the ad itself comes up 3 seconds later. Until then the loaded
+    /// ad is promised to this dispatch, so a second one tries the next network.
+    /// </summary>
+    private void ShowAdmobInterstitialBehindBadge()
     {
-        if (!ShouldProceedForAds())
-        {
-            return false;
-        }
-        // An ad already promised to an earlier dispatch counts as not loaded, so the next network is tried.
-        switch (InterstitialReadiness(AdNetworkName.ADMOB))
-        {
-            case AdReadiness.NoIdentifier:
-                Log("AdmobInterstitial ID Empty");
-                return false;
-            case not AdReadiness.Ready:
-                return false;
-        }
-        LogAnalyticsEvent("showAdmobInterstitial");
         _admobInterstitialPending = true;
         StartRoutine(AdloadingImgCR());
-        return true;
     }
 
     /// <summary>
@@ -217,7 +155,7 @@ public sealed partial class RkAdsManager
         // Only an ad that is really shown comes back with a close; otherwise the taps waiting for it run now.
         _admobInterstitialShowing = AM_Interstitial?.IsLoaded() == true;
         AM_Interstitial?.Show();
-        StartRoutine(RequestInterstitialCR(AdNetworkName.ADMOB));
+        StartRoutine(RequestAgainCR(StepOf(AdNetworkName.ADMOB, AdLoadKind.Interstitial)!));
         if (!_admobInterstitialShowing)
         {
             RunQueuedAfterAd();
@@ -255,46 +193,16 @@ public sealed partial class RkAdsManager
 
     internal void RequestUnityInterstitial() => Sdks.UnityAds.Load(UnityAdVideoPlacement);
 
-    internal bool ShowUnityInterstitial()
-    {
-        if (!ShouldProceedForAds())
-        {
-            return false;
-        }
-        switch (InterstitialReadiness(AdNetworkName.UNITY))
-        {
-            case AdReadiness.NoIdentifier:
-                Log("Unity Ads ID Empty");
-                return false;
-            case not AdReadiness.Ready:
-                Log("Unity Ad not available");
-                return false;
-        }
-        LogAnalyticsEvent("ShowUnityInterstitial");
-        Sdks.UnityAds.Show();
-        return true;
-    }
-
     // --- Cross promotion (loads itself; never re-requested) ---
 
-    internal bool ShowRkAdsInterstitial()
+    /// <summary>The banner goes for the promotional interstitial (unless the game hid it) and comes back when it closes.</summary>
+    private void ShowPromoInterstitialOverBanner()
     {
-        if (!ShouldProceedForAds())
-        {
-            return false;
-        }
-        var promo = CrossPromoInterstitialLink.Instance;
-        if (promo is null || InterstitialReadiness(AdNetworkName.RKADS) != AdReadiness.Ready)
-        {
-            Log("RkAd Ad not available");
-            return false;
-        }
         if (!_isDevBannerHide)
         {
             HideCurrentBanner();
         }
-        promo.showInterstitial();
-        return true;
+        CrossPromoInterstitialLink.Instance!.showInterstitial();
     }
 
     // --- AppLovin ---
@@ -302,18 +210,6 @@ public sealed partial class RkAdsManager
     internal void InitializeAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
 
     internal void RequestAppLovinInterstitial() => Sdks.AppLovin.PreloadInterstitial();
-
-    internal bool ShowAppLovinInterstitial()
-    {
-        if (InterstitialReadiness(AdNetworkName.APPLOVIN) == AdReadiness.Ready)
-        {
-            Sdks.AppLovin.ShowInterstitial();
-            return true;
-        }
-        Log("AppLovin Interstitial Ad Not Ready. Requesting again ...");
-        RequestAppLovinInterstitial();
-        return false;
-    }
 
     // --- IronSource ---
 
@@ -339,16 +235,4 @@ public sealed partial class RkAdsManager
     }
 
     internal void RequestISInterstitial() => Sdks.IronSource.LoadInterstitial();
-
-    internal bool ShowISInterstitial()
-    {
-        if (InterstitialReadiness(AdNetworkName.IRONSOURCE) == AdReadiness.Ready)
-        {
-            Sdks.IronSource.ShowInterstitial();
-            return true;
-        }
-        Log("Iron source Interstitial Ad Not Ready. Requesting again ...");
-        RequestISInterstitial();
-        return false;
-    }
 }

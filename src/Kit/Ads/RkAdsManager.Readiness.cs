@@ -21,62 +21,28 @@ public sealed partial class RkAdsManager
     public bool BannerHiddenByGame => _isDevBannerHide;
 
     /// <summary>How an interstitial walk treats <paramref name="network"/>.</summary>
-    public static WaterfallRule InterstitialRule(AdNetworkName network) => network switch
-    {
-        AdNetworkName.FACEBOOK => WaterfallRule.PassOver,
-        AdNetworkName.ADMOB or AdNetworkName.UNITY or AdNetworkName.RKADS or AdNetworkName.APPLOVIN or AdNetworkName.IRONSOURCE => WaterfallRule.Try,
-        _ => WaterfallRule.UnknownPassOver,
-    };
+    public static WaterfallRule InterstitialRule(AdNetworkName network) => RuleOf(network, AdLoadKind.Interstitial);
 
     /// <summary>How a rewarded walk treats <paramref name="network"/>: the promotional interstitial shows no rewarded videos and ends it.</summary>
-    public static WaterfallRule RewardedRule(AdNetworkName network) => network switch
-    {
-        AdNetworkName.FACEBOOK => WaterfallRule.PassOver,
-        AdNetworkName.ADMOB or AdNetworkName.UNITY or AdNetworkName.APPLOVIN or AdNetworkName.IRONSOURCE => WaterfallRule.Try,
-        _ => WaterfallRule.UnknownEndsWalk,
-    };
+    public static WaterfallRule RewardedRule(AdNetworkName network) => RuleOf(network, AdLoadKind.Rewarded);
 
     /// <summary>Whether <paramref name="network"/>'s interstitial show step would show an ad now.</summary>
-    public AdReadiness InterstitialReadiness(AdNetworkName network) => network switch
-    {
-        AdNetworkName.ADMOB => !_AllEnabled ? AdReadiness.AdsOff
-            : IsEmpty(_rKAdNetworkIDS?._admobInterstitialID) ? AdReadiness.NoIdentifier
-            : _admobInterstitialPending ? AdReadiness.PromisedToEarlierDispatch
-            : Loaded(AM_Interstitial?.IsLoaded() == true),
-        AdNetworkName.UNITY => !_AllEnabled ? AdReadiness.AdsOff
-            : IsEmpty(_rKAdNetworkIDS?._unityAppID) ? AdReadiness.NoIdentifier
-            : Loaded(Sdks.UnityAds.IsReady(UnityAdVideoPlacement)),
-        AdNetworkName.RKADS => !_AllEnabled ? AdReadiness.AdsOff : Loaded(CrossPromoInterstitialLink.Instance?.isLoaded() == true),
-        AdNetworkName.APPLOVIN => Loaded(Sdks.AppLovin.HasPreloadedInterstitial()),
-        AdNetworkName.IRONSOURCE => Loaded(Sdks.IronSource.IsInterstitialReady()),
-        _ => AdReadiness.NotLoaded,
-    };
+    public AdReadiness InterstitialReadiness(AdNetworkName network) => ReadinessOf(network, AdLoadKind.Interstitial);
 
     /// <summary>Whether <paramref name="network"/>'s rewarded show step would start a video now.</summary>
-    public AdReadiness RewardedReadiness(AdNetworkName network) => network switch
-    {
-        AdNetworkName.ADMOB => !_AllEnabled ? AdReadiness.AdsOff
-            : IsEmpty(_rKAdNetworkIDS?._admobRewardedID) ? AdReadiness.NoIdentifier
-            : Loaded(AM_rewardedAd?.IsLoaded() == true),
-        AdNetworkName.UNITY => !_AllEnabled ? AdReadiness.AdsOff
-            : IsEmpty(_rKAdNetworkIDS?._unityAppID) ? AdReadiness.NoIdentifier
-            : Loaded(Sdks.UnityAds.IsReady(UnityAdRewardPlacement)),
-        AdNetworkName.APPLOVIN => Loaded(Sdks.AppLovin.IsIncentInterstitialReady()),
-        AdNetworkName.IRONSOURCE => Loaded(Sdks.IronSource.IsRewardedVideoAvailable()),
-        _ => AdReadiness.NotLoaded,
-    };
+    public AdReadiness RewardedReadiness(AdNetworkName network) => ReadinessOf(network, AdLoadKind.Rewarded);
 
     /// <summary>What <see cref="ShowInterstitial"/> would do for <paramref name="placement"/> now.</summary>
     public PlacementVerdict InterstitialVerdict(PlaceholderName placement) =>
-        Verdict(placement, AdLoadKind.Interstitial, _rKAdType?._rKInterstitialMediation?._placeHolder);
+        Verdict(placement, AdLoadKind.Interstitial);
 
     /// <summary>What <see cref="ShowRewardedVideo"/> would do for <paramref name="placement"/> now.</summary>
     public PlacementVerdict RewardedVerdict(PlaceholderName placement) =>
-        Verdict(placement, AdLoadKind.Rewarded, _rKAdType?._rKRewardedMediation?._placeHolder);
+        Verdict(placement, AdLoadKind.Rewarded);
 
-    private PlacementVerdict Verdict(PlaceholderName placement, AdLoadKind kind, PlaceHolder[]? table)
+    private PlacementVerdict Verdict(PlaceholderName placement, AdLoadKind kind)
     {
-        var entry = FindPlacement(table, placement);
+        var entry = FindPlacement(TableOf(kind), placement);
         var steps = new List<WaterfallStep>();
         var serves = AdNetworkName.NONE;
         var paced = kind == AdLoadKind.Interstitial && _AllEnabled ? SecondsUntilNextInterstitial : 0;
@@ -88,16 +54,14 @@ public sealed partial class RkAdsManager
                 steps.Add(new WaterfallStep(network, !_AllEnabled ? StepVerdict.AdsOff : paced > 0 ? StepVerdict.Paced : StepVerdict.NotReached));
                 continue;
             }
-            var rule = kind == AdLoadKind.Interstitial ? InterstitialRule(network) : RewardedRule(network);
-            var verdict = rule switch
+            var verdict = RuleOf(network, kind) switch
             {
                 WaterfallRule.PassOver => StepVerdict.PassedOver,
                 WaterfallRule.UnknownPassOver => StepVerdict.UnknownNetwork,
                 WaterfallRule.UnknownEndsWalk => StepVerdict.EndsRewardedWalk,
-                _ => (kind == AdLoadKind.Interstitial ? InterstitialReadiness(network) : RewardedReadiness(network)) switch
+                _ => ReadinessOf(network, kind) switch
                 {
                     AdReadiness.Ready => StepVerdict.WouldShow,
-                    AdReadiness.AdsOff => StepVerdict.AdsOff,
                     AdReadiness.NoIdentifier => StepVerdict.NoIdentifier,
                     AdReadiness.PromisedToEarlierDispatch => StepVerdict.PromisedToEarlierDispatch,
                     _ => StepVerdict.NotLoaded,
@@ -109,6 +73,9 @@ public sealed partial class RkAdsManager
         }
         return new PlacementVerdict(placement, kind, entry is not null, serves, steps, paced);
     }
+
+    private AdReadiness ReadinessOf(AdNetworkName network, AdLoadKind kind) =>
+        StepOf(network, kind) is { } step ? Readiness(step) : AdReadiness.NotLoaded;
 
     private static AdReadiness Loaded(bool loaded) => loaded ? AdReadiness.Ready : AdReadiness.NotLoaded;
 }

@@ -14,15 +14,7 @@ public sealed partial class RkAdsManager
 
     /// <summary>The load state of every network and kind whose loads are retried, in network start-up order.</summary>
     public IReadOnlyList<AdLoadRetry> LoadRetries => _loadRetries ??=
-    [
-        new(AdNetworkName.ADMOB, AdLoadKind.Interstitial, ScaledNow),
-        new(AdNetworkName.ADMOB, AdLoadKind.Rewarded, ScaledNow),
-        new(AdNetworkName.UNITY, AdLoadKind.Interstitial, ScaledNow),
-        new(AdNetworkName.UNITY, AdLoadKind.Rewarded, ScaledNow),
-        new(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial, ScaledNow),
-        new(AdNetworkName.APPLOVIN, AdLoadKind.Interstitial, ScaledNow),
-        new(AdNetworkName.APPLOVIN, AdLoadKind.Rewarded, ScaledNow),
-    ];
+        [.. Steps.Where(s => s.Request is not null).Select(s => new AdLoadRetry(s.Network, s.Kind, ScaledNow))];
 
     /// <summary>The load state of one network's interstitial or rewarded ad; null for one whose loads are not retried.</summary>
     public AdLoadRetry? LoadRetry(AdNetworkName network, AdLoadKind kind)
@@ -72,34 +64,6 @@ public sealed partial class RkAdsManager
         if (retry.TakeDue())
         {
             RequestLoad(retry.Network, retry.Kind);
-        }
-    }
-
-    private void RequestLoad(AdNetworkName network, AdLoadKind kind)
-    {
-        switch (network, kind)
-        {
-            case (AdNetworkName.ADMOB, AdLoadKind.Interstitial):
-                RequestAdmobInterstitial();
-                break;
-            case (AdNetworkName.ADMOB, AdLoadKind.Rewarded):
-                RequestAdmobRewardedVideo();
-                break;
-            case (AdNetworkName.UNITY, AdLoadKind.Interstitial):
-                RequestUnityInterstitial();
-                break;
-            case (AdNetworkName.UNITY, AdLoadKind.Rewarded):
-                RequestUnityRewardedAds();
-                break;
-            case (AdNetworkName.APPLOVIN, AdLoadKind.Interstitial):
-                RequestAppLovinInterstitial();
-                break;
-            case (AdNetworkName.APPLOVIN, AdLoadKind.Rewarded):
-                RequestAppLovinRewarded();
-                break;
-            case (AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial):
-                RequestISInterstitial();
-                break;
         }
     }
 

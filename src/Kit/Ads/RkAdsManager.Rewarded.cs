@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Globalization;
-using CityFare.Platform.Engine;
 using CityFare.Platform.Sdk.Ads;
 
 namespace CityFare.Kit.Ads;
@@ -24,62 +22,11 @@ public sealed partial class RkAdsManager
             return;
         }
         tmpOnRewardedComplete = rewardedcallback;
-        var entry = FindPlacement(_rKAdType?._rKRewardedMediation?._placeHolder, placeholderName);
-        if (entry is null)
+        if (Walk(AdLoadKind.Rewarded, placeholderName) == WalkEnd.NoNetworkShowed)
         {
-            Log("ShowRewardedVideo(): PlaceholderName " + placeholderName + " Not Found Write in Json Server File or in Code");
-            return;
-        }
-        Log("ShowRewardedVideo(): PlaceholderName " + placeholderName + " Found");
-        foreach (var network in entry._adNetworkName ?? [])
-        {
-            switch (RewardedRule(network))
-            {
-                case WaterfallRule.PassOver:
-                    continue;
-                case WaterfallRule.Try:
-                    Log("ShowRewardedVideo(): Adnetwork " + network + " Found");
-                    if (ShowRewardedOn(network))
-                    {
-                        RewardedVideoShown();
-                        StartRoutine(RequestRewardedCR(network));
-                        return;
-                    }
-                    continue;
-                default:
-                    Log("ShowRewardedVideo(): Adnetwork " + network + " Not Found Write in Json Server File or in Code");
-                    return;
-            }
-        }
-        ShowNativeAlert(NoRewardedVideoMessage);
-    }
-
-    /// <summary>One second of scaled time later the network loads its next video; IronSource loads by itself.</summary>
-    public IEnumerator RequestRewardedCR(AdNetworkName adNetworkName)
-    {
-        yield return Wait.Seconds(1);
-        switch (adNetworkName)
-        {
-            case AdNetworkName.ADMOB:
-                RequestAdmobRewardedVideo();
-                break;
-            case AdNetworkName.UNITY:
-                RequestUnityRewardedAds();
-                break;
-            case AdNetworkName.APPLOVIN:
-                RequestAppLovinRewarded();
-                break;
+            ShowNativeAlert(NoRewardedVideoMessage);
         }
     }
-
-    private bool ShowRewardedOn(AdNetworkName network) => network switch
-    {
-        AdNetworkName.ADMOB => showAdmobRewardedAds(),
-        AdNetworkName.UNITY => ShowUnityRewardedAds(),
-        AdNetworkName.APPLOVIN => ShowApplovinRewarded(),
-        AdNetworkName.IRONSOURCE => ShowISRewarded(),
-        _ => false,
-    };
 
     /// <summary>Audio back on, then the latest stored callback (kept for later rewards too).</summary>
     private void DeliverReward()
@@ -119,25 +66,6 @@ public sealed partial class RkAdsManager
         ad.LoadAd(new AdMobAdRequest());
     }
 
-    internal bool showAdmobRewardedAds()
-    {
-        if (!ShouldProceedForAds())
-        {
-            return false;
-        }
-        switch (RewardedReadiness(AdNetworkName.ADMOB))
-        {
-            case AdReadiness.NoIdentifier:
-                Log("AdmobRewarded ID Empty");
-                return false;
-            case not AdReadiness.Ready:
-                return false;
-        }
-        LogAnalyticsEvent("showAdmobRewardedAds");
-        AM_rewardedAd!.Show();
-        return true;
-    }
-
     /// <param name="current">Whether the ad that loaded is still <see cref="AM_rewardedAd"/>.</param>
     internal void HandleRewardedAdLoaded(bool current)
     {
@@ -168,7 +96,7 @@ public sealed partial class RkAdsManager
     internal void HandleRewardedAdClosed()
     {
         Log("HandleRewardedAdClosed event received");
-        StartRoutine(RequestRewardedCR(AdNetworkName.ADMOB));
+        StartRoutine(RequestAgainCR(StepOf(AdNetworkName.ADMOB, AdLoadKind.Rewarded)!));
     }
 
     internal void HandleUserEarnedReward(AdMobReward reward)
@@ -187,26 +115,6 @@ public sealed partial class RkAdsManager
             return;
         }
         Sdks.UnityAds.Load(UnityAdRewardPlacement);
-    }
-
-    internal bool ShowUnityRewardedAds()
-    {
-        if (!ShouldProceedForAds())
-        {
-            return false;
-        }
-        switch (RewardedReadiness(AdNetworkName.UNITY))
-        {
-            case AdReadiness.NoIdentifier:
-                Log("Unity Ads ID Empty");
-                return false;
-            case not AdReadiness.Ready:
-                Log("Unity Rewarded Ad not available");
-                return false;
-        }
-        LogAnalyticsEvent("ShowUnityRewardedAds");
-        Sdks.UnityAds.Show(UnityAdRewardPlacement);
-        return true;
     }
 
     public void OnUnityAdsReady(string placementId) => Log("Unity ads: OnUnityAdsReady " + placementId);
@@ -254,39 +162,11 @@ public sealed partial class RkAdsManager
     internal void RewardedVideoAdShowFailedEvent(IronSourceError error) =>
         Log("Iron Source Rewarded Failed with Error: " + error?.Description);
 
-    /// <summary>Does nothing: IronSource keeps a rewarded video loaded on its own.</summary>
-    internal void RequestISRewarded()
-    {
-    }
-
-    internal bool ShowISRewarded()
-    {
-        if (RewardedReadiness(AdNetworkName.IRONSOURCE) == AdReadiness.Ready)
-        {
-            Sdks.IronSource.ShowRewardedVideo();
-            return true;
-        }
-        Log("Iron Spurce Rewarded Not available. Requesting again....");
-        return false;
-    }
-
     // --- AppLovin ---
 
     internal void InitializeAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
 
     internal void RequestAppLovinRewarded() => Sdks.AppLovin.LoadRewardedInterstitial();
-
-    internal bool ShowApplovinRewarded()
-    {
-        if (RewardedReadiness(AdNetworkName.APPLOVIN) == AdReadiness.Ready)
-        {
-            Sdks.AppLovin.ShowRewardedInterstitial();
-            return true;
-        }
-        Log("AppLovin Rewarded Not available. Requesting again....");
-        RequestAppLovinRewarded();
-        return false;
-    }
 
     /// <summary>
     /// AppLovin's event strings. A reward approval reads "…REWARDAPPROVEDINFO|amount|currency";

@@ -105,7 +105,7 @@ public sealed partial class RkAdsManager
 
     internal void CrossPromoInterstitial__onAdLoaded(string type) => Log("_onAdLoaded: " + type);
 
-    /// <summary>Nothing to do: the banner was already hidden by <see cref="ShowRkAdsInterstitial"/>.</summary>
+    /// <summary>Nothing to do: the banner was already hidden by <see cref="ShowPromoInterstitialOverBanner"/>.</summary>
     internal void CrossPromoInterstitial__onAdOpening(string type)
     {
     }

@@ -237,6 +237,36 @@ public sealed class InterstitialDispatchTests
         Assert.False(rig.LoadingBadge.ActiveSelf);
     }
 
+    /// <summary>The analytics event a showing sends (the analytics report counts impressions by these names), by network and kind.</summary>
+    [Theory]
+    [InlineData("Admob", false, "showAdmobInterstitial")]
+    [InlineData("Admob", true, "showAdmobRewardedAds")]
+    [InlineData("Unity", false, "ShowUnityInterstitial")]
+    [InlineData("Unity", true, "ShowUnityRewardedAds")]
+    [InlineData("IronSource", false, null)]
+    [InlineData("IronSource", true, null)]
+    [InlineData("Applovin", false, null)]
+    [InlineData("Applovin", true, null)]
+    [InlineData("RkAds", false, null)]
+    public void Each_networks_showing_sends_its_own_analytics_event_or_none(string network, bool video, string? eventName)
+    {
+        using var rig = Started(network);
+        Ready(rig, network.ToLowerInvariant());
+
+        if (video)
+        {
+            rig.Manager.ShowRewardedVideo(PlaceholderName.LvlRetryRewarded, (_, _) => { });
+        }
+        else
+        {
+            rig.Manager.ShowInterstitial(PlaceholderName.GamePlayComplete);
+        }
+
+        Assert.Equal(eventName is null ? [] : [eventName], rig.Flurry.Events);
+        // Shown: an SDK show call, or for AdMob's interstitial its badge.
+        Assert.True(rig.LoadingBadge.ActiveSelf || rig.Calls.Exists(c => c.Contains("show", StringComparison.OrdinalIgnoreCase)), "nothing shown");
+    }
+
     [Fact]
     public void IronSource_interstitial_notifications_are_logged()
     {

@@ -68,6 +68,19 @@ public sealed class LoadRetryTests
     }
 
     [Fact]
+    public void A_Unity_load_result_for_a_placement_the_manager_does_not_use_touches_neither_retry()
+    {
+        using var rig = InterstitialDispatchTests.Started("Unity");
+
+        rig.Fakes.Unity.RaiseFailedToLoad("banner");
+        rig.Host.RunSeconds(3);
+
+        Assert.Empty(rig.Calls);
+        Assert.All(new[] { AdLoadKind.Interstitial, AdLoadKind.Rewarded },
+            kind => Assert.Equal(0, rig.Manager.LoadRetry(AdNetworkName.UNITY, kind)!.FailuresInRow));
+    }
+
+    [Fact]
     public void The_desktop_networks_load_again_after_no_fill()
     {
         using var rig = new AdsRig().Packaging(AdsDocuments.With(interstitial: AdsDocuments.Placement("GamePlayComplete", "Admob")));

@@ -85,6 +85,40 @@ public sealed class RewardedDispatchTests
         Assert.Equal(oneSecondLater, rig.Calls);
     }
 
+    [Theory]
+    [InlineData("Admob", "AdmobRewarded ID Empty")]
+    [InlineData("Unity", "Unity Ads ID Empty")]
+    public void A_network_with_an_empty_identifier_is_passed_over_with_its_line_and_the_next_one_serves(string network, string line)
+    {
+        using var rig = InterstitialDispatchTests.Started(network, "IronSource");
+        InterstitialDispatchTests.Ready(rig, "admob,unity,ironsource");
+        var ids = rig.Manager._rKAdNetworkIDS!;
+        ids._admobRewardedID = null;
+        ids._unityAppID = "";
+
+        rig.Manager.ShowRewardedVideo(PlaceholderName.LvlRetryRewarded, (_, _) => { });
+
+        Assert.Equal([N + network.ToUpperInvariant() + " Found", line, N + "IRONSOURCE Found"], rig.ManagerLines.Skip(1));
+        Assert.Equal(["IronSource.ShowRewardedVideo"], rig.Calls);
+        Assert.Empty(rig.Flurry.Events);
+    }
+
+    [Fact]
+    public void A_placement_whose_network_list_is_missing_counts_as_empty()
+    {
+        using var rig = InterstitialDispatchTests.Started("Admob");
+        InterstitialDispatchTests.Ready(rig, "admob");
+        rig.Manager._rKAdType!._rKInterstitialMediation!._placeHolder![0]._adNetworkName = null;
+        rig.Manager._rKAdType!._rKRewardedMediation!._placeHolder![0]._adNetworkName = null;
+
+        rig.Manager.ShowInterstitial(PlaceholderName.GamePlayComplete);
+        rig.Manager.ShowRewardedVideo(PlaceholderName.LvlRetryRewarded, (_, _) => { });
+
+        Assert.Equal(["ShowInterstitial(): PlaceholderName GamePlayComplete Found", P + "Found"], rig.ManagerLines);
+        Assert.Equal([NoVideo], rig.Alert.Messages);
+        Assert.Empty(rig.Calls);
+    }
+
     [Fact]
     public void A_placement_missing_from_the_table_stores_the_callback_but_shows_no_alert()
     {
@@ -205,8 +239,9 @@ public sealed class RewardedDispatchTests
         Assert.Empty(rig.Calls);
     }
 
-    public static TheoryData<string, string[], bool> AppLovinEventCases => new()
+    public static TheoryData<string?, string[], bool> AppLovinEventCases => new()
     {
+        { null, [], false },
         { "LOADEDINTER", [], false },
         { "LOADEDREWARDED", ["1"], false },
         { "LOADFAILED", [], false },
@@ -222,7 +257,7 @@ public sealed class RewardedDispatchTests
     /// <summary>An AppLovin event string, the lines after its "onAppLovinEventReceived: " line, and whether it pays.</summary>
     [Theory]
     [MemberData(nameof(AppLovinEventCases))]
-    public void AppLovin_event_strings_are_parsed_for_reward_approvals(string ev, string[] lines, bool rewarded)
+    public void AppLovin_event_strings_are_parsed_for_reward_approvals(string? ev, string[] lines, bool rewarded)
     {
         using var rig = InterstitialDispatchTests.Started("Applovin");
         var rewards = 0;
@@ -230,7 +265,7 @@ public sealed class RewardedDispatchTests
         rig.ClearRecords();
         AudioMixer.Of(rig.Engine).Paused = true;
 
-        rig.Manager.onAppLovinEventReceived(ev);
+        rig.Manager.onAppLovinEventReceived(ev!);
 
         Assert.Equal(lines.Prepend("onAppLovinEventReceived: " + ev), rig.ManagerLines);
         Assert.Equal(rewarded ? 1 : 0, rewards);
