@@ -183,9 +183,34 @@ public sealed partial class RkAdsManager
         }
         if (!step.RequestsAfterBadge && step.Request is not null)
         {
-            StartRoutine(RequestAgainCR(step));
+            StartRoutine(step.Kind == AdLoadKind.Interstitial ? RequestInterstitialCR(step.Network) : RequestRewardedCR(step.Network));
         }
     }
+
+    // The show steps and re-request routines by the names the kit's users know them by: each is its row of the table.
+    public bool showAdmobInterstitial() => TryShow(StepOf(AdNetworkName.ADMOB, AdLoadKind.Interstitial)!);
+
+    public bool ShowUnityInterstitial() => TryShow(StepOf(AdNetworkName.UNITY, AdLoadKind.Interstitial)!);
+
+    public bool ShowRkAdsInterstitial() => TryShow(StepOf(AdNetworkName.RKADS, AdLoadKind.Interstitial)!);
+
+    public bool ShowAppLovinInterstitial() => TryShow(StepOf(AdNetworkName.APPLOVIN, AdLoadKind.Interstitial)!);
+
+    public bool ShowISInterstitial() => TryShow(StepOf(AdNetworkName.IRONSOURCE, AdLoadKind.Interstitial)!);
+
+    public bool showAdmobRewardedAds() => TryShow(StepOf(AdNetworkName.ADMOB, AdLoadKind.Rewarded)!);
+
+    public bool ShowUnityRewardedAds() => TryShow(StepOf(AdNetworkName.UNITY, AdLoadKind.Rewarded)!);
+
+    public bool ShowApplovinRewarded() => TryShow(StepOf(AdNetworkName.APPLOVIN, AdLoadKind.Rewarded)!);
+
+    public bool ShowISRewarded() => TryShow(StepOf(AdNetworkName.IRONSOURCE, AdLoadKind.Rewarded)!);
+
+    /// <summary>One second after an interstitial of <paramref name="adNetworkName"/> was shown, that network loads its next one.</summary>
+    public IEnumerator RequestInterstitialCR(AdNetworkName adNetworkName) => RequestAgainCR(StepOf(adNetworkName, AdLoadKind.Interstitial)!);
+
+    /// <summary>One second after a video of <paramref name="adNetworkName"/> was shown (or an AdMob video closed), that network loads its next one.</summary>
+    public IEnumerator RequestRewardedCR(AdNetworkName adNetworkName) => RequestAgainCR(StepOf(adNetworkName, AdLoadKind.Rewarded)!);
 
     private AdReadiness Readiness(AdStep step) =>
         step.ChecksSwitch && !_AllEnabled ? AdReadiness.AdsOff

@@ -155,7 +155,7 @@ public sealed partial class RkAdsManager
         // Only an ad that is really shown comes back with a close; otherwise the taps waiting for it run now.
         _admobInterstitialShowing = AM_Interstitial?.IsLoaded() == true;
         AM_Interstitial?.Show();
-        StartRoutine(RequestAgainCR(StepOf(AdNetworkName.ADMOB, AdLoadKind.Interstitial)!));
+        StartRoutine(RequestInterstitialCR(AdNetworkName.ADMOB));
         if (!_admobInterstitialShowing)
         {
             RunQueuedAfterAd();

@@ -96,7 +96,7 @@ public sealed partial class RkAdsManager
     internal void HandleRewardedAdClosed()
     {
         Log("HandleRewardedAdClosed event received");
-        StartRoutine(RequestAgainCR(StepOf(AdNetworkName.ADMOB, AdLoadKind.Rewarded)!));
+        StartRoutine(RequestRewardedCR(AdNetworkName.ADMOB));
     }
 
     internal void HandleUserEarnedReward(AdMobReward reward)
