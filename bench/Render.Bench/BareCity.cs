@@ -15,26 +15,31 @@ namespace CityFare.Render.Bench;
 
 /// <summary>
 /// The level scene's geometry drawn straight with Raylib-cs: the same level is built headless,
-/// every mesh it shows is merged per texture (the taxi's into one mesh that moves), and the
-/// views of our run are replayed frame by frame with the lit shader and the shadow map.
+/// every mesh it shows is merged per texture (the taxi's into meshes that move), and the views of
+/// our run are replayed frame by frame with the lit shader and the shadow map. "bare-city" draws
+/// everything in both passes with 4× multisampling; "peer", what an engineer would write in an
+/// afternoon, merges per texture and per cell of a ground grid and draws only the cells the sun's
+/// and the camera's views can see, without multisampling.
 /// </summary>
 internal static class BareCity
 {
+    /// <summary>The peer's cells: a square of the ground this wide in metres.</summary>
+    private const float PeerCell = 64f;
+
     private readonly record struct Part(Platform.Rendering.Mesh Mesh, Matrix4x4 Transform, Material Material, bool OnCar);
 
-    public static string Run(BenchOptions options)
+    public static string Run(BenchOptions options, bool peer)
     {
+        var mode = peer ? "peer" : "bare-city";
         var warmup = options.Warmup;
         var path = CityPath.Load(options.PathFile!);
         var (lighting, parts) = Snapshot();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "bare city");
-        var meshes = Merge(parts);
+        Raylib.SetConfigFlags(peer ? ConfigFlags.ResizableWindow : ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, mode);
+        var meshes = Merge(parts, peer ? PeerCell : null);
         var renderer = new BareRenderer(lighting, lit: true, textured: true);
         var drawn = meshes.Select(m => m.Mesh).ToArray();
-        // It draws everything in both passes.
-        var triangles = drawn.Sum(m => m.Mesh.TriangleCount);
         var figures = new Figures(warmup, Math.Max(1, path.Count - warmup));
         for (var i = 0; i < path.Count && !Raylib.WindowShouldClose(); i++)
         {
@@ -48,13 +53,17 @@ internal static class BareCity
             }
             var camera = new Camera3D(f.Eye, f.Eye + f.Forward, f.Up, f.FieldOfView, CameraProjection.Perspective);
             Raylib.BeginDrawing();
-            renderer.Draw(drawn, camera, f.Near, f.Far);
+            var counts = renderer.Draw(drawn, camera, f.Near, f.Far, cull: peer);
+            if (options.Shots is { } folder)
+            {
+                Shots.SaveAt(folder, mode, i + 1);
+            }
             Raylib.EndDrawing();
-            figures.Passes(drawn.Length, triangles, drawn.Length, triangles);
+            figures.Passes(counts.Draws, counts.Triangles, counts.ShadowDraws, counts.ShadowTriangles);
             figures.FrameEnded();
         }
         Raylib.CloseWindow();
-        return figures.Line("bare-city");
+        return figures.Line(mode);
     }
 
     /// <summary>Builds the level headless until it runs, and lists what it shows.</summary>
@@ -99,23 +108,43 @@ internal static class BareCity
         return false;
     }
 
-    private static List<(BareMesh Mesh, bool OnCar)> Merge(List<Part> parts)
+    /// <summary>Merges the parts per texture, and with a <paramref name="cell"/> per square of the ground each triangle's middle falls in.</summary>
+    private static List<(BareMesh Mesh, bool OnCar)> Merge(List<Part> parts, float? cell)
     {
         var white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var textures = new Dictionary<Platform.Rendering.Texture, RlTexture>();
         var result = new List<(BareMesh, bool)>();
-        foreach (var bucket in parts.GroupBy(p => (p.Material.MainTexture, p.OnCar)))
+        var pieces = parts.SelectMany(p => p.OnCar || cell is null ? [(Part: p, Cell: (0, 0), Triangles: (List<int>?)null)] : Cells(p, cell.Value));
+        foreach (var bucket in pieces.GroupBy(p => (p.Part.Material.MainTexture, p.Part.OnCar, p.Cell)))
         {
-            var (texture, onCar) = bucket.Key;
+            var (texture, onCar, _) = bucket.Key;
             var gpu = texture is null ? white : textures.TryGetValue(texture, out var t) ? t : textures[texture] = Upload(texture);
             var builder = new BareMeshBuilder();
-            foreach (var p in bucket)
+            foreach (var (p, _, triangles) in bucket)
             {
-                builder.Add(p.Mesh, p.Transform, p.Material.Color, p.Material.MainTextureScale, p.Material.MainTextureOffset);
+                builder.Add(p.Mesh, p.Transform, p.Material.Color, p.Material.MainTextureScale, p.Material.MainTextureOffset, triangles);
             }
             result.AddRange(builder.Build().Select(m => (new BareMesh(m, gpu), onCar)));
         }
         return result;
+    }
+
+    /// <summary>The triangles of a part by the ground cell their middle lies in.</summary>
+    private static IEnumerable<(Part Part, (int X, int Z) Cell, List<int>? Triangles)> Cells(Part part, float cell)
+    {
+        var mesh = part.Mesh;
+        var cells = new Dictionary<(int, int), List<int>>();
+        for (var t = 0; t < mesh.Indices.Length / 3; t++)
+        {
+            var middle = Vector3.Transform((mesh.Positions[mesh.Indices[t * 3]] + mesh.Positions[mesh.Indices[t * 3 + 1]] + mesh.Positions[mesh.Indices[t * 3 + 2]]) / 3f, part.Transform);
+            var key = ((int)MathF.Floor(middle.X / cell), (int)MathF.Floor(middle.Z / cell));
+            if (!cells.TryGetValue(key, out var list))
+            {
+                cells[key] = list = [];
+            }
+            list.Add(t);
+        }
+        return cells.Select(c => (part, c.Key, (List<int>?)c.Value));
     }
 
     private static unsafe RlTexture Upload(Platform.Rendering.Texture texture)

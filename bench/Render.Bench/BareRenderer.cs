@@ -6,15 +6,46 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace CityFare.Render.Bench;
 
-/// <summary>One mesh of a bare program: its texture and, for a moving one, where it stands.</summary>
-internal sealed class BareMesh(RlMesh mesh, Texture2D texture)
+/// <summary>One mesh of a bare program: its texture, the sphere around it and, for a moving one, where it stands.</summary>
+internal sealed class BareMesh(BuiltMesh built, Texture2D texture)
 {
-    public RlMesh Mesh { get; } = mesh;
+    private readonly Vector3 _center = (built.Min + built.Max) * 0.5f;
+
+    public RlMesh Mesh { get; } = built.Mesh;
 
     public Texture2D Texture { get; } = texture;
 
     /// <summary>Placement in System.Numerics convention.</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
+
+    public Vector3 Center => Vector3.Transform(_center, Transform);
+
+    public float Radius { get; } = (built.Max - built.Min).Length() * 0.5f;
+}
+
+/// <summary>What one frame sent to the GPU, per pass.</summary>
+internal readonly record struct BareCounts(int Draws, int Triangles, int ShadowDraws, int ShadowTriangles);
+
+/// <summary>The planes of a view-projection matrix as Raylib keeps it (column vectors), for a sphere test.</summary>
+internal readonly struct ViewPlanes
+{
+    private readonly Plane _left, _right, _bottom, _top, _near, _far;
+
+    public ViewPlanes(Matrix4x4 m)
+    {
+        var x = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var y = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var z = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var w = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        (_left, _right, _bottom, _top, _near, _far) = (Of(w + x), Of(w - x), Of(w + y), Of(w - y), Of(w + z), Of(w - z));
+    }
+
+    public bool Sees(Vector3 c, float r) =>
+        Ahead(_left, c, r) && Ahead(_right, c, r) && Ahead(_bottom, c, r) && Ahead(_top, c, r) && Ahead(_near, c, r) && Ahead(_far, c, r);
+
+    private static bool Ahead(Plane p, Vector3 c, float r) => Vector3.Dot(p.Normal, c) + p.D >= -r;
+
+    private static Plane Of(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 }
 
 /// <summary>
@@ -74,10 +105,14 @@ internal sealed unsafe class BareRenderer
         Rlgl.DisableFramebuffer();
     }
 
-    /// <summary>Shadow pass (when lit), clear, and every mesh; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(IReadOnlyList<BareMesh> meshes, Camera3D camera, float near, float far)
+    /// <summary>
+    /// Shadow pass (when lit), clear, and the meshes: all of them, or with <paramref name="cull"/> those the
+    /// light's and the camera's view can see in each pass; call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public BareCounts Draw(IReadOnlyList<BareMesh> meshes, Camera3D camera, float near, float far, bool cull = false)
     {
         var lightVp = Matrix4x4.Identity;
+        var (draws, triangles, shadowDraws, shadowTriangles) = (0, 0, 0, 0);
         if (_lit)
         {
             // The area the game's renderer shadows: ahead of the camera, as far as the shadow distance.
@@ -93,9 +128,15 @@ internal sealed unsafe class BareRenderer
             Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
             Raylib.BeginMode3D(light);
             lightVp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            var sunView = new ViewPlanes(lightVp);
             foreach (var m in meshes)
             {
-                Raylib.DrawMesh(m.Mesh, _depthMaterial, Matrix4x4.Transpose(m.Transform));
+                if (!cull || sunView.Sees(m.Center, m.Radius))
+                {
+                    Raylib.DrawMesh(m.Mesh, _depthMaterial, Matrix4x4.Transpose(m.Transform));
+                    shadowDraws++;
+                    shadowTriangles += m.Mesh.TriangleCount;
+                }
             }
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
@@ -113,12 +154,19 @@ internal sealed unsafe class BareRenderer
             Rlgl.EnableTexture(_shadow.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
+        var view = new ViewPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         foreach (var m in meshes)
         {
-            _material.Maps[0].Texture = m.Texture;
-            Raylib.DrawMesh(m.Mesh, _material, Matrix4x4.Transpose(m.Transform));
+            if (!cull || view.Sees(m.Center, m.Radius))
+            {
+                _material.Maps[0].Texture = m.Texture;
+                Raylib.DrawMesh(m.Mesh, _material, Matrix4x4.Transpose(m.Transform));
+                draws++;
+                triangles += m.Mesh.TriangleCount;
+            }
         }
         Raylib.EndMode3D();
+        return new BareCounts(draws, triangles, shadowDraws, shadowTriangles);
     }
 
     private static void Vec3(Shader shader, string name, Vector3 value) =>

@@ -23,9 +23,6 @@ internal static class OurCity
     /// <summary>Game time each frame moves on by, whatever the frame takes.</summary>
     private const double FrameStep = 1.0 / 30.0;
 
-    /// <summary>Frames at which a screenshot run saves its pictures.</summary>
-    private static readonly int[] ShotFrames = [150, 330, 520];
-
     /// <summary>The level as the game has it ("ours-city"), in a city grown by the options' rows ("ours-city-grown"), or held to the options' frame limit ("ours-city-limited").</summary>
     public static string Run(BenchOptions options, string mode)
     {
@@ -39,7 +36,7 @@ internal static class OurCity
         var data = Directory.CreateTempSubdirectory("cityfare-bench-").FullName;
         // Every frame moves the game on by the same step, so each program sees the same drive: the
         // grown city's views are the plain city's (plus its far rows), and screenshots repeat.
-        var host = new DesktopHost(new DesktopOptions { VSync = false, FixedFrameSeconds = FrameStep }, "com.cityfare.taxi", data, new PlatformLog());
+        var host = new DesktopHost(new DesktopOptions { VSync = false, FixedFrameSeconds = FrameStep, Width = options.Width, Height = options.Height }, "com.cityfare.taxi", data, new PlatformLog());
         var engine = host.Engine;
         options.ApplyDisplay(engine, mode == "ours-city-limited" ? options.Limit : 0);
         if (options.Cell is { } cell)
@@ -50,7 +47,7 @@ internal static class OurCity
         host.AddOverlay(new UiOverlay());
         if (options.Shots is { } folder)
         {
-            host.AddOverlay(new ShotOverlay(folder, "render-", ShotFrames));
+            host.AddOverlay(new ShotOverlay(folder, mode));
         }
         Autopilot.Attach(engine, new AutopilotOptions { PlayOn = false, ReadingSeconds = 0f });
         var figures = new Figures(warmup, measured);
