@@ -6,11 +6,9 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace CityFare.Render.Bench;
 
-/// <summary>One mesh of a bare program: its texture, the sphere around it and, for a moving one, where it stands.</summary>
+/// <summary>One mesh of a bare program: its texture, the box around it and, for a moving one, where it stands.</summary>
 internal sealed class BareMesh(BuiltMesh built, Texture2D texture)
 {
-    private readonly Vector3 _center = (built.Min + built.Max) * 0.5f;
-
     public RlMesh Mesh { get; } = built.Mesh;
 
     public Texture2D Texture { get; } = texture;
@@ -18,15 +16,31 @@ internal sealed class BareMesh(BuiltMesh built, Texture2D texture)
     /// <summary>Placement in System.Numerics convention.</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
 
-    public Vector3 Center => Vector3.Transform(_center, Transform);
-
-    public float Radius { get; } = (built.Max - built.Min).Length() * 0.5f;
+    /// <summary>The box around the mesh where it stands: for a moving mesh, the box around its placed box.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Transform.IsIdentity)
+            {
+                return (built.Min, built.Max);
+            }
+            var center = Vector3.Transform((built.Min + built.Max) * 0.5f, Transform);
+            var h = (built.Max - built.Min) * 0.5f;
+            var t = Transform;
+            var reach = new Vector3(
+                MathF.Abs(h.X * t.M11) + MathF.Abs(h.Y * t.M21) + MathF.Abs(h.Z * t.M31),
+                MathF.Abs(h.X * t.M12) + MathF.Abs(h.Y * t.M22) + MathF.Abs(h.Z * t.M32),
+                MathF.Abs(h.X * t.M13) + MathF.Abs(h.Y * t.M23) + MathF.Abs(h.Z * t.M33));
+            return (center - reach, center + reach);
+        }
+    }
 }
 
 /// <summary>What one frame sent to the GPU, per pass.</summary>
 internal readonly record struct BareCounts(int Draws, int Triangles, int ShadowDraws, int ShadowTriangles);
 
-/// <summary>The planes of a view-projection matrix as Raylib keeps it (column vectors), for a sphere test.</summary>
+/// <summary>The planes of a view-projection matrix as Raylib keeps it (column vectors), for a box test.</summary>
 internal readonly struct ViewPlanes
 {
     private readonly Plane _left, _right, _bottom, _top, _near, _far;
@@ -40,10 +54,16 @@ internal readonly struct ViewPlanes
         (_left, _right, _bottom, _top, _near, _far) = (Of(w + x), Of(w - x), Of(w + y), Of(w - y), Of(w + z), Of(w - z));
     }
 
-    public bool Sees(Vector3 c, float r) =>
-        Ahead(_left, c, r) && Ahead(_right, c, r) && Ahead(_bottom, c, r) && Ahead(_top, c, r) && Ahead(_near, c, r) && Ahead(_far, c, r);
+    /// <summary>Whether a box may be in view: no plane has all of its corners behind it.</summary>
+    public bool Sees((Vector3 Min, Vector3 Max) box) =>
+        Ahead(_left, box) && Ahead(_right, box) && Ahead(_bottom, box) && Ahead(_top, box) && Ahead(_near, box) && Ahead(_far, box);
 
-    private static bool Ahead(Plane p, Vector3 c, float r) => Vector3.Dot(p.Normal, c) + p.D >= -r;
+    /// <summary>The corner furthest along the plane's normal decides.</summary>
+    private static bool Ahead(Plane p, (Vector3 Min, Vector3 Max) b)
+    {
+        var n = p.Normal;
+        return Vector3.Dot(n, new Vector3(n.X >= 0 ? b.Max.X : b.Min.X, n.Y >= 0 ? b.Max.Y : b.Min.Y, n.Z >= 0 ? b.Max.Z : b.Min.Z)) + p.D >= 0;
+    }
 
     private static Plane Of(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 }
@@ -131,7 +151,7 @@ internal sealed unsafe class BareRenderer
             var sunView = new ViewPlanes(lightVp);
             foreach (var m in meshes)
             {
-                if (!cull || sunView.Sees(m.Center, m.Radius))
+                if (!cull || sunView.Sees(m.Bounds))
                 {
                     Raylib.DrawMesh(m.Mesh, _depthMaterial, Matrix4x4.Transpose(m.Transform));
                     shadowDraws++;
@@ -157,7 +177,7 @@ internal sealed unsafe class BareRenderer
         var view = new ViewPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         foreach (var m in meshes)
         {
-            if (!cull || view.Sees(m.Center, m.Radius))
+            if (!cull || view.Sees(m.Bounds))
             {
                 _material.Maps[0].Texture = m.Texture;
                 Raylib.DrawMesh(m.Mesh, _material, Matrix4x4.Transpose(m.Transform));
