@@ -6,7 +6,7 @@ namespace CityFare.Platform.Desktop.Rendering;
 /// Anti-aliasing after the fact: the 3D view is drawn into an off-screen picture, then copied to
 /// the window through a filter that finds edges by their change in brightness and blends across
 /// them along the edge (in the manner of FXAA: four diagonal reads find the edge's direction, two
-/// to four reads along it give the blend). On a software GL this costs a fraction of what 4×
+/// reads along it give the blend). On a software GL this costs a fraction of what 4×
 /// multisampling costs, which shades and stores every pixel four times.
 /// </summary>
 internal sealed unsafe class EdgeFilter
@@ -39,28 +39,22 @@ internal sealed unsafe class EdgeFilter
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lm = dot(m, toLuma);
+            // Each diagonal read, half a texel off, blends the four pixels around that corner.
             float nw = dot(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb, toLuma);
             float ne = dot(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb, toLuma);
             float sw = dot(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb, toLuma);
             float se = dot(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb, toLuma);
-            float lo = min(lm, min(min(nw, ne), min(sw, se)));
-            float hi = max(lm, max(max(nw, ne), max(sw, se)));
-            // Flat areas (most of the picture) keep their pixel after five reads.
-            if (hi - lo < max(0.04, hi * 0.12))
-            {
-                finalColor = vec4(m, 1.0);
-                return;
-            }
-            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            // Across the edge the corners differ; on a flat area the direction is nought and both reads
+            // below land on the pixel itself, so it keeps its colour without a branch (a software GL
+            // runs both sides of a branch anyway).
+            float lo = min(min(nw, ne), min(sw, se));
+            float hi = max(max(nw, ne), max(sw, se));
+            // Low contrast (most of the picture, textures' grain included) is no edge.
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se)) * step(max(0.04, hi * 0.12), hi - lo);
             float reduce = max((nw + ne + sw + se) * 0.25 * reduceMul, reduceMin);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-spanMax), vec2(spanMax)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = dot(b, toLuma);
-            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+            finalColor = vec4(0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb), 1.0);
         }
         """;
 

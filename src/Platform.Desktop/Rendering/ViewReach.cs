@@ -55,8 +55,15 @@ internal readonly struct ViewReach
     public bool ShowsDetail(StaticChunk chunk) => DetailSeen(chunk, DistanceTo(chunk.Mesh));
 
     private bool DetailSeen(StaticChunk chunk, float distance) =>
-        chunk.Kind == ChunkKind.Main || distance < 1f
-        || chunk.DetailSize * _pixelsPerMetreAtOne / distance >= (chunk.Kind == ChunkKind.Thin ? MinDetailPixels : MinSmallPixels);
+        chunk.Kind == ChunkKind.Main || distance < 1f || distance <= FadeReach(chunk);
+
+    /// <summary>How far a detail chunk's pieces stay big enough to see (they thin out towards it); 0 for a main chunk.</summary>
+    public float FadeReach(StaticChunk chunk) => chunk.Kind == ChunkKind.Main
+        ? 0f
+        : chunk.DetailSize * _pixelsPerMetreAtOne / (chunk.Kind == ChunkKind.Thin ? MinDetailPixels : MinSmallPixels);
+
+    /// <summary>Whether a shadow texel of <paramref name="texelMetres"/> at <paramref name="distance"/> covers a pixel or more, so a filter over texels can show.</summary>
+    public bool ShadowFilterShows(float distance, float texelMetres) => distance <= texelMetres * _pixelsPerMetreAtOne;
 
     /// <summary>From the eye to the nearest point of the mesh's bounding box.</summary>
     public float DistanceTo(Mesh mesh)
