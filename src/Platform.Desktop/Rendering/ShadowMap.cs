@@ -118,9 +118,7 @@ internal sealed class ShadowMap
             // Nothing valid to go on with: all of them now, straight into the frame's map.
             Active = wanted;
             _activeKey = key;
-            _activeValid = Keeps;
-            _slice = -1;
-            _moved = default;
+            Forget(valid: Keeps);
             _drawingAll = true;
             Clear(_frame);
             slice = new StaticSlice(wanted, 0, 1);
@@ -215,10 +213,16 @@ internal sealed class ShadowMap
         _frame = default;
         _next = default;
         _saved = default;
-        _activeValid = false;
+        Forget(valid: false);
+        _moving = default;
+    }
+
+    /// <summary>Drops a square being drawn and the moving casters' rectangle; the active square's depth stays <paramref name="valid"/> or not.</summary>
+    private void Forget(bool valid)
+    {
+        _activeValid = valid;
         _slice = -1;
         _moved = default;
-        _moving = default;
     }
 
     private static void Copy(RenderTexture2D from, RenderTexture2D to, TexelRect rect)
