@@ -13,11 +13,8 @@ internal enum LitVariant
     Unlit = 2,
     Shadowed = 4,
 
-    /// <summary>One shadow lookup instead of the filter, for surfaces so far that a shadow texel is under a pixel.</summary>
-    CoarseShadow = 8,
-
     /// <summary>A detail that thins out towards the distance where it is left out (see <see cref="LitShader.SetFade"/>).</summary>
-    Fading = 16,
+    Fading = 8,
 }
 
 /// <summary>The per-frame values every lit program reads, uploaded once a frame to each program in use.</summary>

@@ -9,7 +9,7 @@ namespace CityFare.Platform.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShaders(PlatformLog log)
 {
-    private const int VariantCount = 32;
+    private const int VariantCount = 16;
 
     private readonly LitShader?[] _programs = new LitShader?[VariantCount];
     private readonly bool[] _tried = new bool[VariantCount];
@@ -20,10 +20,6 @@ internal sealed class LitShaders(PlatformLog log)
         if ((variant & LitVariant.Unlit) != 0)
         {
             variant &= ~LitVariant.Shadowed;
-        }
-        if ((variant & LitVariant.Shadowed) == 0)
-        {
-            variant &= ~LitVariant.CoarseShadow;
         }
         var i = (int)variant;
         if (!_tried[i])

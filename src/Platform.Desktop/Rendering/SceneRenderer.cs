@@ -34,11 +34,10 @@ public sealed unsafe class SceneRenderer
     private RenderStats _stats;
     private ViewReach _view;
     private bool _shadowed;
-    private float _shadowTexelMetres;
     private Platform.Rendering.Material? _surface;
-    private bool _surfaceCoarse;
     private bool _surfaceFading;
     private LitShader? _program;
+    private Camera? _camera;
     private long _frame;
     private int _residentVersion = -1;
     private bool _loaded;
@@ -109,6 +108,12 @@ public sealed unsafe class SceneRenderer
             Prepare(scene);
         }
         var camera = scene.MainCamera;
+        if (!ReferenceEquals(camera, _camera))
+        {
+            // A new view is a new scene (or its first frame): its shadows are drawn whole at once.
+            _camera = camera;
+            _shadowMap.Restart();
+        }
         if (camera is null)
         {
             Raylib.ClearBackground(ColorConvert.ToRaylib(lighting.SkyHorizonColor * 0.4f));
@@ -191,7 +196,7 @@ public sealed unsafe class SceneRenderer
         {
             var group = groups[d.Group];
             var chunk = group.Chunks[d.Chunk];
-            UseSurface(group.Material, d.Distance, _view.FadeReach(chunk));
+            UseSurface(group.Material, _view.FadeReach(chunk));
             DrawLit(chunk.Mesh, Matrix4x4.Identity);
         }
         var renderers = scene.Renderers;
@@ -214,7 +219,7 @@ public sealed unsafe class SceneRenderer
                 _transparent.Add(r);
                 continue;
             }
-            UseSurface(material, MathF.Max(Vector3.Distance(center, _scene.ViewPosition) - radius, 0f));
+            UseSurface(material);
             DrawLit(mesh, world);
         }
     }
@@ -227,7 +232,7 @@ public sealed unsafe class SceneRenderer
         {
             if (Visible(chunks[c], frustum))
             {
-                UseSurface(group.Material, 0f);
+                UseSurface(group.Material);
                 DrawLit(chunks[c].Mesh, Matrix4x4.Identity);
             }
         }
@@ -250,7 +255,7 @@ public sealed unsafe class SceneRenderer
         }
         foreach (var r in _transparent)
         {
-            UseSurface(r.SharedMaterial!, 0f);
+            UseSurface(r.SharedMaterial!);
             DrawLit(r.Mesh!, r.Transform.LocalToWorld);
         }
         _transparent.Clear();
@@ -338,7 +343,6 @@ public sealed unsafe class SceneRenderer
         }
 
         var light = _shadowMap.Active;
-        _shadowTexelMetres = light.HalfSide * 2f / _shadowMap.Size;
         _casters.Clear();
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -387,11 +391,8 @@ public sealed unsafe class SceneRenderer
         {
             foreach (var unlit in new[] { false, true })
             {
-                foreach (var coarse in new[] { false, true })
-                {
-                    _shaders.Get(Variant(textured, unlit, shadows, coarse));
-                    _shaders.Get(Variant(textured, unlit, shadows, coarse) | LitVariant.Fading);
-                }
+                _shaders.Get(Variant(textured, unlit, shadows));
+                _shaders.Get(Variant(textured, unlit, shadows, fading: true));
             }
         }
         var chunks = 0;
@@ -420,22 +421,20 @@ public sealed unsafe class SceneRenderer
         }
     }
 
-    private static LitVariant Variant(bool textured, bool unlit, bool shadowed, bool coarse = false) =>
+    private static LitVariant Variant(bool textured, bool unlit, bool shadowed, bool fading = false) =>
         (textured ? LitVariant.Textured : LitVariant.Plain)
         | (unlit ? LitVariant.Unlit : LitVariant.Plain)
         | (shadowed ? LitVariant.Shadowed : LitVariant.Plain)
-        | (coarse ? LitVariant.CoarseShadow : LitVariant.Plain);
+        | (fading ? LitVariant.Fading : LitVariant.Plain);
 
     /// <summary>
-    /// Selects the program and uniforms of <paramref name="m"/> for geometry whose nearest point is
-    /// <paramref name="distance"/> away (far enough, and its shadows take one lookup), unless the previous
-    /// draw already used them; details pass <paramref name="fadeReach"/>, how far they stay in view (see <see cref="ViewReach.FadeReach"/>).
+    /// Selects the program and uniforms of <paramref name="m"/>, unless the previous draw already used them;
+    /// details pass <paramref name="fadeReach"/>, how far they stay in view (see <see cref="ViewReach.FadeReach"/>).
     /// </summary>
-    private void UseSurface(Platform.Rendering.Material m, float distance, float fadeReach = 0f)
+    private void UseSurface(Platform.Rendering.Material m, float fadeReach = 0f)
     {
-        var coarse = _shadowed && !_view.ShadowFilterShows(distance, _shadowTexelMetres);
         var fading = fadeReach > 0f;
-        if (ReferenceEquals(m, _surface) && coarse == _surfaceCoarse && fading == _surfaceFading)
+        if (ReferenceEquals(m, _surface) && fading == _surfaceFading)
         {
             if (fading)
             {
@@ -444,9 +443,8 @@ public sealed unsafe class SceneRenderer
             return;
         }
         _surface = m;
-        _surfaceCoarse = coarse;
         _surfaceFading = fading;
-        var variant = Variant(m.MainTexture is not null, m.Unlit, _shadowed, coarse) | (fading ? LitVariant.Fading : LitVariant.Plain);
+        var variant = Variant(m.MainTexture is not null, m.Unlit, _shadowed, fading);
         Use(variant, fadeReach, m.MainTexture is { } t ? _textures.Get(t) : _white, m.Color, m.EmissionColor, m.MainTextureScale, m.MainTextureOffset);
     }
 

@@ -69,14 +69,11 @@ internal static class ShaderSources
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ref = p.z - mix(0.0016, 0.0004, ndl);
-        #if defined(SHADOW_COMPARE) && defined(COARSE_SHADOW)
-            // Where a shadow texel is under a pixel the filter cannot show: one blended comparison.
+        #ifdef SHADOW_COMPARE
+            // One comparison the GL blends over the four nearest texels: a soft edge a texel wide. A
+            // tent over 3x3 texels (four of these) looked the same in the game's views at a sixth more
+            // processor time a frame.
             float lit = texture(shadowMap, vec3(p.xy, ref));
-        #elif defined(SHADOW_COMPARE)
-            // Four blended comparisons half a texel around the point: a tent over its 3x3 texels.
-            vec2 h = vec2(0.5 * shadowTexel, -0.5 * shadowTexel);
-            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + h.xx, ref)) + texture(shadowMap, vec3(p.xy + h.xy, ref))
-                + texture(shadowMap, vec3(p.xy + h.yx, ref)) + texture(shadowMap, vec3(p.xy + h.yy, ref)));
         #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
@@ -161,7 +158,6 @@ internal static class ShaderSources
             + (variant.HasFlag(LitVariant.Textured) ? "#define TEXTURED\n" : "")
             + (variant.HasFlag(LitVariant.Unlit) ? "#define UNLIT\n" : "")
             + (shadowed ? "#define SHADOWED\n" : "")
-            + (shadowed && variant.HasFlag(LitVariant.CoarseShadow) ? "#define COARSE_SHADOW\n" : "")
             + (compare ? "#define SHADOW_COMPARE\n" : "")
             + (variant.HasFlag(LitVariant.Fading) ? "#define FADE\n" : "")
             + LitFragmentBody;

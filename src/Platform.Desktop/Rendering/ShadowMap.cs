@@ -11,7 +11,7 @@ namespace CityFare.Platform.Desktop.Rendering;
 /// casters are drawn over it, and what they covered is saved first and put back the next frame.
 /// When the square steps, the static casters are drawn for the new square into a second map over
 /// <see cref="Slices"/> frames while the frames go on with the old one, and the maps then swap, so
-/// no frame draws them all (only the first, and one after the scenery changes). Stepping in whole
+/// no frame draws them all but the first; the same when the scenery changes. Stepping in whole
 /// texels also keeps shadow edges from crawling.
 /// </summary>
 internal sealed class ShadowMap
@@ -113,9 +113,9 @@ internal sealed class ShadowMap
     public bool BeginStatic(LightSquare wanted, int sceneryVersion, out StaticSlice slice)
     {
         var key = new CacheKey(wanted.Camera.Position, wanted.Camera.Target, wanted.Camera.FovY, sceneryVersion);
-        if (!Keeps || !_activeValid || _activeKey.SceneryVersion != sceneryVersion)
+        if (!Keeps || !_activeValid)
         {
-            // Nothing valid to go on with: all of them now, straight into the frame's map.
+            // Nothing to go on with: all of them now, straight into the frame's map.
             Active = wanted;
             _activeKey = key;
             Forget(valid: Keeps);
@@ -124,14 +124,16 @@ internal sealed class ShadowMap
             slice = new StaticSlice(wanted, 0, 1);
             return true;
         }
-        if (_slice < 0)
+        // A square once started is finished even if the view has moved on meanwhile, so a fast drive
+        // cannot keep it from ever being done; new scenery (a prop knocked loose) starts it again, as its
+        // casters are numbered anew. Until it is done the frames show the old scenery's shadows.
+        if (_slice < 0 || _pendingKey.SceneryVersion != sceneryVersion)
         {
-            if (key == _activeKey)
+            if (_slice < 0 && key == _activeKey)
             {
                 slice = default;
                 return false;
             }
-            // A square once started is finished even if the view has moved on meanwhile, so a fast drive cannot keep it from ever being done.
             _pending = wanted;
             _pendingKey = key;
             _slice = 0;
@@ -216,6 +218,9 @@ internal sealed class ShadowMap
         Forget(valid: false);
         _moving = default;
     }
+
+    /// <summary>For a new scene: the next frame draws every static caster at once rather than showing the last scene's for a few frames.</summary>
+    public void Restart() => Forget(valid: false);
 
     /// <summary>Drops a square being drawn and the moving casters' rectangle; the active square's depth stays <paramref name="valid"/> or not.</summary>
     private void Forget(bool valid)

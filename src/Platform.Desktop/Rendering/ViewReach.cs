@@ -62,9 +62,6 @@ internal readonly struct ViewReach
         ? 0f
         : chunk.DetailSize * _pixelsPerMetreAtOne / (chunk.Kind == ChunkKind.Thin ? MinDetailPixels : MinSmallPixels);
 
-    /// <summary>Whether a shadow texel of <paramref name="texelMetres"/> at <paramref name="distance"/> covers a pixel or more, so a filter over texels can show.</summary>
-    public bool ShadowFilterShows(float distance, float texelMetres) => distance <= texelMetres * _pixelsPerMetreAtOne;
-
     /// <summary>From the eye to the nearest point of the mesh's bounding box.</summary>
     public float DistanceTo(Mesh mesh)
     {
