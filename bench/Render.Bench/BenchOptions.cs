@@ -27,14 +27,15 @@ internal sealed record BenchOptions
           --aa edge|msaa        our smoothing: the edge filter (the game's default) or 4x multisampling
           --shots FOLDER        every level program saves pictures at the same frames, compared with bare-city's
           --mode NAME           runs one program in this process (ours, bare-flat, bare-lit, game, ours-city,
-                                ours-city-grown, ours-city-limited, bare-city, peer, switch, menu-rate)
+                                ours-city-grown, ours-city-limited, bare-city, peer, switch, menu-rate;
+                                diff: the pixel check of the pictures already in --shots FOLDER)
           --path FILE           the level views a child program records or replays
           --help                this text
         """;
 
     /// <summary>The programs <c>--mode</c> runs.</summary>
     public static readonly string[] Modes =
-        ["ours", "bare-flat", "bare-lit", "game", "ours-city", "ours-city-grown", "ours-city-limited", "bare-city", "peer", "switch", "menu-rate"];
+        ["ours", "bare-flat", "bare-lit", "game", "ours-city", "ours-city-grown", "ours-city-limited", "bare-city", "peer", "switch", "menu-rate", "diff"];
 
     public int Rounds { get; init; } = 3;
 

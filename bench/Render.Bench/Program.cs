@@ -34,6 +34,7 @@ if (options.Mode is { } mode)
         "game" => GameStart.Run(),
         "switch" => MenuSwitch.Run(),
         "menu-rate" => MenuSwitch.Rate(options.Limit),
+        "diff" => Shots.Differences(options.Shots ?? "."),
         _ => throw new UnreachableException(mode),
     });
     return 0;
@@ -71,7 +72,7 @@ File.Delete(pathFile);
 Summary.Print(results);
 if (options.Shots is { } shots && options.City)
 {
-    Shots.PrintDifferences(shots, modes.Where(m => m.StartsWith("ours-city", StringComparison.Ordinal) || m == "peer"));
+    Console.Write(Shots.Differences(shots));
 }
 return 0;
 

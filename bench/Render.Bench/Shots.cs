@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using CityFare.Platform.Rendering;
 using Raylib_cs;
 using Color = CityFare.Platform.Rendering.Color;
@@ -39,15 +40,19 @@ internal static class Shots
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Prints, per view, the share of the crop's pixels in which each program's picture differs from bare-city's.</summary>
-    public static void PrintDifferences(string folder, IEnumerable<string> modes)
+    /// <summary>Per view, the share of the crop's pixels in which each other program's picture in <paramref name="folder"/> differs from bare-city's, a line a program.</summary>
+    public static string Differences(string folder)
     {
-        foreach (var mode in modes.Where(m => m != "bare-city"))
+        string[] files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*-frame-*.png") : [];
+        var modes = files.Select(f => Path.GetFileName(f)[..Path.GetFileName(f).IndexOf("-frame-", StringComparison.Ordinal)]).Distinct().Where(m => m != "bare-city").Order();
+        var lines = new StringBuilder();
+        foreach (var mode in modes)
         {
             var shares = Frames.Select(f => Differing(File(folder, mode, f), File(folder, "bare-city", f)));
-            Console.WriteLine($"pixels differing by more than 3 % from bare-city's, HUD-free crop, {mode}: " + string.Join(", ", Frames.Zip(shares, (f, s) =>
+            lines.AppendLine($"pixels differing by more than 3 % from bare-city's, HUD-free crop, {mode}: " + string.Join(", ", Frames.Zip(shares, (f, s) =>
                 s is { } share ? string.Create(CultureInfo.InvariantCulture, $"frame {f} {share * 100:F1} %") : $"frame {f} –")));
         }
+        return lines.ToString();
     }
 
     /// <summary>The share of the crop's pixels in which any channel differs by more than <see cref="Tolerance"/>; null when a picture is missing or the sizes differ.</summary>

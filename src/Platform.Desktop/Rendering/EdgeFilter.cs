@@ -58,17 +58,41 @@ internal sealed unsafe class EdgeFilter
         }
         """;
 
+    /// <summary>
+    /// Most pixels the filtered 3D picture has: a larger window gets a picture scaled to this and
+    /// stretched on its way through the filter, so the 3D work stops growing with the window (a
+    /// 1920x1080 window draws 1632x918, 720p and smaller draw every pixel). The HUD is drawn at the
+    /// window's own size afterwards.
+    /// </summary>
+    public const int MaxPixels = 1_500_000;
+
     private Shader _shader;
     private int _texelLoc;
     private RenderTexture2D _target;
     private bool _tried;
+    private int _windowWidth;
+    private int _windowHeight;
 
     /// <summary>False when the filter's program did not compile: the view is then drawn straight to the window.</summary>
     public bool Available { get; private set; }
 
-    /// <summary>Starts drawing the view into the off-screen picture, made or remade at the window's size; the program is compiled at the first 3D view, not at start-up.</summary>
-    public bool Begin(int width, int height)
+    /// <summary>The size of the picture a window of <paramref name="width"/> by <paramref name="height"/> draws its 3D view at (see <see cref="MaxPixels"/>).</summary>
+    public static (int Width, int Height) PictureSize(int width, int height)
     {
+        var scale = MathF.Min(1f, MathF.Sqrt(MaxPixels / (float)Math.Max(width * height, 1)));
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    /// <summary>
+    /// Starts drawing the view into the off-screen picture for a window of <paramref name="windowWidth"/> by
+    /// <paramref name="windowHeight"/>, made or remade at <see cref="PictureSize"/>; the program is compiled
+    /// at the first 3D view, not at start-up.
+    /// </summary>
+    public bool Begin(int windowWidth, int windowHeight)
+    {
+        var (width, height) = PictureSize(windowWidth, windowHeight);
+        _windowWidth = windowWidth;
+        _windowHeight = windowHeight;
         if (!_tried)
         {
             _tried = true;
@@ -105,7 +129,7 @@ internal sealed unsafe class EdgeFilter
         Raylib.SetShaderValue(_shader, _texelLoc, &texel, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
         // Render textures are stored bottom-up: a negative height flips the picture upright.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Color.White);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, _windowWidth, _windowHeight), System.Numerics.Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
     }
 

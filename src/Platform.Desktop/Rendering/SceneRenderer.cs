@@ -121,10 +121,12 @@ public sealed unsafe class SceneRenderer
             return;
         }
         var aspect = width / (float)Math.Max(height, 1);
+        // The view's own pixels: the edge filter's picture may be smaller than the window.
+        var (viewWidth, viewHeight) = SmoothEdges ? EdgeFilter.PictureSize(width, height) : (width, height);
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var frustum = Frustum.From(camera.ViewMatrix * camera.ProjectionMatrix(aspect));
-        _view = ViewReach.Of(lighting, eye, camera.FieldOfView, height);
+        _view = ViewReach.Of(lighting, eye, camera.FieldOfView, viewHeight);
 
         var lightVp = Matrix4x4.Identity;
         _shadowed = lighting.ShadowsEnabled && DrawShadowPass(scene, lighting, eye, forward, out lightVp);
@@ -153,7 +155,7 @@ public sealed unsafe class SceneRenderer
         {
             // Painted after the opaque pass, the sky only fills the pixels the city left empty.
             Raylib.EndMode3D();
-            _sky.Paint(lighting, camera, width, height);
+            _sky.Paint(lighting, camera, filtered ? viewWidth : width, filtered ? viewHeight : height);
             Raylib.BeginMode3D(view);
         }
         DrawTransparent(scene, camera, frustum);
