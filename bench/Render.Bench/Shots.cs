@@ -45,18 +45,23 @@ internal static class Shots
     {
         string[] files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*-frame-*.png") : [];
         var modes = files.Select(f => Path.GetFileName(f)[..Path.GetFileName(f).IndexOf("-frame-", StringComparison.Ordinal)]).Distinct().Where(m => m != "bare-city").Order();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var lines = new StringBuilder();
         foreach (var mode in modes)
         {
-            var shares = Frames.Select(f => Differing(File(folder, mode, f), File(folder, "bare-city", f)));
+            var shares = Frames.Select(f => Differing(File(folder, mode, f), File(folder, "bare-city", f), Path.Combine(folder, $"{mode}-vs-bare-city-frame-{f}.png")));
             lines.AppendLine($"pixels differing by more than 3 % from bare-city's, HUD-free crop, {mode}: " + string.Join(", ", Frames.Zip(shares, (f, s) =>
                 s is { } share ? string.Create(CultureInfo.InvariantCulture, $"frame {f} {share * 100:F1} %") : $"frame {f} –")));
         }
         return lines.ToString();
     }
 
-    /// <summary>The share of the crop's pixels in which any channel differs by more than <see cref="Tolerance"/>; null when a picture is missing or the sizes differ.</summary>
-    public static double? Differing(string a, string b)
+    /// <summary>
+    /// The share of the crop's pixels in which any channel differs by more than <see cref="Tolerance"/>; null
+    /// when a picture is missing or the sizes differ. <paramref name="sideBySide"/> gets the two pictures and,
+    /// under them, the differing pixels in red over a pale copy of the first (outside the crop left dark).
+    /// </summary>
+    public static double? Differing(string a, string b, string sideBySide)
     {
         if (Decode(a) is not var (w, h, pa) || Decode(b) is not var (w2, h2, pb) || w != w2 || h != h2)
         {
@@ -66,23 +71,41 @@ internal static class Shots
         var (skyR, skyG, skyB) = (Color.ToByte(sky.R), Color.ToByte(sky.G), Color.ToByte(sky.B));
         var limit = (int)(255 * Tolerance);
         var (compared, differing) = (0, 0);
-        for (var y = (int)(h * CropTop); y < h; y++)
+        var map = new byte[pa.Length];
+        for (var y = 0; y < h; y++)
         {
-            for (var x = (int)(w * CropLeft); x < (int)(w * CropRight); x++)
+            for (var x = 0; x < w; x++)
             {
                 var i = (y * w + x) * 4;
-                if (pb[i] == skyR && pb[i + 1] == skyG && pb[i + 2] == skyB)
-                {
-                    continue;
-                }
-                compared++;
-                if (Math.Abs(pa[i] - pb[i]) > limit || Math.Abs(pa[i + 1] - pb[i + 1]) > limit || Math.Abs(pa[i + 2] - pb[i + 2]) > limit)
-                {
-                    differing++;
-                }
+                var inCrop = y >= (int)(h * CropTop) && x >= (int)(w * CropLeft) && x < (int)(w * CropRight)
+                    && !(pb[i] == skyR && pb[i + 1] == skyG && pb[i + 2] == skyB);
+                var differs = Math.Abs(pa[i] - pb[i]) > limit || Math.Abs(pa[i + 1] - pb[i + 1]) > limit || Math.Abs(pa[i + 2] - pb[i + 2]) > limit;
+                compared += inCrop ? 1 : 0;
+                differing += inCrop && differs ? 1 : 0;
+                var pale = (byte)(inCrop ? 160 + pa[i + 1] / 3 : pa[i + 1] / 4);
+                (map[i], map[i + 1], map[i + 2], map[i + 3]) = inCrop && differs ? ((byte)230, (byte)30, (byte)30, (byte)255) : (pale, pale, pale, (byte)255);
             }
         }
+        Save(sideBySide, w, h, [pa, pb, map]);
         return differing / (double)Math.Max(compared, 1);
+    }
+
+    /// <summary>Writes pictures of one size as one PNG: the first two side by side, the third below them on the left.</summary>
+    private static unsafe void Save(string file, int w, int h, byte[][] pictures)
+    {
+        var sheet = new byte[w * 2 * h * 2 * 4];
+        for (var p = 0; p < pictures.Length; p++)
+        {
+            var (left, top) = (p % 2 * w, p / 2 * h);
+            for (var y = 0; y < h; y++)
+            {
+                pictures[p].AsSpan(y * w * 4, w * 4).CopyTo(sheet.AsSpan(((top + y) * w * 2 + left) * 4));
+            }
+        }
+        fixed (byte* data = sheet)
+        {
+            Raylib.ExportImage(new Image { Data = data, Width = w * 2, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, file);
+        }
     }
 
     private static (int Width, int Height, byte[] Pixels)? Decode(string file) =>
