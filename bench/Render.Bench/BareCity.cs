@@ -6,7 +6,6 @@ using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Hosting;
 using CityFare.Platform.Rendering;
-using CityFare.Platform.Vehicles;
 using Raylib_cs;
 using Material = CityFare.Platform.Rendering.Material;
 using RlTexture = Raylib_cs.Texture2D;
@@ -15,8 +14,9 @@ namespace CityFare.Render.Bench;
 
 /// <summary>
 /// The level scene's geometry drawn straight with Raylib-cs: the same level is built headless,
-/// every mesh it shows is merged per texture (the taxi's into meshes that move), and the views of
-/// our run are replayed frame by frame with the lit shader and the shadow map. "bare-city" draws
+/// every static mesh it shows is merged per texture, and the views of our run are replayed frame by
+/// frame with the lit shader and the shadow map, the moving parts (the taxi's body and wheels,
+/// passengers, knocked props) each a mesh of its own, shown and placed as our run had them. "bare-city" draws
 /// everything in both passes with 4× multisampling; "peer", what an engineer would write in an
 /// afternoon, merges per texture and per cell of a ground grid and draws only the cells the sun's
 /// and the camera's views can see, without multisampling.
@@ -26,7 +26,7 @@ internal static class BareCity
     /// <summary>The peer's cells: a square of the ground this wide in metres.</summary>
     private const float PeerCell = 64f;
 
-    private readonly record struct Part(Platform.Rendering.Mesh Mesh, Matrix4x4 Transform, Material Material, bool OnCar);
+    private readonly record struct Part(Platform.Rendering.Mesh Mesh, Matrix4x4 Transform, Material Material, int Moving = -1);
 
     public static string Run(BenchOptions options, bool peer)
     {
@@ -34,6 +34,11 @@ internal static class BareCity
         var warmup = options.Warmup;
         var path = CityPath.Load(options.PathFile!);
         var (lighting, parts) = Snapshot();
+        var moving = parts.Count(p => p.Moving >= 0);
+        if (moving != path.Parts)
+        {
+            return $"RESULT {mode} failed: the level has {moving} moving parts, our run recorded {path.Parts}";
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(peer ? ConfigFlags.ResizableWindow : ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, mode);
@@ -43,12 +48,13 @@ internal static class BareCity
         var figures = new Figures(warmup, Math.Max(1, path.Count - warmup));
         for (var i = 0; i < path.Count && !Raylib.WindowShouldClose(); i++)
         {
-            var f = path[i];
-            foreach (var (mesh, onCar) in meshes)
+            var f = path.View(i);
+            var state = path.PartsOf(i);
+            foreach (var (mesh, part) in meshes)
             {
-                if (onCar)
+                if (part >= 0)
                 {
-                    mesh.Transform = f.Car;
+                    (mesh.Shown, mesh.Transform) = MovingParts.Read(state, part);
                 }
             }
             var camera = new Camera3D(f.Eye, f.Eye + f.Forward, f.Up, f.FieldOfView, CameraProjection.Perspective);
@@ -80,51 +86,36 @@ internal static class BareCity
         var parts = new List<Part>();
         foreach (var group in scene.StaticBatches.Groups)
         {
-            parts.AddRange(group.Meshes.Select(m => new Part(m, Matrix4x4.Identity, group.Material, false)));
+            parts.AddRange(group.Meshes.Select(m => new Part(m, Matrix4x4.Identity, group.Material)));
         }
-        var car = CarController.ActivePlayerCar(host.Engine)?.SceneObject;
-        Matrix4x4.Invert(car?.Transform.LocalToWorld ?? Matrix4x4.Identity, out var toCar);
-        foreach (var r in scene.Renderers)
+        var moving = MovingParts.Of(host.Engine);
+        for (var i = 0; i < moving.Count; i++)
         {
-            if (r.Mesh is null)
-            {
-                continue;
-            }
-            var onCar = car is not null && IsUnder(r.SceneObject, car);
-            parts.Add(new Part(r.Mesh, onCar ? r.Transform.LocalToWorld * toCar : r.Transform.LocalToWorld, r.SharedMaterial ?? DefaultMaterial.Instance, onCar));
+            parts.Add(new Part(moving[i].Mesh!, Matrix4x4.Identity, moving[i].SharedMaterial ?? DefaultMaterial.Instance, i));
         }
         return (scene.Lighting, parts);
     }
 
-    private static bool IsUnder(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o; p is not null; p = p.Parent)
-        {
-            if (p == ancestor)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>Merges the parts per texture, and with a <paramref name="cell"/> per square of the ground each triangle's middle falls in.</summary>
-    private static List<(BareMesh Mesh, bool OnCar)> Merge(List<Part> parts, float? cell)
+    /// <summary>
+    /// The static parts merged per texture, and with a <paramref name="cell"/> per square of the ground each
+    /// triangle's middle falls in; each moving part a mesh of its own, with its number among the moving parts (-1 for the merged ones).
+    /// </summary>
+    private static List<(BareMesh Mesh, int Moving)> Merge(List<Part> parts, float? cell)
     {
         var white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var textures = new Dictionary<Platform.Rendering.Texture, RlTexture>();
-        var result = new List<(BareMesh, bool)>();
-        var pieces = parts.SelectMany(p => p.OnCar || cell is null ? [(Part: p, Cell: (0, 0), Triangles: (List<int>?)null)] : Cells(p, cell.Value));
-        foreach (var bucket in pieces.GroupBy(p => (p.Part.Material.MainTexture, p.Part.OnCar, p.Cell)))
+        var result = new List<(BareMesh, int)>();
+        var pieces = parts.SelectMany(p => p.Moving >= 0 || cell is null ? [(Part: p, Cell: (0, 0), Triangles: (List<int>?)null)] : Cells(p, cell.Value));
+        foreach (var bucket in pieces.GroupBy(p => (p.Part.Material.MainTexture, p.Part.Moving, p.Cell)))
         {
-            var (texture, onCar, _) = bucket.Key;
+            var (texture, moving, _) = bucket.Key;
             var gpu = texture is null ? white : textures.TryGetValue(texture, out var t) ? t : textures[texture] = Upload(texture);
             var builder = new BareMeshBuilder();
             foreach (var (p, _, triangles) in bucket)
             {
                 builder.Add(p.Mesh, p.Transform, p.Material.Color, p.Material.MainTextureScale, p.Material.MainTextureOffset, triangles);
             }
-            result.AddRange(builder.Build().Select(m => (new BareMesh(m, gpu), onCar)));
+            result.AddRange(builder.Build().Select(m => (new BareMesh(m, gpu), moving)));
         }
         return result;
     }

@@ -16,6 +16,9 @@ internal sealed class BareMesh(BuiltMesh built, Texture2D texture)
     /// <summary>Placement in System.Numerics convention.</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
 
+    /// <summary>Whether it is drawn at all (a moving part may be hidden).</summary>
+    public bool Shown { get; set; } = true;
+
     /// <summary>The box around the mesh where it stands: for a moving mesh, the box around its placed box.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
@@ -151,7 +154,7 @@ internal sealed unsafe class BareRenderer
             var sunView = new ViewPlanes(lightVp);
             foreach (var m in meshes)
             {
-                if (!cull || sunView.Sees(m.Bounds))
+                if (m.Shown && (!cull || sunView.Sees(m.Bounds)))
                 {
                     Raylib.DrawMesh(m.Mesh, _depthMaterial, Matrix4x4.Transpose(m.Transform));
                     shadowDraws++;
@@ -177,7 +180,7 @@ internal sealed unsafe class BareRenderer
         var view = new ViewPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         foreach (var m in meshes)
         {
-            if (!cull || view.Sees(m.Bounds))
+            if (m.Shown && (!cull || view.Sees(m.Bounds)))
             {
                 _material.Maps[0].Texture = m.Texture;
                 Raylib.DrawMesh(m.Mesh, _material, Matrix4x4.Transpose(m.Transform));
