@@ -19,8 +19,8 @@ internal sealed class ShadowMap
     /// <summary>The light camera's square moves in steps of its side over this; a step shifts what it covers by a few metres.</summary>
     public const int StepsPerSide = 16;
 
-    /// <summary>Frames a redraw of the static casters is spread over: a step every ten frames or so while driving leaves room.</summary>
-    public const int Slices = 4;
+    /// <summary>Frames a redraw of the static casters is spread over: a step comes every ten frames or so while driving.</summary>
+    public const int Slices = 6;
 
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
