@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityFare.Game.Roads;
+using CityFare.Platform.Audio;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Physics;
 using CityFare.Platform.Rendering;
@@ -10,8 +11,10 @@ namespace CityFare.Game.City;
 /// Builds the daytime city of the level scene: a square grid of two-lane roads with markings
 /// and crossings, raised pavements, blocks of buildings with windows, a park, trees, lamps,
 /// hydrants, street signs and a few landmarks. Scenery is merged into large static meshes; every
-/// piece that looks solid is: buildings, kerbs (low enough for a car's wheels to climb), trees,
-/// lamps, hydrants, signs, benches and the hedge round the city.
+/// piece that looks solid is: buildings, kerbs (low enough for a car's wheels to climb), trees
+/// and the hedge round the city, with their upright edges rounded so a car glances off them. The
+/// street furniture (lamps, hydrants, signs, benches) stands apart as <see cref="KnockableProp"/>s
+/// that a car knocks over.
 /// </summary>
 internal sealed class CityBuilder
 {
@@ -20,6 +23,9 @@ internal sealed class CityBuilder
 
     /// <summary>Friction of the city's solids; the car's chassis is as slippery.</summary>
     public const float SolidsFriction = 0.1f;
+
+    /// <summary>Radius the upright edges of buildings, walls and landmarks are rounded to, metres.</summary>
+    public const float BuildingCornerRadius = 0.4f;
 
     private const float LineY = 0.015f;
     private const float CrossingLength = 3.5f;
@@ -48,12 +54,14 @@ internal sealed class CityBuilder
         builder.Blocks();
         builder.Outskirts();
         builder.ExtraRows(CityGrowth.ExtraRows);
-        return new CityModel(builder._meshes.Bake(), builder._solids);
+        return new CityModel(builder._meshes.Bake(), builder._solids, builder._props, builder._sightOnly);
     });
 
     private readonly RoadNetwork _net;
     private readonly StaticMeshes _meshes = new();
-    private readonly List<(Vector3 Centre, Vector3 Size)> _solids = [];
+    private readonly List<(Vector3 Centre, Vector3 Size, float CornerRadius)> _solids = [];
+    private readonly List<(PropModel Model, Vector3 Base, float Yaw)> _props = [];
+    private readonly List<(Vector3 Centre, float Radius)> _sightOnly = [];
 
     private CityBuilder(RoadNetwork net) => _net = net;
 
@@ -73,18 +81,43 @@ internal sealed class CityBuilder
             b.Motion = BodyMotion.Static;
             b.Friction = SolidsFriction;
         });
-        foreach (var (centre, size) in model.Solids)
+        foreach (var (centre, size, radius) in model.Solids)
         {
             solids.AddComponent<BoxCollider>(c =>
             {
                 c.Center = centre;
                 c.Size = size;
+                c.CornerRadius = radius;
             });
+        }
+        // What the chase camera must keep out of but nothing collides with: the trees' crowns.
+        var sight = root.CreateChild("Sight blockers");
+        foreach (var (centre, radius) in model.SightOnly)
+        {
+            sight.AddComponent<SphereCollider>(c =>
+            {
+                c.Center = centre;
+                c.Radius = radius;
+                c.SightOnly = true;
+            });
+        }
+        var furniture = root.CreateChild("Street furniture");
+        var knock = furniture.AddComponent<AudioSource>(s => s.Clip = KnockClip.Value);
+        engine.Services.GetOrAdd(() => new KnockSounds()).Source = knock;
+        foreach (var (prop, at, yaw) in model.Props)
+        {
+            StreetProps.Place(furniture, prop, at, yaw).KnockSound = knock;
         }
         return net;
     }
 
-    private sealed record CityModel(List<(Material Material, Mesh Mesh)> Meshes, List<(Vector3 Centre, Vector3 Size)> Solids);
+    private static readonly Lazy<AudioClip> KnockClip = new(GameSounds.Knock);
+
+    private sealed record CityModel(
+        List<(Material Material, Mesh Mesh)> Meshes,
+        List<(Vector3 Centre, Vector3 Size, float CornerRadius)> Solids,
+        List<(PropModel Model, Vector3 Base, float Yaw)> Props,
+        List<(Vector3 Centre, float Radius)> SightOnly);
 
     private float Half => _net.HalfRoad;
 
@@ -258,7 +291,7 @@ internal sealed class CityBuilder
             _meshes.Box(CityPalette.Metal, new Vector3(centre.X - unit.X, top, centre.Y - unit.Y), new Vector3(centre.X + unit.X, top + 2.2f, centre.Y + unit.Y), new Vector2(2f, 2.2f), CityPalette.Metal, 2f);
         }
         var size = new Vector3(max.X - min.X, height, max.Y - min.Y);
-        Solid(new Vector3((min.X + max.X) / 2f, KerbHeight + height / 2f, (min.Y + max.Y) / 2f), size);
+        Solid(new Vector3((min.X + max.X) / 2f, KerbHeight + height / 2f, (min.Y + max.Y) / 2f), size, BuildingCornerRadius);
     }
 
     /// <summary>Lamps near the kerb and trees between them along each side of a block.</summary>
@@ -287,34 +320,12 @@ internal sealed class CityBuilder
     }
 
     /// <summary>A red fire hydrant with a cap and two outlets.</summary>
-    private void Hydrant(Vector2 at)
-    {
-        var baseY = KerbHeight;
-        _meshes.Mesh(CityPalette.RedPaint, Tube.Value, Place(new Vector3(at.X, baseY + 0.3f, at.Y), new Vector3(0.28f, 0.6f, 0.28f)));
-        _meshes.Mesh(CityPalette.RedPaint, MeshPrimitives.SmallBall, Place(new Vector3(at.X, baseY + 0.6f, at.Y), new Vector3(0.3f, 0.22f, 0.3f)));
-        _meshes.Mesh(CityPalette.Metal, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 0.4f, at.Y), new Vector3(0.46f, 0.09f, 0.09f)));
-        _meshes.Mesh(CityPalette.Metal, Tube.Value, Place(new Vector3(at.X, baseY + 0.73f, at.Y), new Vector3(0.08f, 0.08f, 0.08f)));
-        Solid(new Vector3(at.X, baseY + 0.4f, at.Y), new Vector3(0.46f, 0.8f, 0.46f));
-    }
+    private void Hydrant(Vector2 at) => _props.Add((StreetProps.Hydrant, new Vector3(at.X, KerbHeight, at.Y), 0f));
 
     /// <summary>A post with two crossed street-name blades on top.</summary>
-    private void StreetSign(Vector2 at)
-    {
-        var baseY = KerbHeight;
-        _meshes.Mesh(CityPalette.Metal, Tube.Value, Place(new Vector3(at.X, baseY + 1.4f, at.Y), new Vector3(0.09f, 2.8f, 0.09f)));
-        _meshes.Mesh(CityPalette.StreetSign, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 2.65f, at.Y), new Vector3(1.1f, 0.22f, 0.04f)));
-        _meshes.Mesh(CityPalette.StreetSign, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 2.4f, at.Y), new Vector3(0.04f, 0.22f, 1.1f)));
-        Solid(new Vector3(at.X, baseY + 1.4f, at.Y), new Vector3(0.2f, 2.8f, 0.2f));
-    }
+    private void StreetSign(Vector2 at) => _props.Add((StreetProps.StreetSign, new Vector3(at.X, KerbHeight, at.Y), 0f));
 
-    private void Lamp(Vector2 at)
-    {
-        var baseY = KerbHeight;
-        _meshes.Mesh(CityPalette.Metal, Tube.Value, Place(new Vector3(at.X, baseY + 3f, at.Y), new Vector3(0.16f, 6f, 0.16f)));
-        _meshes.Mesh(CityPalette.Metal, MeshPrimitives.Cube, Place(new Vector3(at.X, baseY + 6f, at.Y), new Vector3(0.5f, 0.25f, 0.5f)));
-        _meshes.Mesh(CityPalette.LampGlow, MeshPrimitives.SmallBall, Place(new Vector3(at.X, baseY + 5.75f, at.Y), new Vector3(0.42f, 0.3f, 0.42f)));
-        Solid(new Vector3(at.X, baseY + 3f, at.Y), new Vector3(0.3f, 6f, 0.3f));
-    }
+    private void Lamp(Vector2 at) => _props.Add((StreetProps.LampPost, new Vector3(at.X, KerbHeight, at.Y), 0f));
 
     private void Tree(Vector2 at, float scale, bool light)
     {
@@ -323,7 +334,10 @@ internal sealed class CityBuilder
         var leaves = light ? CityPalette.LeavesLight : CityPalette.Leaves;
         _meshes.Mesh(leaves, Crown.Value, Place(new Vector3(at.X, baseY + 3.6f * scale, at.Y), new Vector3(3.2f, 2.8f, 3.2f) * scale));
         _meshes.Mesh(leaves, Crown.Value, Place(new Vector3(at.X + 0.5f * scale, baseY + 4.6f * scale, at.Y - 0.3f * scale), new Vector3(2.2f, 2f, 2.2f) * scale));
-        Solid(new Vector3(at.X, baseY + 1.4f * scale, at.Y), new Vector3(0.5f, 2.8f, 0.5f) * scale);
+        _sightOnly.Add((new Vector3(at.X, baseY + 3.6f * scale, at.Y), 1.5f * scale));
+        _sightOnly.Add((new Vector3(at.X + 0.5f * scale, baseY + 4.6f * scale, at.Y - 0.3f * scale), 1.05f * scale));
+        // Round, so a car met off its middle slides round the trunk.
+        Solid(new Vector3(at.X, baseY + 1.4f * scale, at.Y), new Vector3(0.5f, 2.8f, 0.5f) * scale, 0.25f * scale);
     }
 
     private void Park(Vector2 c, float lot)
@@ -338,7 +352,7 @@ internal sealed class CityBuilder
         _meshes.Mesh(CityPalette.Stone, Tube.Value, Place(new Vector3(c.X, y + 1.5f, c.Y), new Vector3(0.7f, 2.4f, 0.7f)));
         _meshes.Mesh(CityPalette.Stone, Ball.Value, Place(new Vector3(c.X, y + 2.7f, c.Y), new Vector3(2.4f, 0.6f, 2.4f)));
         _meshes.Mesh(CityPalette.Water, Ball.Value, Place(new Vector3(c.X, y + 3.2f, c.Y), new Vector3(0.8f, 1.2f, 0.8f)));
-        Solid(new Vector3(c.X, y + 1f, c.Y), new Vector3(7f, 2f, 7f));
+        Solid(new Vector3(c.X, y + 1f, c.Y), new Vector3(7f, 2f, 7f), 3.5f);
         // A pond in one quarter, trees and benches in the others.
         var pond = c + new Vector2(-lot / 2f, lot / 2f);
         _meshes.Mesh(CityPalette.Stone, Tube.Value, Place(new Vector3(pond.X, y + 0.05f, pond.Y), new Vector3(11f, 0.1f, 9f)));
@@ -360,16 +374,7 @@ internal sealed class CityBuilder
     }
 
     /// <summary>A park bench on two legs, seat and back, standing at <paramref name="at"/>.</summary>
-    private void Bench(Vector3 at)
-    {
-        _meshes.Mesh(CityPalette.Bench, MeshPrimitives.Cube, Place(at + new Vector3(0f, 0.45f, 0f), new Vector3(2f, 0.1f, 0.5f)));
-        _meshes.Mesh(CityPalette.Bench, MeshPrimitives.Cube, Place(at + new Vector3(0f, 0.8f, 0.22f), new Vector3(2f, 0.35f, 0.06f)));
-        foreach (var x in new[] { -0.85f, 0.85f })
-        {
-            _meshes.Mesh(CityPalette.Metal, MeshPrimitives.Cube, Place(at + new Vector3(x, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.45f)));
-        }
-        Solid(at + new Vector3(0f, 0.45f, 0.05f), new Vector3(2f, 0.9f, 0.55f));
-    }
+    private void Bench(Vector3 at) => _props.Add((StreetProps.Bench, at, 0f));
 
     private void ClockTower(Vector2 c)
     {
@@ -385,7 +390,7 @@ internal sealed class CityBuilder
             _meshes.Mesh(CityPalette.Metal, MeshPrimitives.Cube, Matrix4x4.CreateScale(0.2f, 1.8f, 0.1f) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(face + new Vector3(dx, 0, dz) * 0.1f + Vector3.UnitY * 0.7f));
         }
         _meshes.Mesh(CityPalette.Gold, MeshPrimitives.Cone(6f, 9f, 4), Matrix4x4.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f) * Matrix4x4.CreateTranslation(c.X, y + 40.5f, c.Y));
-        Solid(new Vector3(c.X, y + 18f, c.Y), new Vector3(10f, 36f, 10f));
+        Solid(new Vector3(c.X, y + 18f, c.Y), new Vector3(10f, 36f, 10f), BuildingCornerRadius);
     }
 
     private void TvTower(Vector2 c)
@@ -395,7 +400,7 @@ internal sealed class CityBuilder
         _meshes.Mesh(CityPalette.Stone, MeshPrimitives.Cylinder(2f, 60f, 16), Matrix4x4.CreateTranslation(c.X, y + 36f, c.Y));
         _meshes.Mesh(CityPalette.Glass, MeshPrimitives.Sphere(6.5f, 20, 12), Matrix4x4.CreateScale(1f, 0.7f, 1f) * Matrix4x4.CreateTranslation(c.X, y + 58f, c.Y));
         _meshes.Mesh(CityPalette.RedPaint, MeshPrimitives.Cone(1f, 22f, 8), Matrix4x4.CreateTranslation(c.X, y + 74f, c.Y));
-        Solid(new Vector3(c.X, y + 3.2f, c.Y), new Vector3(16f, 6.4f, 16f));
+        Solid(new Vector3(c.X, y + 3.2f, c.Y), new Vector3(16f, 6.4f, 16f), BuildingCornerRadius);
     }
 
     private void Dome(Vector2 c)
@@ -408,7 +413,8 @@ internal sealed class CityBuilder
         }
         _meshes.Mesh(CityPalette.Glass, MeshPrimitives.Sphere(10f, 24, 16), Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(c.X, y + 10f, c.Y));
         _meshes.Mesh(CityPalette.Gold, Ball.Value, Place(new Vector3(c.X, y + 18.5f, c.Y), new Vector3(1.4f, 1.4f, 1.4f)));
-        Solid(new Vector3(c.X, y + 5f, c.Y), new Vector3(27.6f, 10f, 27.6f));
+        // Out to the front of the colonnade's pillars, so a car stops at the pillars instead of half inside them.
+        Solid(new Vector3(c.X, y + 5f, c.Y - 0.25f), new Vector3(27.6f, 10f, 28.1f), BuildingCornerRadius);
     }
 
     private void Church(Vector2 c)
@@ -417,8 +423,8 @@ internal sealed class CityBuilder
         _meshes.Box(CityPalette.Facades[4], new Vector3(c.X - 5f, y, c.Y - 10f), new Vector3(c.X + 5f, y + 12f, c.Y + 8f), new Vector2(3f, 6f), CityPalette.RoofWarm);
         _meshes.Box(CityPalette.Facades[4], new Vector3(c.X - 3.5f, y, c.Y + 8f), new Vector3(c.X + 3.5f, y + 24f, c.Y + 15f), new Vector2(3.5f, 6f), CityPalette.Roof);
         _meshes.Mesh(CityPalette.RoofWarm, MeshPrimitives.Cone(4.6f, 16f, 4), Matrix4x4.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f) * Matrix4x4.CreateTranslation(c.X, y + 32f, c.Y + 11.5f));
-        Solid(new Vector3(c.X, y + 6f, c.Y - 1f), new Vector3(10f, 12f, 18f));
-        Solid(new Vector3(c.X, y + 12f, c.Y + 11.5f), new Vector3(7f, 24f, 7f));
+        Solid(new Vector3(c.X, y + 6f, c.Y - 1f), new Vector3(10f, 12f, 18f), BuildingCornerRadius);
+        Solid(new Vector3(c.X, y + 12f, c.Y + 11.5f), new Vector3(7f, 24f, 7f), BuildingCornerRadius);
     }
 
     /// <summary>A pavement round the outside of the city, then a hedge that keeps cars in, then trees.</summary>
@@ -473,11 +479,11 @@ internal sealed class CityBuilder
     private void Hedge(Vector2 min, Vector2 max)
     {
         _meshes.Box(CityPalette.Leaves, new Vector3(min.X, 0f, min.Y), new Vector3(max.X, HedgeHeight, max.Y), new Vector2(2f, HedgeHeight), CityPalette.LeavesLight, 2f);
-        Solid(new Vector3((min.X + max.X) / 2f, HedgeHeight / 2f, (min.Y + max.Y) / 2f), new Vector3(max.X - min.X, HedgeHeight, max.Y - min.Y));
+        Solid(new Vector3((min.X + max.X) / 2f, HedgeHeight / 2f, (min.Y + max.Y) / 2f), new Vector3(max.X - min.X, HedgeHeight, max.Y - min.Y), BuildingCornerRadius);
     }
 
     private static Matrix4x4 Place(Vector3 position, Vector3 scale) => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
 
-    /// <summary>An invisible box that cars collide with.</summary>
-    private void Solid(Vector3 centre, Vector3 size) => _solids.Add((centre, size));
+    /// <summary>An invisible box that cars collide with, its upright edges rounded to <paramref name="cornerRadius"/>.</summary>
+    private void Solid(Vector3 centre, Vector3 size, float cornerRadius = 0f) => _solids.Add((centre, size, cornerRadius));
 }

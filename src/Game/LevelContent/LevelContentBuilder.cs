@@ -93,19 +93,18 @@ internal sealed class LevelContentBuilder
         Piece(stand, StandPaint, MeshPrimitives.Cube, new Vector3(bay, 0.02f, -5f), new Vector3(2.5f, 0.02f, 0.15f));
         Piece(stand, StandPaint, MeshPrimitives.Cube, new Vector3(bay - 1.2f, 0.02f, 0f), new Vector3(0.15f, 0.02f, 10f));
         var shelterX = _net.HalfRoad + 2.2f;
-        // The shelter's posts, back pane and the sign's pole stop the car like the city's other street furniture.
+        // The shelter's posts and the sign's pole are street furniture a car knocks over; the back pane stays solid.
         foreach (var z in new[] { -2f, 2f })
         {
-            Piece(stand, CityPalette.Metal, MeshPrimitives.Tube, new Vector3(shelterX, CityBuilder.KerbHeight + 1.3f, z), new Vector3(0.12f, 2.6f, 0.12f))
-                .AddComponent<BoxCollider>();
+            StreetProps.PlaceLocal(stand, StreetProps.ShelterPost, new Vector3(shelterX, CityBuilder.KerbHeight, z), Quaternion.Identity, staticWhileStanding: false);
         }
         Piece(stand, StandPaint, MeshPrimitives.Cube, new Vector3(shelterX, CityBuilder.KerbHeight + 2.65f, 0f), new Vector3(1.8f, 0.12f, 5f));
         Piece(stand, CityPalette.Glass, MeshPrimitives.Cube, new Vector3(shelterX + 0.85f, CityBuilder.KerbHeight + 1.3f, 0f), new Vector3(0.05f, 2.4f, 4.6f))
             .AddComponent<BoxCollider>();
-        Piece(stand, CityPalette.Metal, MeshPrimitives.Tube, new Vector3(shelterX - 0.6f, CityBuilder.KerbHeight + 2.1f, 2.9f), new Vector3(0.15f, 4.2f, 0.15f))
-            .AddComponent<BoxCollider>();
-        var sign = stand.CreateChild("Flip-book sign");
-        sign.Transform.LocalPosition = new Vector3(shelterX - 0.6f, CityBuilder.KerbHeight + 4.6f, 2.9f);
+        // The sign rides on its pole, so it comes down with it.
+        var pole = StreetProps.PlaceLocal(stand, StreetProps.SignPole, new Vector3(shelterX - 0.6f, CityBuilder.KerbHeight, 2.9f), Quaternion.Identity, staticWhileStanding: false);
+        var sign = pole.SceneObject.CreateChild("Flip-book sign");
+        sign.Transform.LocalPosition = new Vector3(0f, 4.6f - StreetProps.SignPole.CentreHeight, 0f);
         sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         sign.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
         sign.AddComponent<MeshRenderer>(r =>

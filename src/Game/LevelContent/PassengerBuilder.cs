@@ -34,8 +34,6 @@ internal static class PassengerBuilder
         FigureLook.Create(new Color(0.86f, 0.68f, 0.55f), new Color(0.3f, 0.7f, 0.4f), new Color(0.55f, 0.45f, 0.35f), new Color(0.3f, 0.3f, 0.3f), new Color(0.8f, 0.7f, 0.4f)),
     ];
 
-    private static readonly Material PostPaint = new("Stop post", new Color(0.1f, 0.35f, 0.75f));
-
     /// <summary>Fills the taxi's <see cref="PassengersHandler"/> with one slot per trip, under <paramref name="parent"/>.</summary>
     public static void Build(SceneObject parent, RoadNetwork net, IReadOnlyList<PassengerTrip> trips, TaxiBuilder.Parts taxi, PassengersHandler handler, int seed)
     {
@@ -103,27 +101,10 @@ internal static class PassengerBuilder
 
     private static Quaternion Facing(float towardsRoad) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, towardsRoad * MathF.PI / 2f);
 
-    private static void StopPost(SceneObject dropOff)
-    {
-        var post = dropOff.CreateChild("Stop post");
-        post.Transform.LocalPosition = new Vector3(FigureOffset - 1.2f, CityBuilder.KerbHeight + 1.3f, 2.5f);
-        post.Transform.LocalScale = new Vector3(0.12f, 2.6f, 0.12f);
-        post.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshPrimitives.Tube;
-            r.SharedMaterial = CityPalette.Metal;
-        });
-        // Solid like any other post: a car stops at it.
-        post.AddComponent<BoxCollider>().PrepareWhileHidden();
-        var sign = dropOff.CreateChild("Stop sign");
-        sign.Transform.LocalPosition = new Vector3(FigureOffset - 1.2f, CityBuilder.KerbHeight + 2.7f, 2.5f);
-        sign.Transform.LocalScale = new Vector3(0.05f, 0.7f, 0.7f);
-        sign.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshPrimitives.Tube;
-            r.SharedMaterial = PostPaint;
-        });
-    }
+    /// <summary>The stop's post with its sign: street furniture a car knocks over, made ready while the stop is hidden.</summary>
+    private static void StopPost(SceneObject dropOff) =>
+        StreetProps.PlaceLocal(dropOff, StreetProps.StopPost, new Vector3(FigureOffset - 1.2f, CityBuilder.KerbHeight, 2.5f), Quaternion.Identity, staticWhileStanding: false)
+            .Body!.PrepareWhileHidden();
 
     /// <summary>A passenger on the back seat, hands on the seat and feet on the floor.</summary>
     private static SceneObject Seated(TaxiBuilder.Parts taxi, FigureLook look, int slot)

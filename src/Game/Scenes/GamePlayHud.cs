@@ -37,7 +37,9 @@ internal static class GamePlayHud
         var ui = root.AddComponent<GamePlayUIManager>();
         var hud = Canvas(root, "HUD", HudOrder);
         var timer = Hud(hud, ui);
-        Guide(hud, Map(hud, net));
+        var map = Map(hud, net);
+        Guide(hud, map);
+        StuckPrompt(hud, net, map);
         Popups(hud, ui);
         ui.crashEffects = engine.CreateObject("Crash effects").AddComponent<CrashEffects>(c => c.Shake = shake);
         ui.rccCanvas = DrivingControls(root);
@@ -153,6 +155,21 @@ internal static class GamePlayHud
         map.taxiArrow = MenuUi.Icon(taxi.SceneObject, "Arrow", HudGlyphs.Pointer, Vector2.Zero, new Vector2(24f), MenuPalette.Yellow);
         map.taxi = taxi;
         return map;
+    }
+
+    /// <summary>"Press R" under the guide while the taxi is stuck, clear of the taxi; R then puts it back on the nearest lane, facing the map's way.</summary>
+    private static void StuckPrompt(SceneObject hud, RoadNetwork net, CornerMap map)
+    {
+        var prompt = MenuUi.Node(hud, "Stuck prompt", UiAnchor.Top, new Vector2(0f, -158f), new Vector2(300f, 76f));
+        MenuUi.Panel(prompt, HudPanel, 24f, MenuUi.ButtonShadow, new UiOutline(MenuPalette.Yellow, 3f));
+        MenuUi.Label(prompt, "Press R", "Press R", 44f, MenuPalette.Yellow, Vector2.Zero, new Vector2(280f, 64f), bold: true);
+        prompt.SetActive(false);
+        hud.AddComponent<StuckWatch>(w =>
+        {
+            w.Network = net;
+            w.Way = () => map.Way;
+            w.Prompt = prompt;
+        });
     }
 
     /// <summary>The messages that rise over the street: a paid fare, extra time, a passenger getting in.</summary>

@@ -2,7 +2,7 @@ namespace CityFare.Platform.Audio;
 
 /// <summary>
 /// The game's music and effects, made in code: two music loops, a click, a horn, the
-/// level-complete and level-failed jingles, the pick-up, fare, time-bonus and crash effects and
+/// level-complete and level-failed jingles, the pick-up, fare, time-bonus, crash and knock effects and
 /// a loopable engine hum (pitch it with the revs).
 /// Each call makes a new clip; keep the ones you use.
 /// </summary>
@@ -175,6 +175,20 @@ public static class GameSounds
         track.Pluck(0.02f, 1180f, 0.12f, 0.25f, 0.6f);
         track.Pluck(0.02f, 1710f, 0.08f, 0.2f, 0.6f);
         return new AudioClip("Crash", track.Normalized(0.8f), SampleRate);
+    }
+
+    /// <summary>Street furniture knocked over: a dull knock, a short scrape and a hollow metal clang that dies away.</summary>
+    public static AudioClip Knock()
+    {
+        var track = new SynthTrack(0.7f, SampleRate, wraps: false);
+        track.Kick(0f, 0.45f);
+        track.Noise(0f, 0.16f, 0.04f, 140f, 31);
+        track.Noise(0.03f, 0.3f, 0.025f, 0f, 32);
+        foreach (var (f, gain) in new[] { (523f, 0.2f), (1247f, 0.11f), (1968f, 0.06f) })
+        {
+            track.Pluck(0.01f, f, gain, 0.32f, 0.5f);
+        }
+        return new AudioClip("Knock", track.Normalized(0.7f), SampleRate);
     }
 
     /// <summary>One second of engine hum at idle that loops without a seam; raise the source's pitch with the revs.</summary>

@@ -85,7 +85,7 @@ internal sealed class BodySlot
         var total = 0f;
         foreach (var collider in Colliders)
         {
-            if (collider.IsTrigger)
+            if (collider.IsTrigger || collider.SightOnly)
             {
                 continue;
             }

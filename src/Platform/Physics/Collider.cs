@@ -13,6 +13,7 @@ namespace CityFare.Platform.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private bool _sightOnly;
     private Vector3 _center;
 
     /// <summary>Reports trigger contacts instead of colliding.</summary>
@@ -22,6 +23,20 @@ public abstract class Collider : Component
         set
         {
             _isTrigger = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// Seen only by sight queries that ask for it (a chase camera keeping out of a tree's crown): it
+    /// pushes nothing, weighs nothing, reports no contact and is missed by every other query.
+    /// </summary>
+    public bool SightOnly
+    {
+        get => _sightOnly;
+        set
+        {
+            _sightOnly = value;
             Rebuild();
         }
     }

@@ -9,8 +9,8 @@ namespace CityFare.Platform.Physics;
 /// </summary>
 internal sealed class CollisionTracker
 {
-    private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> _shapePairs = new(64);
-    private readonly Dictionary<ulong, int> _bodyPairs = new(64);
+    private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> _shapePairs = new(1024);
+    private readonly Dictionary<ulong, int> _bodyPairs = new(1024);
     private readonly Func<ulong, Collider?> _colliderOfShape;
 
     public CollisionTracker(Func<ulong, Collider?> colliderOfShape) => _colliderOfShape = colliderOfShape;

@@ -28,10 +28,15 @@ public sealed class PhysicsBody : Component
         get => _motion;
         set
         {
+            if (_motion == value)
+            {
+                return;
+            }
             _motion = value;
             if (Slot is not null)
             {
-                PhysicsWorld.Of(Engine).Reattach(this);
+                // In place where it can be (street furniture knocked loose mid-level): no new body, no new shapes.
+                PhysicsWorld.Of(Engine).ChangeMotion(this);
             }
         }
     }
@@ -160,6 +165,34 @@ public sealed class PhysicsBody : Component
 
     public bool IsSleeping => Slot is { } slot && !slot.Body.IsActive;
 
+    /// <summary>Set by <see cref="PrepareWhileHidden"/>: hidden, the body waits aside instead of being thrown away.</summary>
+    internal bool KeepWhenHidden { get; set; }
+
+    /// <summary>
+    /// For a body on a hidden object that will be shown mid-level (a stop's post): makes its Jitter2
+    /// body and its colliders' shapes now and keeps them aside, so its showing and hiding make none.
+    /// </summary>
+    public void PrepareWhileHidden()
+    {
+        if (!IsLive && !IsDestroyed)
+        {
+            PhysicsWorld.Of(Engine).PrepareBody(this);
+        }
+    }
+
+    /// <summary>
+    /// Makes room, now, for <paramref name="count"/> shape pairs touching this body at once, so contacts
+    /// that last (a prop knocked over lying on the ground, the ground under many of them) make nothing
+    /// when they start. For an enabled body; a level's build is the time.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        if (IsLive)
+        {
+            PhysicsWorld.Of(Engine).ReserveContacts(this, count);
+        }
+    }
+
     /// <summary>The world this body lives in while enabled.</summary>
     internal BodySlot? Slot { get; set; }
 
@@ -253,6 +286,8 @@ public sealed class PhysicsBody : Component
         }
         PhysicsWorld.Of(Engine).RemoveBody(this);
     }
+
+    protected internal override void OnDestroyed() => PhysicsWorld.Of(Engine).ForgetBody(this);
 
     private void Apply()
     {

@@ -12,12 +12,13 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private Jitter2.Dynamics.RigidBody? _rayIgnores;
     private bool _rayHitsTriggers;
+    private bool _raySeesSightOnly;
 
     /// <summary>
     /// The nearest collider along a ray within <paramref name="maxDistance"/>, skipping the colliders
-    /// of <paramref name="ignore"/> and, unless asked for, triggers.
+    /// of <paramref name="ignore"/> and, unless asked for, triggers and sight-only colliders.
     /// </summary>
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, bool hitTriggers = false)
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, bool hitTriggers = false, bool hitSightOnly = false)
     {
         hit = default;
         var length = direction.Length();
@@ -30,7 +31,7 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        using (new CastFilter(this, ignore, hitTriggers))
+        using (new CastFilter(this, ignore, hitTriggers, hitSightOnly))
         {
             found = _world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
         }
@@ -45,12 +46,12 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The first collider a sphere of <paramref name="radius"/> touches when moved from
     /// <paramref name="origin"/> along <paramref name="direction"/> for up to <paramref name="maxDistance"/>,
-    /// skipping the colliders of <paramref name="ignore"/> and, unless asked for, triggers. The hit's
+    /// skipping the colliders of <paramref name="ignore"/> and, unless asked for, triggers and sight-only colliders. The hit's
     /// distance is how far the sphere's centre travels before it touches (0 when it starts touching,
     /// whichever way it is cast),
     /// its point is where the sphere touches the collider.
     /// </summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, bool hitTriggers = false)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, bool hitTriggers = false, bool hitSightOnly = false)
     {
         hit = default;
         var length = direction.Length();
@@ -65,7 +66,7 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        using (new CastFilter(this, ignore, hitTriggers))
+        using (new CastFilter(this, ignore, hitTriggers, hitSightOnly))
         {
             found = _world.DynamicTree.SweepCastSphere(radius, in position, in unit, maxDistance, _sweepFilter, null, out proxy, out _, out _, out normal, out lambda);
         }
@@ -81,8 +82,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Fills <paramref name="results"/> with the colliders that overlap a sphere; returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool hitTriggers = false)
+    /// <summary>Fills <paramref name="results"/> with the colliders that overlap a sphere (triggers and sight-only ones when asked for); returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool hitTriggers = false, bool hitSightOnly = false)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
@@ -91,11 +92,11 @@ public sealed partial class PhysicsWorld
             return 0;
         }
         var sphere = new SupportPrimitives.Sphere(radius);
-        return Overlap(in sphere, center, Quaternion.Identity, new Vector3(radius), results, hitTriggers);
+        return Overlap(in sphere, center, Quaternion.Identity, new Vector3(radius), results, hitTriggers, hitSightOnly);
     }
 
     /// <summary>Fills <paramref name="results"/> with the colliders that overlap a turned box of half extents; returns how many.</summary>
-    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, bool hitTriggers = false)
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, bool hitTriggers = false, bool hitSightOnly = false)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
@@ -111,10 +112,10 @@ public sealed partial class PhysicsWorld
             (MathF.Abs(m.M11) * halfExtents.X) + (MathF.Abs(m.M21) * halfExtents.Y) + (MathF.Abs(m.M31) * halfExtents.Z),
             (MathF.Abs(m.M12) * halfExtents.X) + (MathF.Abs(m.M22) * halfExtents.Y) + (MathF.Abs(m.M32) * halfExtents.Z),
             (MathF.Abs(m.M13) * halfExtents.X) + (MathF.Abs(m.M23) * halfExtents.Y) + (MathF.Abs(m.M33) * halfExtents.Z));
-        return Overlap(in box, center, rotation, bounds, results, hitTriggers);
+        return Overlap(in box, center, rotation, bounds, results, hitTriggers, hitSightOnly);
     }
 
-    private int Overlap<TQuery>(in TQuery query, Vector3 center, Quaternion rotation, Vector3 boundsHalf, List<Collider> results, bool hitTriggers)
+    private int Overlap<TQuery>(in TQuery query, Vector3 center, Quaternion rotation, Vector3 boundsHalf, List<Collider> results, bool hitTriggers, bool hitSightOnly)
         where TQuery : ISupportMappable
     {
         if (_world is null)
@@ -132,6 +133,7 @@ public sealed partial class PhysicsWorld
             if (candidate is not RigidBodyShape shape
                 || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider)
                 || (collider.IsTrigger && !hitTriggers)
+                || (collider.SightOnly && !hitSightOnly)
                 || results.Contains(collider))
             {
                 continue;
@@ -155,18 +157,20 @@ public sealed partial class PhysicsWorld
         proxy is RigidBodyShape shape
         && shape.RigidBody != _rayIgnores
         && _shapeOwners.TryGetValue(shape.ShapeId, out var collider)
-        && (_rayHitsTriggers || !collider.IsTrigger);
+        && (_rayHitsTriggers || !collider.IsTrigger)
+        && (_raySeesSightOnly || !collider.SightOnly);
 
     /// <summary>What a cast skips, for the length of one cast.</summary>
     private readonly ref struct CastFilter
     {
         private readonly PhysicsWorld _world;
 
-        public CastFilter(PhysicsWorld world, PhysicsBody? ignore, bool hitTriggers)
+        public CastFilter(PhysicsWorld world, PhysicsBody? ignore, bool hitTriggers, bool hitSightOnly)
         {
             _world = world;
             world._rayIgnores = ignore?.Slot?.Body;
             world._rayHitsTriggers = hitTriggers;
+            world._raySeesSightOnly = hitSightOnly;
         }
 
         public void Dispose() => _world._rayIgnores = null;

@@ -14,12 +14,31 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var body = World.CreateRigidBody();
-        body.MotionType = PhysicsBody.ToJitter(component.Motion);
-        var slot = AddSlot(body, component.SceneObject, component);
+        BodySlot slot;
+        if (_keptBodies.Remove(component, out var kept))
+        {
+            // Made while hidden (see PrepareBody): back in the world as it was, nothing made.
+            slot = kept;
+            slot.Renew(++_nextSlotId);
+            slot.Body.MotionType = PhysicsBody.ToJitter(component.Motion);
+            slot.PullTransformIfMoved();
+            _slots.Add(slot);
+            if (!slot.IsStatic)
+            {
+                _movingSlots.Add(slot);
+            }
+        }
+        else
+        {
+            var body = World.CreateRigidBody();
+            body.MotionType = PhysicsBody.ToJitter(component.Motion);
+            slot = AddSlot(body, component.SceneObject, component);
+        }
         component.Slot = slot;
-        component.ApplyTo(body);
-        foreach (var collider in component.SceneObject.GetComponentsInChildren<Collider>())
+        component.ApplyTo(slot.Body);
+        _colliderScratch.Clear();
+        CollectLiveColliders(component.SceneObject, _colliderScratch);
+        foreach (var collider in _colliderScratch)
         {
             if (collider.Slot is not null && collider.Slot != slot && FindLiveBody(collider.SceneObject) == component)
             {
@@ -27,6 +46,7 @@ public sealed partial class PhysicsWorld
                 Attach(collider);
             }
         }
+        _colliderScratch.Clear();
         slot.RecomputeMass(component.Mass);
     }
 
@@ -37,12 +57,25 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var colliders = slot.Colliders.ToArray();
+        // Into a kept list, not a new array: a stop's post hiding mid-level makes nothing.
+        var colliders = _detachScratch;
+        colliders.Clear();
+        colliders.AddRange(slot.Colliders);
         foreach (var collider in colliders)
         {
             Detach(collider);
         }
-        RemoveSlot(slot);
+        if (component.KeepWhenHidden)
+        {
+            // Shapeless and still, it waits in the world for the body to be enabled again.
+            slot.Body.MotionType = Jitter2.Dynamics.MotionType.Static;
+            RemoveSlot(slot, keepBody: true);
+            _keptBodies[component] = slot;
+        }
+        else
+        {
+            RemoveSlot(slot);
+        }
         component.Slot = null;
         foreach (var collider in colliders)
         {
@@ -50,6 +83,85 @@ public sealed partial class PhysicsWorld
             {
                 Attach(collider);
             }
+        }
+        colliders.Clear();
+    }
+
+    /// <summary>
+    /// For a body on a hidden object: makes its Jitter2 body and its colliders' shapes now (at a level's
+    /// build) and keeps them aside, so showing the object makes none.
+    /// </summary>
+    internal void PrepareBody(PhysicsBody component)
+    {
+        if (component.Slot is not null || _disposed || component.KeepWhenHidden)
+        {
+            return;
+        }
+        component.KeepWhenHidden = true;
+        var body = World.CreateRigidBody();
+        body.MotionType = PhysicsBody.ToJitter(component.Motion);
+        var slot = AddSlot(body, component.SceneObject, component);
+        component.Slot = slot;
+        component.ApplyTo(body);
+        _colliderScratch.Clear();
+        CollectColliders(component.SceneObject, _colliderScratch, component);
+        foreach (var collider in _colliderScratch)
+        {
+            if (collider.Slot is null)
+            {
+                AttachTo(collider, slot);
+                _preparedHidden++;
+            }
+        }
+        _colliderScratch.Clear();
+        RemoveBody(component);
+        ReserveFreeTreeNodes();
+    }
+
+    /// <summary>Enabled colliders on <paramref name="start"/> and below it, by index so nothing is boxed.</summary>
+    private static void CollectLiveColliders(SceneObject start, List<Collider> into)
+    {
+        if (!start.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = start.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsDestroyed: false } collider)
+            {
+                into.Add(collider);
+            }
+        }
+        var children = start.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectLiveColliders(children[i], into);
+        }
+    }
+
+    /// <summary>Colliders on <paramref name="start"/> and below it, hidden or not, down to another body.</summary>
+    private static void CollectColliders(SceneObject start, List<Collider> into, PhysicsBody owner)
+    {
+        var components = start.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PhysicsBody other && other != owner)
+            {
+                return;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsDestroyed: false, Enabled: true } collider)
+            {
+                into.Add(collider);
+            }
+        }
+        var children = start.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectColliders(children[i], into, owner);
         }
     }
 
@@ -63,6 +175,52 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A body whose motion type changed: the same Jitter2 body takes the new type, keeping its shapes,
+    /// so a static prop knocked loose mid-level allocates nothing. Mesh colliders, which only static
+    /// bodies may carry, make the body again instead.
+    /// </summary>
+    internal void ChangeMotion(PhysicsBody component)
+    {
+        if (component.Slot is not { } slot || _disposed)
+        {
+            return;
+        }
+        foreach (var collider in slot.Colliders)
+        {
+            if (collider is MeshCollider)
+            {
+                Reattach(component);
+                return;
+            }
+        }
+        var wasStatic = slot.IsStatic;
+        var body = slot.Body;
+        body.MotionType = PhysicsBody.ToJitter(component.Motion);
+        if (wasStatic != slot.IsStatic)
+        {
+            if (slot.IsStatic)
+            {
+                _movingSlots.Remove(slot);
+                foreach (var collider in slot.Colliders)
+                {
+                    _movingColliders.Remove(collider);
+                }
+            }
+            else
+            {
+                _movingSlots.Add(slot);
+                _movingColliders.AddRange(slot.Colliders);
+            }
+        }
+        component.ApplyTo(body);
+        slot.RecomputeMass(component.Mass);
+        if (!slot.IsStatic)
+        {
+            body.SetActivationState(true);
+        }
+    }
+
     /// <summary>Puts an enabled collider on the nearest enabled body above it, or on its object's static body.</summary>
     internal void Attach(Collider collider)
     {
@@ -70,7 +228,11 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var slot = FindLiveBody(collider.SceneObject)?.Slot ?? SceneryFor(collider.SceneObject);
+        AttachTo(collider, FindLiveBody(collider.SceneObject)?.Slot ?? SceneryFor(collider.SceneObject));
+    }
+
+    private void AttachTo(Collider collider, BodySlot slot)
+    {
         collider.Slot = slot;
         try
         {
@@ -165,6 +327,15 @@ public sealed partial class PhysicsWorld
         collider.Shapes.Clear();
         collider.ShapesMadeFor = null;
         if (_keptScenery.Remove(collider.SceneObject, out var kept) && !_disposed)
+        {
+            World.Remove(kept.Body);
+        }
+    }
+
+    /// <summary>A destroyed body lets go of the body kept aside for it.</summary>
+    internal void ForgetBody(PhysicsBody component)
+    {
+        if (_keptBodies.Remove(component, out var kept) && !_disposed)
         {
             World.Remove(kept.Body);
         }

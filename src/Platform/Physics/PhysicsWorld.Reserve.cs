@@ -18,7 +18,9 @@ public sealed partial class PhysicsWorld
     private const float SpareDepth = -10_000f;
     private const int SpareSleepingIslands = 64;
     private const int SpareTreeNodes = 64;
+    private const int SpareArbiters = 1024;
     private int _preparedHidden;
+    private RigidBody? _contactSpare;
     private int _reservedFreeNodes;
 
     /// <summary>
@@ -47,6 +49,63 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(body);
         }
+    }
+
+    /// <summary>
+    /// Every pair of shapes in contact holds an arbiter, and the world makes one for each new pair
+    /// unless one of its pool is free. Street furniture knocked over mid-level lies on the ground for
+    /// the rest of the level, each piece holding its arbiters: the pool is filled while the level is built.
+    /// </summary>
+    private static void ReserveArbiters(World world)
+    {
+        var a = world.CreateRigidBody();
+        var b = world.CreateRigidBody();
+        a.Position = new JVector(0f, SpareDepth, 0f);
+        b.Position = new JVector(0f, SpareDepth, 0f);
+        var arbiters = new Arbiter[SpareArbiters];
+        for (var i = 0; i < arbiters.Length; i++)
+        {
+            // Keys no shape has: shape ids count up from 1.
+            world.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i), ulong.MaxValue - (ulong)((2 * i) + 1), a, b, out arbiters[i]);
+        }
+        foreach (var arbiter in arbiters)
+        {
+            world.Remove(arbiter);
+        }
+        world.Remove(a);
+        world.Remove(b);
+    }
+
+    /// <summary>
+    /// Room in a body's own list of contacts for <paramref name="count"/> touching shape pairs: a static
+    /// prop knocked loose mid-level, and the ground it comes to lie on, hold contacts for the rest of the
+    /// level, and the list would first grow then. Made with arbiters against a spare body, removed at once.
+    /// </summary>
+    internal void ReserveContacts(PhysicsBody component, int count)
+    {
+        if (component.Slot is not { } slot || _disposed || count <= 0)
+        {
+            return;
+        }
+        var world = World;
+        _contactSpare ??= CreateContactSpare(world);
+        var arbiters = new Arbiter[count];
+        for (var i = 0; i < count; i++)
+        {
+            world.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i), ulong.MaxValue - (ulong)((2 * i) + 1), slot.Body, _contactSpare, out arbiters[i]);
+        }
+        foreach (var arbiter in arbiters)
+        {
+            world.Remove(arbiter);
+        }
+    }
+
+    private static RigidBody CreateContactSpare(World world)
+    {
+        var spare = world.CreateRigidBody();
+        spare.MotionType = MotionType.Static;
+        spare.Position = new JVector(0f, SpareDepth, 0f);
+        return spare;
     }
 
     /// <summary>

@@ -30,9 +30,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     // Sized for a level's bodies up front, so a stop or passenger coming into play grows none of them.
     private readonly Dictionary<SceneObject, BodySlot> _scenerySlots = new(256);
     private readonly Dictionary<SceneObject, BodySlot> _keptScenery = new(64);
+    private readonly Dictionary<PhysicsBody, BodySlot> _keptBodies = new(64);
+    private readonly List<Collider> _colliderScratch = new(16);
+    private readonly HashSet<ulong> _ignoredPairs = new(16);
+    private readonly List<Collider> _detachScratch = new(16);
     private readonly List<BodySlot> _slots = new(256);
-    private readonly List<BodySlot> _movingSlots = new(64);
-    private readonly List<Collider> _movingColliders = new(64);
+    // Room for the cars and for every piece of street furniture a level may knock loose.
+    private readonly List<BodySlot> _movingSlots = new(1024);
+    private readonly List<Collider> _movingColliders = new(1024);
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<ContactEvent> _collisionEvents = new(16);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
@@ -104,6 +109,57 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Created on first use: engines without physics never pay for Jitter2's buffers.</summary>
     private World World => _world ??= CreateWorld();
 
+    /// <summary>
+    /// Lets two bodies pass through each other (<paramref name="ignore"/> true) or collide again: a car
+    /// and the street furniture it has just knocked loose, so the falling piece neither stops the car nor
+    /// is caught under it. Contacts already made between them lapse at the next step.
+    /// </summary>
+    public void IgnoreCollisions(PhysicsBody a, PhysicsBody b, bool ignore)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a.Slot is not { } slotA || b.Slot is not { } slotB || slotA == slotB)
+        {
+            return;
+        }
+        var key = SlotPairKey.Of(slotA, slotB);
+        if (ignore)
+        {
+            _ignoredPairs.Add(key);
+            DropArbiters(slotA, slotB);
+        }
+        else
+        {
+            _ignoredPairs.Remove(key);
+        }
+    }
+
+    /// <summary>Removes the contacts between the shapes of two bodies, so the solver stops pushing them apart at once.</summary>
+    private void DropArbiters(BodySlot a, BodySlot b)
+    {
+        if (_world is null)
+        {
+            return;
+        }
+        foreach (var colliderA in a.Colliders)
+        {
+            foreach (var shapeA in colliderA.Shapes)
+            {
+                foreach (var colliderB in b.Colliders)
+                {
+                    foreach (var shapeB in colliderB.Shapes)
+                    {
+                        var (low, high) = shapeA.ShapeId < shapeB.ShapeId ? (shapeA.ShapeId, shapeB.ShapeId) : (shapeB.ShapeId, shapeA.ShapeId);
+                        if (_world.GetArbiter(low, high, out var arbiter) && arbiter is not null)
+                        {
+                            _world.Remove(arbiter);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>Advances the simulation by one physics step and finds the step's contacts.</summary>
     internal void Step(float dt)
     {
@@ -174,9 +230,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = _gravity.ToJitter(),
-            BroadPhaseFilter = new SolidPairFilter(ColliderOfShape),
+            BroadPhaseFilter = new SolidPairFilter(ColliderOfShape, _ignoredPairs),
         };
         ReserveSleepingIslands(world);
+        ReserveArbiters(world);
         return world;
     }
 
@@ -202,6 +259,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                         || !_shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)
                         || otherCollider.Slot is not { } otherSlot
                         || otherSlot == slot
+                        || collider.SightOnly || otherCollider.SightOnly
                         || !(collider.IsTrigger || otherCollider.IsTrigger)
                         || _triggers.SeenIn(slot, otherSlot, _scan))
                     {

@@ -24,6 +24,7 @@ public sealed class CarController : Component
     private float _strandedFor;
     private (Vector3 Position, Quaternion Rotation)? _lastFirmPose;
     private Vector3 _velocityBefore;
+    private Vector3 _angularVelocityBefore;
 
     public CarController() => _simulation = new CarSimulation(_wheels);
 
@@ -69,6 +70,13 @@ public sealed class CarController : Component
     /// <summary>Raised when the chassis strikes something solid: what it hit, how fast the car was going, and where.</summary>
     public event Action<CarImpact>? Impact;
 
+    /// <summary>
+    /// Where the driver's reset (R) puts the car, chosen by the game: a pose on the road (the nearest
+    /// lane, facing the way), or none to stand it upright where it is. Flipped or stranded, the car
+    /// still recovers where it lies.
+    /// </summary>
+    public Func<CarController, (Vector3 Position, Quaternion Rotation)?>? RecoveryPose { get; set; }
+
     /// <summary>How many times the car was put back on its wheels.</summary>
     public int ResetCount { get; private set; }
 
@@ -79,6 +87,27 @@ public sealed class CarController : Component
     {
         ArgumentNullException.ThrowIfNull(engine);
         return VehicleRegistry.Of(engine).PlayerCar;
+    }
+
+    /// <summary>The car's velocity before the last physics step's contacts pushed it: how it was going into what it struck.</summary>
+    public Vector3 VelocityBeforeStep => _velocityBefore;
+
+    /// <summary>
+    /// Something the car struck gave way (street furniture knocked loose): the car goes on as it went
+    /// before the step that struck it, with <paramref name="keep"/> of its speed, instead of stopping
+    /// as it would at a solid.
+    /// </summary>
+    public void GoOnThrough(float keep)
+    {
+        if (_body is not { Motion: BodyMotion.Dynamic } body)
+        {
+            return;
+        }
+        keep = Math.Clamp(keep, 0f, 1f);
+        var before = _velocityBefore;
+        // Only the ground plane's part is scaled: the suspension keeps its own bounce.
+        body.Velocity = new Vector3(before.X * keep, body.Velocity.Y, before.Z * keep);
+        body.AngularVelocity = _angularVelocityBefore;
     }
 
     /// <summary>Stands the car upright where it is, facing the way it faced, a little above the ground, at rest.</summary>
@@ -133,6 +162,7 @@ public sealed class CarController : Component
         Input = controls?.Read() ?? DrivingInput.None;
         var dt = EngineTime.FixedDeltaTime;
         _velocityBefore = body.Velocity;
+        _angularVelocityBefore = body.AngularVelocity;
         _simulation.Step(PhysicsWorld.Of(Engine), body, Tuning, Input, dt);
         EnginePitch = 0.7f + (1.3f * Math.Clamp(MathF.Abs(ForwardSpeed) / Tuning.TopSpeed, 0f, 1f)) + (0.1f * Math.Clamp(Input.Throttle, 0f, 1f));
         WatchForRecovery(body, dt);
@@ -206,7 +236,14 @@ public sealed class CarController : Component
     {
         if (Input.Reset)
         {
-            ResetOnWheels();
+            if (RecoveryPose?.Invoke(this) is { } pose)
+            {
+                PlaceAt(body, pose.Position, pose.Rotation);
+            }
+            else
+            {
+                ResetOnWheels();
+            }
             return;
         }
         var upright = Vector3.Transform(Vector3.UnitY, body.Rotation).Y;
@@ -225,6 +262,17 @@ public sealed class CarController : Component
         {
             ReturnToFirmGround(body);
         }
+    }
+
+    /// <summary>Puts the car at rest at a pose: its wheels just touching the road there.</summary>
+    private void PlaceAt(PhysicsBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Teleport(position, rotation);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        _flippedFor = 0f;
+        _strandedFor = 0f;
+        ResetCount++;
     }
 
     private void ReturnToFirmGround(PhysicsBody body)

@@ -12,9 +12,9 @@ using CityFare.Platform.Vehicles;
 namespace CityFare.Game.Tests.City;
 
 /// <summary>
-/// The taxi in the real city, through the real physics: what looks solid stops it, a post met with a
-/// corner lets it slide off, kerbs lift it, only obstacles fail the level, the camera keeps out of
-/// walls and the brake lights follow the brakes.
+/// The taxi in the real city, through the real physics: street furniture gives way, trees, pillars and
+/// buildings stop it but let it slide off when steered away, kerbs lift it, only obstacles fail the
+/// level, the camera keeps out of walls and the brake lights follow the brakes.
 /// </summary>
 public sealed class TaxiInTheCityTests : IDisposable
 {
@@ -32,49 +32,72 @@ public sealed class TaxiInTheCityTests : IDisposable
     private CarController Car => _rig.Car!;
 
     [Fact]
-    public void A_lamp_post_stops_the_taxi_and_reports_the_knock_without_failing_the_level()
+    public void A_lamp_post_gives_way_to_the_taxi_which_reports_the_knock_without_failing_the_level()
     {
         var impacts = new List<CarImpact>();
         Car.Impact += impacts.Add;
         PlaceCar(new Vector3(-98f, 0f, LampPost.Z), -Vector3.UnitX);
         _rig.Host.Input.SetKey(Key.W, true);
-        _rig.Run(4);
+        _rig.Run(1.5);
 
-        // The bumper (2.25 m ahead of the car's centre) stands at the post's face, not past it.
-        Assert.InRange(Car.Transform.Position.X - 2.25f, LampPost.X + 0.1f, LampPost.X + 0.4f);
-        Assert.InRange(MathF.Abs(Car.Transform.Position.Z - LampPost.Z), 0f, 0.3f);
-        var knock = Assert.Single(impacts);
+        // Through where the post stood, not stopped at its face.
+        Assert.True(Car.Transform.Position.X - 2.25f < LampPost.X - 0.5f, $"the taxi stopped at {Car.Transform.Position}");
+        var knock = Assert.Single(impacts, i => i.Other.Name == "Lamp post");
         Assert.True(knock.Speed > 5f, $"struck at {knock.Speed} m/s");
-        Assert.Equal(LampPost.X + 0.15f, knock.Point.X, 0.1f);
         Assert.Equal(LevelPhase.Running, _rig.Manager.Phase);
     }
 
-    [Theory]
-    [InlineData(20f, 0.8f)]
-    [InlineData(40f, 0.8f)]
-    [InlineData(0f, 0.7f)]
-    public void Steered_away_from_a_post_off_the_middle_of_its_nose_the_taxi_slides_off_it(float degreesOffWest, float offCentre)
+    /// <summary>What is met, where the taxi's nose meets it, its heading, which side of the nose meets it, and the middle and half size of what is seen of it.</summary>
+    public static TheoryData<string, Vector3, float, bool, Vector3, Vector3> Solids() => new()
     {
-        // At walking pace, heading west or a little north of it, the left of its nose meets the post.
-        var angle = degreesOffWest * MathF.PI / 180f;
-        var heading = new Vector3(-MathF.Cos(angle), 0f, MathF.Sin(angle));
+        // A tree on the pavement (the trunk at (−106.8, −129)), met heading west, 20° north of it, on the left of the nose.
+        { "tree", new Vector3(-106.8f, 0f, -129f), 180f - 20f, true, new Vector3(-106.8f, 1.5f, -129f), new Vector3(0.12f, 1.3f, 0.12f) },
+        // A pillar of the dome's colonnade (the front of the one at (−125, 61.2)), met heading west along it, turned 20° into it.
+        { "pillar", new Vector3(-125f, KerbHeight, 60.7f), 180f - 20f, true, new Vector3(-125f, 4.65f, 61.2f), new Vector3(0.34f, 4.4f, 0.34f) },
+        // The east face of a building a metre short of its north-east corner at (−110, −110), met heading north, turned 20° into it, on the right.
+        { "building corner", new Vector3(-110f, KerbHeight, -111f), 90f + 20f, false, new Vector3(-112f, 3f, -112f), new Vector3(1.95f, 2.5f, 1.95f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Steered_into_a_tree_a_pillar_or_a_building_corner_at_20_degrees_the_taxi_slides_free_within_a_second_when_steered_away(string what, Vector3 solid, float headingDegrees, bool onTheLeft, Vector3 seen, Vector3 seenHalf)
+    {
+        // Heading given as an angle from +X towards +Z; one half of the taxi's nose meets the solid, pressed on with the gas.
+        var angle = headingDegrees * MathF.PI / 180f;
+        var heading = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
         var left = Vector3.Cross(Vector3.UnitY, heading);
-        PlaceCar(LampPost - (heading * 2.85f) - (left * offCentre), heading);
-        Car.Body!.Velocity = heading * 2f;
-        var struck = 0;
-        Car.Impact += _ => struck++;
+        PlaceCar(solid - (heading * 2.6f) - (left * (onTheLeft ? 0.6f : -0.6f)), heading);
+        var struck = false;
+        Car.Impact += i => struck |= i.Other.Name == "Solids";
+        Car.Body!.Velocity = heading * 3f;
         _rig.Host.Input.SetKey(Key.W, true);
-        _rig.Run(0.5);
-        Assert.Equal(1, struck);
+        // Every frame, whether the taxi's bodywork is inside what is seen of the solid.
+        var overlapping = new List<Collider>();
+        var wasInside = false;
+        bool Inside()
+        {
+            PhysicsWorld.Of(_rig.Engine).OverlapBox(seen, seenHalf, Quaternion.Identity, overlapping);
+            var now = overlapping.Exists(c => c.SceneObject == Car.SceneObject);
+            wasInside |= now;
+            return now;
+        }
+        bool Watch(Func<bool> until, double seconds) => _rig.RunUntil(
+            () =>
+            {
+                Inside();
+                return until();
+            },
+            seconds);
+        Assert.True(Watch(() => struck, 1.5), $"the taxi never reached the {what}: it is at {Car.Transform.Position}");
+        Watch(() => false, 0.5);
+        var pressed = Car.Transform.Position;
 
-        _rig.Host.Input.SetKey(Key.D, true);
-        _rig.Run(1.5);
-
-        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(Car.Transform.Forward, heading), -1f, 1f)) * 180f / MathF.PI;
-        Assert.True(turned > 8f, $"turned {turned}° off the post");
-        // It started 2.85 m short of the post; wedged on its nose it got no nearer than 2.4 m.
-        var past = Vector3.Dot(Car.Transform.Position - LampPost, heading);
-        Assert.True(past > -1.8f, $"the car's centre is {-past} m short of the post");
+        // Steered away, to the side the solid is not on, with the gas held.
+        _rig.Host.Input.SetKey(onTheLeft ? Key.D : Key.A, true);
+        var free = Watch(() => !Inside() && Vector3.Distance(Car.Transform.Position, pressed) > 1.5f && Car.SpeedKmh > 4f, 1);
+        Assert.True(free, $"against the {what} the taxi moved {Vector3.Distance(Car.Transform.Position, pressed)} m in a second, at {Car.SpeedKmh} km/h");
+        // Never inside what is seen of it.
+        Assert.False(wasInside, $"the taxi went into the {what}");
         Assert.Equal(LevelPhase.Running, _rig.Manager.Phase);
     }
 
@@ -97,13 +120,14 @@ public sealed class TaxiInTheCityTests : IDisposable
     }
 
     [Fact]
-    public void Nose_first_against_a_post_the_taxi_backs_away_from_it()
+    public void Nose_first_against_a_tree_the_taxi_backs_away_from_it()
     {
-        PlaceCar(LampPost + new Vector3(3f, 0f, 0f), -Vector3.UnitX);
+        var tree = new Vector3(-106.8f, 0f, -129f);
+        PlaceCar(tree + new Vector3(3f, 0f, 0f), -Vector3.UnitX);
         _rig.Host.Input.SetKey(Key.W, true);
         _rig.Run(1);
         var pressed = Car.Transform.Position.X;
-        Assert.InRange(pressed - 2.25f, LampPost.X + 0.1f, LampPost.X + 0.4f);
+        Assert.InRange(pressed - 2.25f, tree.X, tree.X + 0.6f);
 
         _rig.Host.Input.SetKey(Key.W, false);
         _rig.Host.Input.SetKey(Key.S, true);
@@ -149,18 +173,28 @@ public sealed class TaxiInTheCityTests : IDisposable
         Assert.True(Car.Transform.Up.Y > 0.99f);
     }
 
-    [Fact]
-    public void Backed_up_to_a_building_the_chase_camera_stays_out_of_it()
+    [Theory]
+    // On the pavement, tail to the building front at x = −110, facing the road.
+    [InlineData(-118f)]
+    // The same between the building and the tree at (−106.8, −129), whose crown hangs over the pavement.
+    [InlineData(-127.6f)]
+    public void Backed_up_to_a_building_the_chase_camera_stays_out_of_it_and_at_or_above_its_floor(float z)
     {
-        // On the pavement, tail to the building front at x = −110, facing the road.
-        PlaceCar(new Vector3(-107.4f, KerbHeight, -118f), Vector3.UnitX);
-        _rig.Run(1);
-        var camera = _rig.Manager._RccCamera!.Transform.Position;
-
-        Assert.True(camera.X > -110f + 0.4f, $"camera at {camera}");
-        var near = new List<Collider>();
-        PhysicsWorld.Of(_rig.Engine).OverlapSphere(camera, 0.45f, near);
-        Assert.DoesNotContain(near, c => c.SceneObject.Name == "Solids");
+        PlaceCar(new Vector3(-107.4f, KerbHeight, z), Vector3.UnitX);
+        var camera = _rig.Manager._RccCamera!;
+        var chase = camera.GetComponent<ChaseCamera>()!;
+        for (var i = 0; i < 50; i++)
+        {
+            _rig.Host.RunFrame(LevelRig.Step);
+            var at = camera.Transform.Position;
+            Assert.True(at.X > -110f + 0.4f, $"camera at {at}");
+            var near = new List<Collider>();
+            PhysicsWorld.Of(_rig.Engine).OverlapSphere(at, 0.45f, near, hitSightOnly: true);
+            Assert.DoesNotContain(near, c => c.SceneObject.Name is "Solids" or "Sight blockers");
+            var car = Car.Transform.Position;
+            Assert.True(at.Y - car.Y >= chase.MinHeight - 0.02f, $"camera {at.Y - car.Y} m over the taxi");
+            Assert.True(Vector3.Distance(at, car + Vector3.UnitY * chase.PivotHeight) >= chase.MinDistance - 0.02f, "camera on the taxi");
+        }
     }
 
     [Fact]

@@ -1,6 +1,10 @@
+using System.Numerics;
+using CityFare.Game.City;
 using CityFare.Game.Level;
 using CityFare.Game.LevelContent;
 using CityFare.Game.State;
+using CityFare.Platform.Engine;
+using CityFare.Platform.Input;
 
 namespace CityFare.Game.Tests.EndToEnd;
 
@@ -40,5 +44,43 @@ public sealed class LevelAllocationTests
         Assert.Equal(LevelPhase.Completing, rig.Manager.Phase);
         Assert.True(Constants.passengerCount >= 1, "no passenger was delivered");
         Assert.True(total == 0, $"{total} bytes over {frames} frames; first frames that allocated: {string.Join(", ", allocating)}");
+    }
+
+    [Fact]
+    public void Knocking_street_furniture_over_and_driving_on_allocates_next_to_nothing()
+    {
+        using var rig = new LevelRig();
+        rig.Start(LevelCatalog.TaxiMode, 0);
+        var car = rig.Car!;
+        // A first knock elsewhere, as a level's first crash would be: the physics library's pools take their first arrays.
+        KnockAt(rig, new Vector3(-106.8f, 0f, -136f));
+        var post = KnockTarget(rig, new Vector3(-106.8f, 0f, -114f));
+        car.Body!.Teleport(new Vector3(-98f, 0.6f, -114f), Transform.LookRotation(-Vector3.UnitX, Vector3.UnitY));
+        car.Body.Velocity = Vector3.Zero;
+        rig.Run(0.5);
+        rig.Host.Input.SetKey(Key.W, true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Run(3);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(post.IsKnocked, "the lamp post was never knocked");
+        // The knock itself makes nothing; what is left is inside Jitter2's step as the post wakes, lands and sleeps.
+        Assert.True(bytes <= 1024, $"{bytes} bytes over the knock and the drive on");
+    }
+
+    private static KnockableProp KnockTarget(LevelRig rig, Vector3 at) =>
+        rig.Engine.FindObjectsOfType<KnockableProp>().Single(p => p.Name == "Lamp post" && Vector2.Distance(new(p.Transform.Position.X, p.Transform.Position.Z), new(at.X, at.Z)) < 0.5f);
+
+    private static void KnockAt(LevelRig rig, Vector3 at)
+    {
+        var post = KnockTarget(rig, at);
+        var car = rig.Car!;
+        car.Body!.Teleport(new Vector3(-98f, 0.6f, at.Z), Transform.LookRotation(-Vector3.UnitX, Vector3.UnitY));
+        car.Body.Velocity = Vector3.Zero;
+        rig.Host.Input.SetKey(Key.W, true);
+        Assert.True(rig.RunUntil(() => post.IsKnocked, 3), "the first lamp post was never knocked");
+        rig.Run(2);
+        rig.Host.Input.SetKey(Key.W, false);
     }
 }

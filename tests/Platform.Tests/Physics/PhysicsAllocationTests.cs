@@ -83,4 +83,51 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.All(props, p => Assert.True(p.IsSleeping));
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Static_posts_knocked_loose_one_after_another_fall_and_sleep_allocating_next_to_nothing()
+    {
+        // The ground will hold the contacts of every post lying on it.
+        var ground = _scene.Ground();
+        ground.AddComponent<PhysicsBody>(b => b.Motion = BodyMotion.Static).ReserveContacts(64);
+        var posts = new PhysicsBody[12];
+        for (var i = 0; i < posts.Length; i++)
+        {
+            var post = _scene.Engine.CreateObject("Post " + i);
+            // Side by side, falling the same way: each lies down on its own.
+            post.Transform.Position = new Vector3(0f, 3f, i * 4f);
+            posts[i] = post.AddComponent<PhysicsBody>(b =>
+            {
+                b.Motion = BodyMotion.Static;
+                b.Mass = 90f;
+                b.AngularDamping = 0.03f;
+            });
+            post.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 6f, 0.3f));
+            posts[i].ReserveContacts(4);
+        }
+        _scene.Steps(5);
+        // The first, alone: the engine's own lists take their room.
+        Knock(posts[0]);
+        _scene.Steps(150);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var post in posts[1..])
+        {
+            Knock(post);
+            _scene.Steps(20);
+        }
+        _scene.Steps(250);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(posts, p => Assert.True(Vector3.Transform(Vector3.UnitY, p.Rotation).Y < 0.3f, $"{p.Name} still stands"));
+        Assert.All(posts, p => Assert.True(p.IsSleeping, $"{p.Name} never went to sleep"));
+        // Our side makes nothing; what is left is inside Jitter2's step (a few hundred bytes a post, as it wakes and sleeps).
+        Assert.True(bytes <= 11 * 800, $"{bytes} bytes for 11 posts");
+    }
+
+    private static void Knock(PhysicsBody post)
+    {
+        post.Motion = BodyMotion.Dynamic;
+        post.AngularVelocity = new Vector3(0f, 0f, 1.5f);
+    }
 }

@@ -93,19 +93,73 @@ public sealed class ChaseCameraTests : IDisposable
     }
 
     [Fact]
-    public void A_pole_just_beside_the_line_of_sight_pulls_the_camera_in_front_of_it()
+    public void A_pole_just_beside_the_line_of_sight_leaves_the_camera_at_its_place_and_out_of_the_pole()
     {
-        // The pole stands 3.5 m behind the car, 0.2 m to the side of the line from the car to the
-        // camera: a ray along that line misses it, yet it would stand in the picture.
+        // The pole stands 3.5 m behind the car, 0.2 m to the side of the line from the car to the camera:
+        // it stands in the picture, but pulling the camera in front of it would pin the camera on the roof.
         var pole = _rig.Engine.CreateObject("Lamp post");
         pole.Transform.Position = new Vector3(0.35f, 3f, -3.5f);
         pole.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 6f, 0.3f));
         _cameraObject.SetActive(true);
         _rig.Drive(0.5f);
 
-        Assert.True(CameraPosition.Z > -3.35f, $"camera at {CameraPosition}, behind the pole");
-        AssertBehindAndLooking(minBehind: 1f, minFacing: 0.6f);
-        AssertClearView();
+        AssertBehindAndLooking(minBehind: 6f);
+        AssertAtOrAboveFloor();
+    }
+
+    public static TheoryData<string> TightSpots() => ["between a tree and a wall", "into a tree", "jammed against a lamp post"];
+
+    [Theory]
+    [MemberData(nameof(TightSpots))]
+    public void In_a_tight_spot_the_camera_rises_and_shortens_and_stays_at_or_above_its_floor(string spot)
+    {
+        // The car's tail is at z = −2.25.
+        switch (spot)
+        {
+            case "between a tree and a wall":
+                // A wall a metre behind the tail, a tree at the car's rear corner.
+                Solid("Wall", new Vector3(0f, 3f, -3.75f), new Vector3(20f, 6f, 1f));
+                Tree(new Vector3(2.2f, 0f, -1.6f));
+                break;
+            case "into a tree":
+                // A tree two metres behind the tail: the crown hangs where the camera would be.
+                Tree(new Vector3(0.3f, 0f, -4.3f));
+                break;
+            default:
+                // Backed against a lamp post, a few centimetres behind the tail.
+                Solid("Lamp post", new Vector3(0f, 3f, -2.45f), new Vector3(0.3f, 6f, 0.3f));
+                break;
+        }
+        _cameraObject.SetActive(true);
+        _rig.Drive(0.6f);
+        for (var i = 0; i < 60; i++)
+        {
+            _rig.Drive(DrivingRig.Step);
+            AssertAtOrAboveFloor();
+        }
+        AssertBehindAndLooking(minBehind: 0.5f, minFacing: 0.5f);
+    }
+
+    [Fact]
+    public void Backing_towards_a_wall_the_camera_rises_over_the_car_smoothly_and_never_enters_the_wall()
+    {
+        Solid("Wall", new Vector3(0f, 5f, -9f), new Vector3(30f, 10f, 1f));
+        _cameraObject.SetActive(true);
+        _rig.Drive(0.5f);
+        _rig.Hold(Key.S);
+        var last = CameraPosition;
+        var largestJump = 0f;
+        for (var i = 0; i < 200; i++)
+        {
+            _rig.Drive(DrivingRig.Step);
+            AssertAtOrAboveFloor();
+            largestJump = MathF.Max(largestJump, Vector3.Distance(CameraPosition - _rig.Position, last));
+            last = CameraPosition - _rig.Position;
+        }
+        // Against the wall now (its face at z = −8.5), with the camera over the car.
+        Assert.True(_rig.Position.Z - 2.25f < -7.5f, $"the car stopped at {_rig.Position}");
+        Assert.True(CameraPosition.Z > -8.5f + 0.45f, $"camera at {CameraPosition}");
+        Assert.True(largestJump < 0.6f, $"the camera jumped {largestJump} m in a frame");
     }
 
     [Fact]
@@ -132,6 +186,48 @@ public sealed class ChaseCameraTests : IDisposable
 
         Assert.Equal(new Vector3(50f, 50f, 50f), CameraPosition);
         Assert.Null(CarController.ActivePlayerCar(_rig.Engine));
+    }
+
+    private void Solid(string name, Vector3 centre, Vector3 size)
+    {
+        var o = _rig.Engine.CreateObject(name);
+        o.Transform.Position = centre;
+        o.AddComponent<BoxCollider>(c => c.Size = size);
+    }
+
+    /// <summary>A city tree: a round trunk and, seen by the camera only, its crown.</summary>
+    private void Tree(Vector3 foot)
+    {
+        var tree = _rig.Engine.CreateObject("Tree");
+        tree.Transform.Position = foot;
+        tree.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0f, 1.4f, 0f);
+            c.Size = new Vector3(0.5f, 2.8f, 0.5f);
+            c.CornerRadius = 0.25f;
+        });
+        tree.AddComponent<SphereCollider>(c =>
+        {
+            c.Center = new Vector3(0f, 3.6f, 0f);
+            c.Radius = 1.5f;
+            c.SightOnly = true;
+        });
+    }
+
+    /// <summary>
+    /// The camera at least 2.3 m over the car and 3.6 m from the pivot over it, nothing solid and no crown
+    /// within reach of its near plane, and nothing but thin posts between it and the car.
+    /// </summary>
+    private void AssertAtOrAboveFloor()
+    {
+        var pivot = _rig.Position + new Vector3(0f, _camera.PivotHeight, 0f);
+        Assert.True(CameraPosition.Y - _rig.Position.Y >= 2.3f - 0.02f, $"camera {CameraPosition.Y - _rig.Position.Y} m over the car");
+        Assert.True(Vector3.Distance(CameraPosition, pivot) >= 3.6f - 0.02f, $"camera {Vector3.Distance(CameraPosition, pivot)} m from the car");
+        var near = new List<Collider>();
+        PhysicsWorld.Of(_rig.Engine).OverlapSphere(CameraPosition, 0.46f, near, hitSightOnly: true);
+        Assert.DoesNotContain(near, c => c.SceneObject != _rig.CarObject && c.SceneObject.Parent != _rig.CarObject);
+        var line = PhysicsWorld.Of(_rig.Engine).RayCast(pivot, CameraPosition - pivot, Vector3.Distance(pivot, CameraPosition), out var hit, ignore: _rig.Body, hitSightOnly: true);
+        Assert.True(!line || hit.Collider.SceneObject.Name == "Lamp post", $"{(line ? hit.Collider.SceneObject.Name : "")} between the camera and the car");
     }
 
     /// <summary>Nothing solid is between the car and the camera, nor within reach of the camera's near plane.</summary>
