@@ -103,10 +103,10 @@ internal sealed class CityBuilder
         }
         var furniture = root.CreateChild("Street furniture");
         var knock = furniture.AddComponent<AudioSource>(s => s.Clip = KnockClip.Value);
-        engine.Services.GetOrAdd(() => new KnockSounds()).Source = knock;
+        furniture.AddComponent<StreetFurniture>(f => f.KnockSound = knock);
         foreach (var (prop, at, yaw) in model.Props)
         {
-            StreetProps.Place(furniture, prop, at, yaw).KnockSound = knock;
+            StreetProps.Place(furniture, prop, at, yaw);
         }
         return net;
     }

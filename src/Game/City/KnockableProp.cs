@@ -55,7 +55,7 @@ public sealed class KnockableProp : Component
     /// <summary>The same pieces as moving renderers, hidden until the knock.</summary>
     public MeshRenderer[] Fallen { get; set; } = [];
 
-    /// <summary>The sound of a knock, shared by the furniture of a scene; unset, the city's (see <see cref="KnockSounds"/>).</summary>
+    /// <summary>The sound of a knock; unset, the city's (see <see cref="StreetFurniture"/>).</summary>
     public AudioSource? KnockSound { get; set; }
 
     public bool IsKnocked { get; private set; }
@@ -112,7 +112,10 @@ public sealed class KnockableProp : Component
         _passingLeft = PassThroughSeconds;
         _passedFor = 0f;
         PhysicsWorld.Of(Engine).IgnoreCollisions(body, car.Body, true);
-        var sound = KnockSound ?? Engine.Services.Get<KnockSounds>()?.Source;
+        var furniture = Engine.Services.Get<StreetFurniture>();
+        furniture = Component.Alive(furniture) ? furniture : null;
+        furniture?.Follow(this);
+        var sound = KnockSound ?? furniture?.KnockSound;
         if (Component.Alive(sound) && sound.IsActiveAndEnabled && Constants.IsSoundOn() == 1)
         {
             sound.Volume = Math.Clamp(0.35f + (speed / 12f), 0.35f, 1f);
@@ -172,16 +175,17 @@ public sealed class KnockableProp : Component
     }
 
     /// <summary>
-    /// For a moment after the knock, while it still stands more than about 70° upright and is not already
-    /// turning over, it is pushed on over: a piece met off its middle falls rather than rocking back up.
+    /// One physics step of what follows a knock, run by the scene's <see cref="StreetFurniture"/>: the car
+    /// stops passing through once the two no longer overlap, and for a moment, while it still stands more
+    /// than about 70° upright and is not already turning over, it is pushed on over, so a piece met off its
+    /// middle falls rather than rocking back up. False once there is nothing more to do.
     /// </summary>
-    protected override void OnPhysicsStep()
+    internal bool StepAfterKnock(float dt)
     {
         if (_body is not { } body)
         {
-            return;
+            return false;
         }
-        var dt = EngineTime.FixedDeltaTime;
         if (_passingLeft > 0f)
         {
             _passingLeft -= dt;
@@ -191,10 +195,12 @@ public sealed class KnockableProp : Component
                 if (_passedFor < LongestPassThrough && Overlaps(body, _passing))
                 {
                     _passingLeft = 0.1f;
-                    return;
                 }
-                PhysicsWorld.Of(Engine).IgnoreCollisions(body, _passing, false);
-                _passing = null;
+                else
+                {
+                    PhysicsWorld.Of(Engine).IgnoreCollisions(body, _passing, false);
+                    _passing = null;
+                }
             }
         }
         if (_tippingLeft > 0f)
@@ -205,6 +211,7 @@ public sealed class KnockableProp : Component
                 body.AngularVelocity += _tipAxis * (TippingPush * dt);
             }
         }
+        return _passingLeft > 0f || _tippingLeft > 0f;
     }
 
     protected override void OnCollisionStart(SceneObject other)
@@ -216,8 +223,40 @@ public sealed class KnockableProp : Component
     }
 }
 
-/// <summary>The audio source the city's furniture knocks on, for furniture a level places (stops, the stand).</summary>
-public sealed class KnockSounds
+/// <summary>
+/// The street furniture of a scene, on the city's furniture object: the sound every knock makes, and the
+/// pieces just knocked loose, stepped until they have fallen (so the hundreds standing cost no step of their
+/// own). Reached through the engine's services, also by furniture a level places (stops, the stand).
+/// </summary>
+public sealed class StreetFurniture : Component
 {
-    public AudioSource? Source { get; set; }
+    // Room for more pieces falling at once than a car knocks over in a few seconds.
+    private readonly List<KnockableProp> _falling = new(64);
+
+    public AudioSource? KnockSound { get; set; }
+
+    /// <summary>Pieces knocked loose that are still falling.</summary>
+    public int Falling => _falling.Count;
+
+    internal void Follow(KnockableProp prop)
+    {
+        if (!_falling.Contains(prop))
+        {
+            _falling.Add(prop);
+        }
+    }
+
+    protected override void OnCreated() => Engine.Services.Set(this);
+
+    protected override void OnPhysicsStep()
+    {
+        for (var i = _falling.Count - 1; i >= 0; i--)
+        {
+            var prop = _falling[i];
+            if (!Component.Alive(prop) || !prop.StepAfterKnock(EngineTime.FixedDeltaTime))
+            {
+                _falling.RemoveAt(i);
+            }
+        }
+    }
 }
