@@ -38,6 +38,11 @@ internal sealed class Figures(int warmup, int measured)
         }
     }
 
+    /// <summary>Stops the frame clock for work of the benchmark's own (recording the views) until <see cref="ResumeLap"/>.</summary>
+    public void PauseLap() => _lap.Stop();
+
+    public void ResumeLap() => _lap.Start();
+
     /// <summary>Called at the end of every shown frame; returns true when enough frames were timed.</summary>
     public bool FrameEnded()
     {

@@ -31,9 +31,15 @@ internal static class MovingParts
         for (var i = 0; i < parts.Count; i++)
         {
             var r = parts[i];
-            var m = r.Transform.LocalToWorld;
             var d = frame.Slice(i * FloatsPerPart, FloatsPerPart);
-            d[0] = r.IsActiveAndEnabled ? 1f : 0f;
+            if (!r.IsActiveAndEnabled)
+            {
+                // Most are the furniture's fallen pieces, hidden until a knock: where they would be does not matter.
+                d[0] = 0f;
+                continue;
+            }
+            var m = r.Transform.LocalToWorld;
+            d[0] = 1f;
             ReadOnlySpan<float> placement = [m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33, m.M41, m.M42, m.M43];
             placement.CopyTo(d[1..]);
         }

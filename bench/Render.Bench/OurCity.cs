@@ -63,7 +63,9 @@ internal static class OurCity
                 RenderScene.Of(engine).Lighting.ShadowMapSize = size;
             }
             // The moving parts are listed once the level runs (the bare programs list them so in their
-            // headless build); the frames before it, in the warm-up, show none of them.
+            // headless build); the frames before it, in the warm-up, show none of them. Recording is the
+            // benchmark's own work, so it is kept off the frame clock.
+            figures.PauseLap();
             if (path is null && (early.Count == EarlyFrames || (Instances.IsLive(GamePlayManager.instance) && GamePlayManager.instance.Phase == LevelPhase.Running)))
             {
                 path = CityPath.Create(pathFile, MovingParts.Of(engine));
@@ -77,6 +79,7 @@ internal static class OurCity
             {
                 path.Record(Frame(engine));
             }
+            figures.ResumeLap();
             var stats = host.RenderStats;
             figures.Passes(stats.MainDraws, stats.MainTriangles, stats.ShadowDraws, stats.ShadowTriangles);
             if (figures.FrameEnded())
