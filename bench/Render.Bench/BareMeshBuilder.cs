@@ -4,6 +4,9 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace CityFare.Render.Bench;
 
+/// <summary>An uploaded mesh and the box around its vertices as they were added.</summary>
+internal readonly record struct BuiltMesh(RlMesh Mesh, Vector3 Min, Vector3 Max);
+
 /// <summary>
 /// Packs geometry the way a bare program would: everything of one texture into as few
 /// vertex-coloured meshes as 16-bit indices allow, with colours and texture transforms baked in.
@@ -24,7 +27,7 @@ internal sealed class BareMeshBuilder
     private readonly List<Vector2> _uvs = [];
     private readonly List<Color> _colors = [];
     private readonly List<int> _indices = [];
-    private readonly List<RlMesh> _done = [];
+    private readonly List<BuiltMesh> _done = [];
 
     public void AddBox(Vector3 center, Vector3 size, Color color)
     {
@@ -44,38 +47,50 @@ internal sealed class BareMeshBuilder
         }
     }
 
-    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="transform"/>, tinted, with its texture's scale and offset.</summary>
-    public void Add(Mesh mesh, Matrix4x4 transform, Color tint, Vector2 uvScale, Vector2 uvOffset)
+    /// <summary>
+    /// Adds <paramref name="mesh"/> placed by <paramref name="transform"/>, tinted, with its texture's scale and
+    /// offset: all of it, or only the triangles numbered in <paramref name="triangles"/> and the vertices they use.
+    /// </summary>
+    public void Add(Mesh mesh, Matrix4x4 transform, Color tint, Vector2 uvScale, Vector2 uvOffset, IReadOnlyList<int>? triangles = null)
     {
         if (mesh.VertexCount > MaxVertices)
         {
             return;
         }
-        Room(mesh.VertexCount);
-        var first = _positions.Count;
+        var count = triangles?.Count ?? mesh.Indices.Length / 3;
+        Room(Math.Min(mesh.VertexCount, count * 3));
         var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
         var mirrored = transform.GetDeterminant() < 0;
-        for (var i = 0; i < mesh.VertexCount; i++)
+        var index = new int[mesh.VertexCount];
+        Array.Fill(index, -1);
+        for (var t = 0; t < count; t++)
         {
-            _positions.Add(Vector3.Transform(mesh.Positions[i], transform));
-            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            _normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-            _uvs.Add(mesh.Uvs[i] * uvScale + uvOffset);
-            _colors.Add((mesh.Colors?[i] ?? Color.White) * tint);
+            var i = (triangles?[t] ?? t) * 3;
+            _indices.Add(Vertex(mesh.Indices[i]));
+            _indices.Add(Vertex(mesh.Indices[mirrored ? i + 2 : i + 1]));
+            _indices.Add(Vertex(mesh.Indices[mirrored ? i + 1 : i + 2]));
         }
-        for (var i = 0; i < mesh.Indices.Length; i += 3)
+
+        int Vertex(int v)
         {
-            _indices.Add(first + mesh.Indices[i]);
-            _indices.Add(first + mesh.Indices[mirrored ? i + 2 : i + 1]);
-            _indices.Add(first + mesh.Indices[mirrored ? i + 1 : i + 2]);
+            if (index[v] < 0)
+            {
+                index[v] = _positions.Count;
+                _positions.Add(Vector3.Transform(mesh.Positions[v], transform));
+                var n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
+                _normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+                _uvs.Add(mesh.Uvs[v] * uvScale + uvOffset);
+                _colors.Add((mesh.Colors?[v] ?? Color.White) * tint);
+            }
+            return index[v];
         }
     }
 
-    /// <summary>Uploads what was added; the builder is empty afterwards.</summary>
-    public List<RlMesh> Build()
+    /// <summary>Uploads what was added, each mesh with its bounding box; the builder is empty afterwards.</summary>
+    public List<BuiltMesh> Build()
     {
         Flush();
-        var meshes = new List<RlMesh>(_done);
+        var meshes = new List<BuiltMesh>(_done);
         _done.Clear();
         return meshes;
     }
@@ -124,7 +139,14 @@ internal sealed class BareMeshBuilder
             mesh.Indices[i] = (ushort)_indices[i];
         }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
-        _done.Add(mesh);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in _positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        _done.Add(new BuiltMesh(mesh, min, max));
         _positions.Clear();
         _normals.Clear();
         _uvs.Clear();

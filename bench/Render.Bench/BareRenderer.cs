@@ -6,15 +6,69 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace CityFare.Render.Bench;
 
-/// <summary>One mesh of a bare program: its texture and, for a moving one, where it stands.</summary>
-internal sealed class BareMesh(RlMesh mesh, Texture2D texture)
+/// <summary>One mesh of a bare program: its texture, the box around it and, for a moving one, where it stands.</summary>
+internal sealed class BareMesh(BuiltMesh built, Texture2D texture)
 {
-    public RlMesh Mesh { get; } = mesh;
+    public RlMesh Mesh { get; } = built.Mesh;
 
     public Texture2D Texture { get; } = texture;
 
     /// <summary>Placement in System.Numerics convention.</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
+
+    /// <summary>Whether it is drawn at all (a moving part may be hidden).</summary>
+    public bool Shown { get; set; } = true;
+
+    /// <summary>The box around the mesh where it stands: for a moving mesh, the box around its placed box.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Transform.IsIdentity)
+            {
+                return (built.Min, built.Max);
+            }
+            var center = Vector3.Transform((built.Min + built.Max) * 0.5f, Transform);
+            var h = (built.Max - built.Min) * 0.5f;
+            var t = Transform;
+            var reach = new Vector3(
+                MathF.Abs(h.X * t.M11) + MathF.Abs(h.Y * t.M21) + MathF.Abs(h.Z * t.M31),
+                MathF.Abs(h.X * t.M12) + MathF.Abs(h.Y * t.M22) + MathF.Abs(h.Z * t.M32),
+                MathF.Abs(h.X * t.M13) + MathF.Abs(h.Y * t.M23) + MathF.Abs(h.Z * t.M33));
+            return (center - reach, center + reach);
+        }
+    }
+}
+
+/// <summary>What one frame sent to the GPU, per pass.</summary>
+internal readonly record struct BareCounts(int Draws, int Triangles, int ShadowDraws, int ShadowTriangles);
+
+/// <summary>The planes of a view-projection matrix as Raylib keeps it (column vectors), for a box test.</summary>
+internal readonly struct ViewPlanes
+{
+    private readonly Plane _left, _right, _bottom, _top, _near, _far;
+
+    public ViewPlanes(Matrix4x4 m)
+    {
+        var x = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var y = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var z = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var w = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        (_left, _right, _bottom, _top, _near, _far) = (Of(w + x), Of(w - x), Of(w + y), Of(w - y), Of(w + z), Of(w - z));
+    }
+
+    /// <summary>Whether a box may be in view: no plane has all of its corners behind it.</summary>
+    public bool Sees((Vector3 Min, Vector3 Max) box) =>
+        Ahead(_left, box) && Ahead(_right, box) && Ahead(_bottom, box) && Ahead(_top, box) && Ahead(_near, box) && Ahead(_far, box);
+
+    /// <summary>The corner furthest along the plane's normal decides.</summary>
+    private static bool Ahead(Plane p, (Vector3 Min, Vector3 Max) b)
+    {
+        var n = p.Normal;
+        return Vector3.Dot(n, new Vector3(n.X >= 0 ? b.Max.X : b.Min.X, n.Y >= 0 ? b.Max.Y : b.Min.Y, n.Z >= 0 ? b.Max.Z : b.Min.Z)) + p.D >= 0;
+    }
+
+    private static Plane Of(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 }
 
 /// <summary>
@@ -74,10 +128,14 @@ internal sealed unsafe class BareRenderer
         Rlgl.DisableFramebuffer();
     }
 
-    /// <summary>Shadow pass (when lit), clear, and every mesh; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(IReadOnlyList<BareMesh> meshes, Camera3D camera, float near, float far)
+    /// <summary>
+    /// Shadow pass (when lit), clear, and the meshes: all of them, or with <paramref name="cull"/> those the
+    /// light's and the camera's view can see in each pass; call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public BareCounts Draw(IReadOnlyList<BareMesh> meshes, Camera3D camera, float near, float far, bool cull = false)
     {
         var lightVp = Matrix4x4.Identity;
+        var (draws, triangles, shadowDraws, shadowTriangles) = (0, 0, 0, 0);
         if (_lit)
         {
             // The area the game's renderer shadows: ahead of the camera, as far as the shadow distance.
@@ -93,9 +151,15 @@ internal sealed unsafe class BareRenderer
             Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
             Raylib.BeginMode3D(light);
             lightVp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            var sunView = new ViewPlanes(lightVp);
             foreach (var m in meshes)
             {
-                Raylib.DrawMesh(m.Mesh, _depthMaterial, Matrix4x4.Transpose(m.Transform));
+                if (m.Shown && (!cull || sunView.Sees(m.Bounds)))
+                {
+                    Raylib.DrawMesh(m.Mesh, _depthMaterial, Matrix4x4.Transpose(m.Transform));
+                    shadowDraws++;
+                    shadowTriangles += m.Mesh.TriangleCount;
+                }
             }
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
@@ -113,12 +177,19 @@ internal sealed unsafe class BareRenderer
             Rlgl.EnableTexture(_shadow.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
+        var view = new ViewPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         foreach (var m in meshes)
         {
-            _material.Maps[0].Texture = m.Texture;
-            Raylib.DrawMesh(m.Mesh, _material, Matrix4x4.Transpose(m.Transform));
+            if (m.Shown && (!cull || view.Sees(m.Bounds)))
+            {
+                _material.Maps[0].Texture = m.Texture;
+                Raylib.DrawMesh(m.Mesh, _material, Matrix4x4.Transpose(m.Transform));
+                draws++;
+                triangles += m.Mesh.TriangleCount;
+            }
         }
         Raylib.EndMode3D();
+        return new BareCounts(draws, triangles, shadowDraws, shadowTriangles);
     }
 
     private static void Vec3(Shader shader, string name, Vector3 value) =>

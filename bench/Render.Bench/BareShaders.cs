@@ -39,7 +39,9 @@ internal static class BareShaders
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             float lit = 0.0;
             for (int x = -1; x <= 1; x++) for (int y = -1; y <= 1; y++) lit += p.z - 0.001 > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
-            float vis = mix(1.0, lit / 9.0, shadowStrength);
+            // Outside the map nothing is known to shade the point.
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0);
+            float vis = mix(1.0, lit / 9.0, shadowStrength * inside);
             vec3 v = normalize(viewPos - wp);
             float shine = pow(max(dot(nn, normalize(v - sunDir)), 0.0), 48.0) * 0.18 * vis;
             vec3 col = base.rgb * (mix(ambientGround, ambientSky, nn.y * 0.5 + 0.5) + sunColor * ndl * vis) + sunColor * shine;

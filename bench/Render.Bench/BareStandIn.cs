@@ -10,11 +10,12 @@ namespace CityFare.Render.Bench;
 /// </summary>
 internal static class BareStandIn
 {
-    public static string Run(int warmup, int measured, bool lit)
+    public static string Run(BenchOptions options, bool lit)
     {
+        var (warmup, measured) = (options.Warmup, options.Frames);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.InitWindow(options.Width, options.Height, "bare");
         var builder = new BareMeshBuilder();
         builder.AddBox(StandInCity.GroundCenter, StandInCity.GroundSize, StandInCity.GroundColour);
         foreach (var (center, size, colour) in StandInCity.Boxes())

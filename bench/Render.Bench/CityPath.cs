@@ -1,70 +1,86 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using CityFare.Platform.Rendering;
 
 namespace CityFare.Render.Bench;
 
-/// <summary>One drawn frame of the level scene: the view and where the taxi stood.</summary>
-internal readonly record struct CityFrame(Vector3 Eye, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far, Matrix4x4 Car);
+/// <summary>One drawn frame of the level scene: the view.</summary>
+internal readonly record struct CityFrame(Vector3 Eye, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
 
 /// <summary>
-/// The frames of our run of the level scene, kept in a preallocated buffer while it runs and
-/// written to a file afterwards, so that the bare program draws the same views.
+/// The frames of our run of the level scene, written to a file as they are drawn (through a kept
+/// buffer, so recording allocates nothing), so that the bare programs draw the same views with the
+/// moving parts (<see cref="MovingParts"/>) where they were.
 /// </summary>
-internal sealed class CityPath(int capacity)
+internal sealed class CityPath : IDisposable
 {
-    private const int FloatsPerFrame = 28;
+    private const int ViewFloats = 12;
 
-    private readonly float[] _data = new float[capacity * FloatsPerFrame];
+    private readonly FileStream? _file;
+    private readonly IReadOnlyList<MeshRenderer> _parts;
+    private readonly float[] _frame;
 
-    public int Count { get; private set; }
-
-    public CityFrame this[int i]
+    private CityPath(FileStream? file, IReadOnlyList<MeshRenderer> parts, float[] frame)
     {
-        get
-        {
-            var d = _data.AsSpan(i * FloatsPerFrame, FloatsPerFrame);
-            var car = new Matrix4x4(d[12], d[13], d[14], d[15], d[16], d[17], d[18], d[19], d[20], d[21], d[22], d[23], d[24], d[25], d[26], d[27]);
-            return new CityFrame(new(d[0], d[1], d[2]), new(d[3], d[4], d[5]), new(d[6], d[7], d[8]), d[9], d[10], d[11], car);
-        }
+        _file = file;
+        _parts = parts;
+        _frame = frame;
     }
 
-    public void Record(in CityFrame f)
+    /// <summary>Starts a path file for a level whose moving parts are <paramref name="parts"/>.</summary>
+    public static CityPath Create(string file, IReadOnlyList<MeshRenderer> parts)
     {
-        if (Count * FloatsPerFrame >= _data.Length)
-        {
-            return;
-        }
-        var d = _data.AsSpan(Count * FloatsPerFrame, FloatsPerFrame);
+        var stream = File.Create(file);
+        stream.Write(BitConverter.GetBytes(parts.Count));
+        return new CityPath(stream, parts, new float[ViewFloats + parts.Count * MovingParts.FloatsPerPart]);
+    }
+
+    /// <summary>Writes a frame: the view, and the moving parts as they are now (or, without <paramref name="partsShown"/>, all hidden).</summary>
+    public void Record(in CityFrame f, bool partsShown = true)
+    {
+        var d = _frame.AsSpan();
         f.Eye.CopyTo(d);
         f.Forward.CopyTo(d[3..]);
         f.Up.CopyTo(d[6..]);
         d[9] = f.FieldOfView;
         d[10] = f.Near;
         d[11] = f.Far;
-        var m = f.Car;
-        ReadOnlySpan<float> car = [m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44];
-        car.CopyTo(d[12..]);
-        Count++;
+        if (partsShown)
+        {
+            MovingParts.Write(_parts, d[ViewFloats..]);
+        }
+        else
+        {
+            d[ViewFloats..].Clear();
+        }
+        _file!.Write(MemoryMarshal.AsBytes(d));
     }
 
-    public void Save(string file)
+    public void Dispose() => _file?.Dispose();
+
+    /// <summary>A recorded path: its frames, each the view and the state of <see cref="Parts"/> moving parts.</summary>
+    public sealed class Recorded(int parts, float[] data)
     {
-        using var w = new BinaryWriter(File.Create(file));
-        w.Write(Count);
-        foreach (var value in _data.AsSpan(0, Count * FloatsPerFrame))
+        private int Stride => ViewFloats + parts * MovingParts.FloatsPerPart;
+
+        public int Parts => parts;
+
+        public int Count => data.Length / Stride;
+
+        public CityFrame View(int i)
         {
-            w.Write(value);
+            var d = data.AsSpan(i * Stride, ViewFloats);
+            return new CityFrame(new(d[0], d[1], d[2]), new(d[3], d[4], d[5]), new(d[6], d[7], d[8]), d[9], d[10], d[11]);
         }
+
+        /// <summary>The moving parts of frame <paramref name="i"/>, for <see cref="MovingParts.Read"/>.</summary>
+        public ReadOnlySpan<float> PartsOf(int i) => data.AsSpan(i * Stride + ViewFloats, parts * MovingParts.FloatsPerPart);
     }
 
-    public static CityPath Load(string file)
+    public static Recorded Load(string file)
     {
-        using var r = new BinaryReader(File.OpenRead(file));
-        var count = r.ReadInt32();
-        var path = new CityPath(count) { Count = count };
-        for (var i = 0; i < path._data.Length; i++)
-        {
-            path._data[i] = r.ReadSingle();
-        }
-        return path;
+        var bytes = File.ReadAllBytes(file);
+        var parts = BitConverter.ToInt32(bytes, 0);
+        return new Recorded(parts, MemoryMarshal.Cast<byte, float>(bytes.AsSpan(4)).ToArray());
     }
 }

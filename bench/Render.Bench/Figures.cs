@@ -38,6 +38,11 @@ internal sealed class Figures(int warmup, int measured)
         }
     }
 
+    /// <summary>Stops the frame clock for work of the benchmark's own (recording the views) until <see cref="ResumeLap"/>.</summary>
+    public void PauseLap() => _lap.Stop();
+
+    public void ResumeLap() => _lap.Start();
+
     /// <summary>Called at the end of every shown frame; returns true when enough frames were timed.</summary>
     public bool FrameEnded()
     {
@@ -66,23 +71,23 @@ internal sealed class Figures(int warmup, int measured)
         return Done;
     }
 
-    /// <summary>The RESULT line: frame times, and the median over the measured frames of each pass's draws and triangles.</summary>
+    /// <summary>The RESULT line: frame times, the median over the measured frames of each pass's draws and triangles, and the triangles' 95th percentile.</summary>
     public string Line(string mode)
     {
         var sorted = (double[])_frames.Clone();
         Array.Sort(sorted);
-        var p = _passes.Select(Median).ToArray();
+        var p = _passes.Select(v => Percentile(v, 0.5)).ToArray();
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         // The managed part of the memory, to tell it from the native (GL, window, Raylib) part.
         var heap = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} bytes={BytesInAll} draws={p[0]} tris={p[1]} sdraws={p[2]} stris={p[3]} peak={peak:F0} heap={heap:F0}");
+            $"RESULT {mode} first={FirstFrameSeconds:F3} median={sorted[sorted.Length / 2]:F2} p95={sorted[(int)(sorted.Length * 0.95)]:F2} cpu={CpuPerFrame:F1} alloc={BytesPerFrame:F1} bytes={BytesInAll} draws={p[0]} tris={p[1]} sdraws={p[2]} stris={p[3]} tris95={Percentile(_passes[1], 0.95)} stris95={Percentile(_passes[3], 0.95)} peak={peak:F0} heap={heap:F0}");
     }
 
-    private static int Median(int[] values)
+    private static int Percentile(int[] values, double share)
     {
         var sorted = (int[])values.Clone();
         Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        return sorted[(int)(sorted.Length * share)];
     }
 }

@@ -13,7 +13,7 @@ internal static class OurStandIn
     {
         var (warmup, measured) = (options.Warmup, options.Frames);
         var data = Directory.CreateTempSubdirectory("cityfare-bench-").FullName;
-        var host = new DesktopHost(new DesktopOptions { VSync = false }, "com.cityfare.taxi", data, new PlatformLog());
+        var host = new DesktopHost(new DesktopOptions { VSync = false, Width = options.Width, Height = options.Height }, "com.cityfare.taxi", data, new PlatformLog());
         var engine = host.Engine;
         options.ApplyDisplay(engine);
         engine.Scenes.Register("City", _ =>

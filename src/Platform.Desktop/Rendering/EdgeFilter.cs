@@ -6,7 +6,7 @@ namespace CityFare.Platform.Desktop.Rendering;
 /// Anti-aliasing after the fact: the 3D view is drawn into an off-screen picture, then copied to
 /// the window through a filter that finds edges by their change in brightness and blends across
 /// them along the edge (in the manner of FXAA: four diagonal reads find the edge's direction, two
-/// to four reads along it give the blend). On a software GL this costs a fraction of what 4×
+/// reads along it give the blend). On a software GL this costs a fraction of what 4×
 /// multisampling costs, which shades and stores every pixel four times.
 /// </summary>
 internal sealed unsafe class EdgeFilter
@@ -39,42 +39,60 @@ internal sealed unsafe class EdgeFilter
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lm = dot(m, toLuma);
+            // Each diagonal read, half a texel off, blends the four pixels around that corner.
             float nw = dot(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb, toLuma);
             float ne = dot(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb, toLuma);
             float sw = dot(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb, toLuma);
             float se = dot(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb, toLuma);
-            float lo = min(lm, min(min(nw, ne), min(sw, se)));
-            float hi = max(lm, max(max(nw, ne), max(sw, se)));
-            // Flat areas (most of the picture) keep their pixel after five reads.
-            if (hi - lo < max(0.04, hi * 0.12))
-            {
-                finalColor = vec4(m, 1.0);
-                return;
-            }
-            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            // Across the edge the corners differ; on a flat area the direction is nought and both reads
+            // below land on the pixel itself, so it keeps its colour without a branch (a software GL
+            // runs both sides of a branch anyway).
+            float lo = min(min(nw, ne), min(sw, se));
+            float hi = max(max(nw, ne), max(sw, se));
+            // Low contrast (most of the picture, textures' grain included) is no edge.
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se)) * step(max(0.04, hi * 0.12), hi - lo);
             float reduce = max((nw + ne + sw + se) * 0.25 * reduceMul, reduceMin);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-spanMax), vec2(spanMax)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = dot(b, toLuma);
-            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+            finalColor = vec4(0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb), 1.0);
         }
         """;
+
+    /// <summary>
+    /// Most pixels the filtered 3D picture has: a larger window gets a picture scaled to this and
+    /// stretched on its way through the filter, so the 3D work stops growing with the window (a
+    /// 1920x1080 window draws 1632x918, 720p and smaller draw every pixel). The HUD is drawn at the
+    /// window's own size afterwards.
+    /// </summary>
+    public const int MaxPixels = 1_500_000;
 
     private Shader _shader;
     private int _texelLoc;
     private RenderTexture2D _target;
     private bool _tried;
+    private int _windowWidth;
+    private int _windowHeight;
 
     /// <summary>False when the filter's program did not compile: the view is then drawn straight to the window.</summary>
     public bool Available { get; private set; }
 
-    /// <summary>Starts drawing the view into the off-screen picture, made or remade at the window's size; the program is compiled at the first 3D view, not at start-up.</summary>
-    public bool Begin(int width, int height)
+    /// <summary>The size of the picture a window of <paramref name="width"/> by <paramref name="height"/> draws its 3D view at (see <see cref="MaxPixels"/>).</summary>
+    public static (int Width, int Height) PictureSize(int width, int height)
     {
+        var scale = MathF.Min(1f, MathF.Sqrt(MaxPixels / (float)Math.Max(width * height, 1)));
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    /// <summary>
+    /// Starts drawing the view into the off-screen picture for a window of <paramref name="windowWidth"/> by
+    /// <paramref name="windowHeight"/>, made or remade at <see cref="PictureSize"/>; the program is compiled
+    /// at the first 3D view, not at start-up.
+    /// </summary>
+    public bool Begin(int windowWidth, int windowHeight)
+    {
+        var (width, height) = PictureSize(windowWidth, windowHeight);
+        _windowWidth = windowWidth;
+        _windowHeight = windowHeight;
         if (!_tried)
         {
             _tried = true;
@@ -111,7 +129,7 @@ internal sealed unsafe class EdgeFilter
         Raylib.SetShaderValue(_shader, _texelLoc, &texel, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
         // Render textures are stored bottom-up: a negative height flips the picture upright.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Color.White);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, _windowWidth, _windowHeight), System.Numerics.Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
     }
 

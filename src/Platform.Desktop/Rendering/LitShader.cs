@@ -12,6 +12,9 @@ internal enum LitVariant
     Textured = 1,
     Unlit = 2,
     Shadowed = 4,
+
+    /// <summary>A detail that thins out towards the distance where it is left out (see <see cref="LitShader.SetFade"/>).</summary>
+    Fading = 8,
 }
 
 /// <summary>The per-frame values every lit program reads, uploaded once a frame to each program in use.</summary>
@@ -23,7 +26,7 @@ internal sealed unsafe class LitShader
     public const int ShadowSlot = 10;
 
     private readonly int _tint, _emission, _uvTransform, _viewPos, _sunDir, _sunColor, _ambientSky, _ambientGround;
-    private readonly int _fogColor, _fogRange, _shadowStrength, _shadowTexel, _lightVp;
+    private readonly int _fogColor, _fogRange, _shadowStrength, _shadowTexel, _lightVp, _fadeReach;
     private long _sceneFrame = -1;
 
     private LitShader(Shader shader)
@@ -42,6 +45,7 @@ internal sealed unsafe class LitShader
         _shadowStrength = Loc("shadowStrength");
         _shadowTexel = Loc("shadowTexel");
         _lightVp = Loc("lightVP");
+        _fadeReach = Loc("fadeReach");
         // The shadow map always sits in its own slot, so the sampler is set once.
         Int(Loc("shadowMap"), ShadowSlot);
     }
@@ -51,7 +55,7 @@ internal sealed unsafe class LitShader
     /// <summary>Compiles one variant; null when the driver refuses it.</summary>
     public static LitShader? Compile(LitVariant variant)
     {
-        var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(variant));
+        var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(variant, ShadowMap.Compares));
         if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
         {
             return new LitShader(shader);
@@ -93,6 +97,9 @@ internal sealed unsafe class LitShader
         var uv = new Vector4(uvScale, uvOffset.X, uvOffset.Y);
         Raylib.SetShaderValue(Shader, _uvTransform, &uv, ShaderUniformDataType.Vec4);
     }
+
+    /// <summary>For a fading variant: the distance at which the next draws' details reach the size they are left out at.</summary>
+    public void SetFade(float reach) => Float(_fadeReach, reach);
 
     /// <summary>Binds the shadow depth texture to its own slot for the draws that follow.</summary>
     public static void BindShadowMap(uint depthTexture)

@@ -9,7 +9,7 @@ namespace CityFare.Platform.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShaders(PlatformLog log)
 {
-    private const int VariantCount = 8;
+    private const int VariantCount = 16;
 
     private readonly LitShader?[] _programs = new LitShader?[VariantCount];
     private readonly bool[] _tried = new bool[VariantCount];

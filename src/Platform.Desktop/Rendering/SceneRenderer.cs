@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer
     private readonly LitShaders _shaders;
     private readonly List<MeshRenderer> _transparent = [];
     private readonly List<ChunkDraw> _opaque = [];
+    private readonly List<Caster> _casters = [];
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
     private Shader _unlitFallback;
@@ -34,6 +35,9 @@ public sealed unsafe class SceneRenderer
     private ViewReach _view;
     private bool _shadowed;
     private Platform.Rendering.Material? _surface;
+    private bool _surfaceFading;
+    private LitShader? _program;
+    private Camera? _camera;
     private long _frame;
     private int _residentVersion = -1;
     private bool _loaded;
@@ -104,6 +108,12 @@ public sealed unsafe class SceneRenderer
             Prepare(scene);
         }
         var camera = scene.MainCamera;
+        if (!ReferenceEquals(camera, _camera))
+        {
+            // A new view is a new scene (or its first frame): its shadows are drawn whole at once.
+            _camera = camera;
+            _shadowMap.Restart();
+        }
         if (camera is null)
         {
             Raylib.ClearBackground(ColorConvert.ToRaylib(lighting.SkyHorizonColor * 0.4f));
@@ -111,10 +121,12 @@ public sealed unsafe class SceneRenderer
             return;
         }
         var aspect = width / (float)Math.Max(height, 1);
+        // The view's own pixels: the edge filter's picture may be smaller than the window.
+        var (viewWidth, viewHeight) = SmoothEdges ? EdgeFilter.PictureSize(width, height) : (width, height);
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var frustum = Frustum.From(camera.ViewMatrix * camera.ProjectionMatrix(aspect));
-        _view = ViewReach.Of(lighting, eye, camera.FieldOfView, height);
+        _view = ViewReach.Of(lighting, eye, camera.FieldOfView, viewHeight);
 
         var lightVp = Matrix4x4.Identity;
         _shadowed = lighting.ShadowsEnabled && DrawShadowPass(scene, lighting, eye, forward, out lightVp);
@@ -143,7 +155,7 @@ public sealed unsafe class SceneRenderer
         {
             // Painted after the opaque pass, the sky only fills the pixels the city left empty.
             Raylib.EndMode3D();
-            _sky.Paint(lighting, camera, width, height);
+            _sky.Paint(lighting, camera, filtered ? viewWidth : width, filtered ? viewHeight : height);
             Raylib.BeginMode3D(view);
         }
         DrawTransparent(scene, camera, frustum);
@@ -185,8 +197,9 @@ public sealed unsafe class SceneRenderer
         foreach (var d in _opaque)
         {
             var group = groups[d.Group];
-            UseSurface(group.Material);
-            DrawLit(group.Chunks[d.Chunk].Mesh, Matrix4x4.Identity);
+            var chunk = group.Chunks[d.Chunk];
+            UseSurface(group.Material, _view.FadeReach(chunk));
+            DrawLit(chunk.Mesh, Matrix4x4.Identity);
         }
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -282,11 +295,14 @@ public sealed unsafe class SceneRenderer
         }
         var (uvMin, uvMax) = sprite.Uv;
         _surface = null;
-        Use(LitVariant.Textured | LitVariant.Unlit, _textures.Get(sprite.Texture), s.Color, Platform.Rendering.Color.Black, uvMax - uvMin, uvMin);
+        Use(LitVariant.Textured | LitVariant.Unlit, 0f, _textures.Get(sprite.Texture), s.Color, Platform.Rendering.Color.Black, uvMax - uvMin, uvMin);
         DrawLit(_quad!, world);
     }
 
-    /// <summary>Renders every shadow caster's depth from the sun; false when the shadow map cannot be made.</summary>
+    /// <summary>
+    /// Renders the shadow casters' depth from the sun: a share of the static casters when the light
+    /// square has stepped (see <see cref="ShadowMap"/>), then the moving ones; false when the shadow map cannot be made.
+    /// </summary>
     private bool DrawShadowPass(RenderScene scene, LightingSettings lighting, Vector3 eye, Vector3 forward, out Matrix4x4 lightViewProjection)
     {
         lightViewProjection = Matrix4x4.Identity;
@@ -299,13 +315,14 @@ public sealed unsafe class SceneRenderer
         var flat = new Vector3(forward.X, 0, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         var focus = new Vector3(eye.X, 0, eye.Z) + flat * reach * 0.4f;
-        var lightCamera = _shadowMap.LightCamera(focus, lighting.SunDirection, reach * 1.3f);
+        var wanted = _shadowMap.Square(focus, lighting.SunDirection, reach * 1.3f);
 
         var groups = scene.StaticBatches.Groups;
-        if (_shadowMap.BeginStatic(lightCamera, scene.StaticBatches.Version))
+        if (_shadowMap.BeginStatic(wanted, scene.StaticBatches.Version, out var slice))
         {
             Rlgl.SetClipPlanes(1, 420);
-            Raylib.BeginMode3D(lightCamera);
+            Raylib.BeginMode3D(slice.Square.Camera);
+            var n = 0;
             for (var g = 0; g < groups.Count; g++)
             {
                 var group = groups[g];
@@ -317,21 +334,18 @@ public sealed unsafe class SceneRenderer
                 for (var c = 0; c < chunks.Count; c++)
                 {
                     var chunk = chunks[c];
-                    if (_shadowMap.CoversBox(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax) && _view.ShowsDetail(chunk))
+                    if (slice.Holds(n++) && slice.Square.CoversBox(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax) && _view.ShowsDetail(chunk))
                     {
                         DrawDepth(chunk.Mesh, Matrix4x4.Identity);
                     }
                 }
             }
             Raylib.EndMode3D();
-            ShadowMap.End();
+            _shadowMap.EndStatic();
         }
 
-        _shadowMap.Begin();
-        Rlgl.SetClipPlanes(1, 420);
-        Raylib.BeginMode3D(lightCamera);
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
+        var light = _shadowMap.Active;
+        _casters.Clear();
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -340,15 +354,24 @@ public sealed unsafe class SceneRenderer
             {
                 var world = r.Transform.LocalToWorld;
                 var (center, radius) = WorldBounds(world, mesh);
-                if (_shadowMap.Covers(center, radius) && _view.Shows(center, radius))
+                if (light.Covers(center, radius) && _view.Shows(center, radius))
                 {
-                    DrawDepth(mesh, world);
-                    _shadowMap.Drawn(center, radius);
+                    _casters.Add(new Caster(mesh, world));
+                    _shadowMap.WillDraw(center, radius);
                 }
             }
         }
+        _shadowMap.Begin();
+        Rlgl.SetClipPlanes(1, 420);
+        Raylib.BeginMode3D(light.Camera);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        foreach (var caster in _casters)
+        {
+            DrawDepth(caster.Mesh, caster.World);
+        }
         Raylib.EndMode3D();
-        _shadowMap.EndFrame();
+        ShadowMap.EndFrame();
         // Raylib's matrices are column-major: view then projection multiply in that order.
         lightViewProjection = Raymath.MatrixMultiply(view, projection);
         return true;
@@ -371,6 +394,7 @@ public sealed unsafe class SceneRenderer
             foreach (var unlit in new[] { false, true })
             {
                 _shaders.Get(Variant(textured, unlit, shadows));
+                _shaders.Get(Variant(textured, unlit, shadows, fading: true));
             }
         }
         var chunks = 0;
@@ -384,6 +408,7 @@ public sealed unsafe class SceneRenderer
             PrepareTexture(r.SharedMaterial);
         }
         _transparent.EnsureCapacity(scene.Renderers.Count);
+        _casters.EnsureCapacity(scene.Renderers.Count + 256);
         _opaque.EnsureCapacity(chunks);
         _textures.Reserve(64);
         // Room for the scenery and, generously, for moving meshes still hidden (passengers, sparks, pickups).
@@ -398,27 +423,38 @@ public sealed unsafe class SceneRenderer
         }
     }
 
-    private static LitVariant Variant(bool textured, bool unlit, bool shadowed) =>
+    private static LitVariant Variant(bool textured, bool unlit, bool shadowed, bool fading = false) =>
         (textured ? LitVariant.Textured : LitVariant.Plain)
         | (unlit ? LitVariant.Unlit : LitVariant.Plain)
-        | (shadowed ? LitVariant.Shadowed : LitVariant.Plain);
+        | (shadowed ? LitVariant.Shadowed : LitVariant.Plain)
+        | (fading ? LitVariant.Fading : LitVariant.Plain);
 
-    /// <summary>Selects the program and uniforms of <paramref name="m"/>, unless the previous draw already used it.</summary>
-    private void UseSurface(Platform.Rendering.Material m)
+    /// <summary>
+    /// Selects the program and uniforms of <paramref name="m"/>, unless the previous draw already used them;
+    /// details pass <paramref name="fadeReach"/>, how far they stay in view (see <see cref="ViewReach.FadeReach"/>).
+    /// </summary>
+    private void UseSurface(Platform.Rendering.Material m, float fadeReach = 0f)
     {
-        if (ReferenceEquals(m, _surface))
+        var fading = fadeReach > 0f;
+        if (ReferenceEquals(m, _surface) && fading == _surfaceFading)
         {
+            if (fading)
+            {
+                _program?.SetFade(fadeReach);
+            }
             return;
         }
         _surface = m;
-        var variant = Variant(m.MainTexture is not null, m.Unlit, _shadowed);
-        Use(variant, m.MainTexture is { } t ? _textures.Get(t) : _white, m.Color, m.EmissionColor, m.MainTextureScale, m.MainTextureOffset);
+        _surfaceFading = fading;
+        var variant = Variant(m.MainTexture is not null, m.Unlit, _shadowed, fading);
+        Use(variant, fadeReach, m.MainTexture is { } t ? _textures.Get(t) : _white, m.Color, m.EmissionColor, m.MainTextureScale, m.MainTextureOffset);
     }
 
-    private void Use(LitVariant variant, Texture2D texture, Platform.Rendering.Color tint, Platform.Rendering.Color emission, Vector2 uvScale, Vector2 uvOffset)
+    private void Use(LitVariant variant, float fadeReach, Texture2D texture, Platform.Rendering.Color tint, Platform.Rendering.Color emission, Vector2 uvScale, Vector2 uvOffset)
     {
         _litMaterial.Maps[0].Texture = texture;
-        if (_shaders.Get(variant) is not { } program)
+        _program = _shaders.Get(variant);
+        if (_program is not { } program)
         {
             _litMaterial.Shader = _unlitFallback;
             _litMaterial.Maps[0].Color = ColorConvert.ToRaylib(tint);
@@ -428,6 +464,10 @@ public sealed unsafe class SceneRenderer
         _litMaterial.Maps[0].Color = Raylib_cs.Color.White;
         program.UseScene(_scene, _frame);
         program.SetSurface(tint, emission, uvScale, uvOffset);
+        if ((variant & LitVariant.Fading) != 0)
+        {
+            program.SetFade(fadeReach);
+        }
     }
 
     private void DrawLit(Platform.Rendering.Mesh mesh, Matrix4x4 world)
@@ -468,6 +508,9 @@ public sealed unsafe class SceneRenderer
         b.AddQuad(a, c, d, e);
         return b.Build("Sprite quad");
     }
+
+    /// <summary>A moving shadow caster to draw this frame, and where.</summary>
+    private readonly record struct Caster(Platform.Rendering.Mesh Mesh, Matrix4x4 World);
 
     /// <summary>One static chunk to draw this frame, ordered by its distance from the eye.</summary>
     private readonly record struct ChunkDraw(float Distance, int Group, int Chunk) : IComparable<ChunkDraw>

@@ -43,7 +43,11 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragLightPos;
         uniform sampler2D texture0;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 tint;
         uniform vec3 emission;
         uniform vec4 uvTransform;
@@ -56,6 +60,7 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform float fadeReach;
         out vec4 finalColor;
 
         #ifdef SHADOWED
@@ -64,6 +69,12 @@ internal static class ShaderSources
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ref = p.z - mix(0.0016, 0.0004, ndl);
+        #ifdef SHADOW_COMPARE
+            // One comparison the GL blends over the four nearest texels: a soft edge a texel wide. A
+            // tent over 3x3 texels (four of these) looked the same in the game's views at a sixth more
+            // processor time a frame.
+            float lit = texture(shadowMap, vec3(p.xy, ref));
+        #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
             for (int y = -1; y <= 1; y++)
@@ -71,6 +82,7 @@ internal static class ShaderSources
                 lit += step(ref, texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r);
             }
             lit /= 9.0;
+        #endif
             // Fade shadows out towards the edge of the map instead of cutting them off.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
@@ -79,14 +91,20 @@ internal static class ShaderSources
 
         void main()
         {
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+        #ifdef FADE
+            // A detail thins out over the last stretch before it is left out, a pixel here and there
+            // (in a pattern without rows or columns), instead of vanishing at once.
+            float cover = clamp((fadeReach / dist - 1.0) * 2.0, 0.0, 1.0);
+            if (cover < fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))))) discard;
+        #endif
         #ifdef TEXTURED
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * tint * fragColor;
         #else
             vec4 base = tint * fragColor;
         #endif
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
         #ifdef UNLIT
             vec3 color = base.rgb;
         #else
@@ -132,14 +150,16 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit fragment program of <paramref name="variant"/>.</summary>
-    public static string LitFragment(LitVariant variant)
+    /// <summary>The lit fragment program of <paramref name="variant"/>, reading the shadow map through the GL's depth comparison when <paramref name="compare"/>.</summary>
+    public static string LitFragment(LitVariant variant, bool compare)
     {
         var shadowed = variant.HasFlag(LitVariant.Shadowed) && !variant.HasFlag(LitVariant.Unlit);
         return "#version 330\n"
             + (variant.HasFlag(LitVariant.Textured) ? "#define TEXTURED\n" : "")
             + (variant.HasFlag(LitVariant.Unlit) ? "#define UNLIT\n" : "")
             + (shadowed ? "#define SHADOWED\n" : "")
+            + (compare ? "#define SHADOW_COMPARE\n" : "")
+            + (variant.HasFlag(LitVariant.Fading) ? "#define FADE\n" : "")
             + LitFragmentBody;
     }
 }

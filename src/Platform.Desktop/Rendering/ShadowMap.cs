@@ -5,39 +5,61 @@ using Raylib_cs;
 namespace CityFare.Platform.Desktop.Rendering;
 
 /// <summary>
-/// A depth-only render target seen from the sun, the orthographic light camera that covers the
-/// area in front of the player's camera, and a second target that keeps the static casters'
-/// depth. The light camera moves in steps of <see cref="StepsPerSide"/> of its square, so the
-/// static depth stays valid for many frames: each frame copies it in and draws only the moving
-/// casters over it, and the static casters are drawn again only when the camera steps, the sun
-/// turns or the scenery changes. Stepping in whole texels also keeps shadow edges from crawling.
+/// Depth-only render targets seen from the sun, for the orthographic light square that covers the
+/// area in front of the player's camera. The square moves in steps of <see cref="StepsPerSide"/> of
+/// its side, so the static casters' depth stays valid for many frames: each frame only the moving
+/// casters are drawn over it, and what they covered is saved first and put back the next frame.
+/// When the square steps, the static casters are drawn for the new square into a second map over
+/// <see cref="Slices"/> frames while the frames go on with the old one, and the maps then swap, so
+/// no frame draws them all but the first; the same when the scenery changes. Stepping in whole
+/// texels also keeps shadow edges from crawling.
 /// </summary>
 internal sealed class ShadowMap
 {
     /// <summary>The light camera's square moves in steps of its side over this; a step shifts what it covers by a few metres.</summary>
     public const int StepsPerSide = 16;
 
+    /// <summary>Frames a redraw of the static casters is spread over: a step comes every ten frames or so while driving.</summary>
+    public const int Slices = 6;
+
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
     private const int DepthBufferBit = 0x100;
+    private const int TextureCompareMode = 0x884C;
+    private const int CompareRefToTexture = 0x884E;
 
-    private RenderTexture2D _target;
-    private RenderTexture2D _static;
-    private Vector3 _focus;
-    private Vector3 _right;
-    private Vector3 _up;
-    private float _halfSide;
-    private CacheKey _cached;
-    private bool _cacheValid;
-    private bool _restoreAll;
+    /// <summary>The map the frame reads: the active square's static depth and the frame's moving casters.</summary>
+    private RenderTexture2D _frame;
+
+    /// <summary>The static depth of the square being drawn in slices.</summary>
+    private RenderTexture2D _next;
+
+    /// <summary>What the last frame's moving casters covered in <see cref="_frame"/>, as it was before them.</summary>
+    private RenderTexture2D _saved;
+
+    private CacheKey _activeKey;
+    private bool _activeValid;
+    private LightSquare _pending;
+    private CacheKey _pendingKey;
+    private int _slice = -1;
+    private bool _drawingAll;
     private TexelRect _moved;
     private TexelRect _moving;
 
     public int Size { get; private set; }
 
-    public bool Loaded => _target.Id != 0;
+    public bool Loaded => _frame.Id != 0;
 
-    public uint DepthTextureId => _target.Depth.Id;
+    public uint DepthTextureId => _frame.Depth.Id;
+
+    /// <summary>The square this frame's map shows; the shadow lookups and the moving casters use it.</summary>
+    public LightSquare Active { get; private set; }
+
+    /// <summary>Whether the map is read through the GL's depth comparison with bilinear blending (a shadow sampler), rather than as plain depth.</summary>
+    public static bool Compares => RlglNative.CanSetTextureParameters;
+
+    /// <summary>Whether the static depth is kept between frames (false where the GL could not make the extra targets: every frame draws every caster).</summary>
+    private bool Keeps => _next.Id != 0 && _saved.Id != 0;
 
     public void Ensure(int size)
     {
@@ -47,13 +69,17 @@ internal sealed class ShadowMap
         }
         Unload();
         Size = size;
-        _target = DepthTarget(size);
-        // Without a second target every frame draws every caster.
-        _static = _target.Id == 0 ? default : DepthTarget(size);
+        _frame = DepthTarget(size);
+        if (_frame.Id == 0)
+        {
+            return;
+        }
+        _next = DepthTarget(size);
+        _saved = DepthTarget(size);
     }
 
-    /// <summary>Light camera looking along <paramref name="sunDirection"/> at about <paramref name="focus"/>, covering a square of <paramref name="side"/> units.</summary>
-    public Camera3D LightCamera(Vector3 focus, Vector3 sunDirection, float side)
+    /// <summary>The light square looking along <paramref name="sunDirection"/> at about <paramref name="focus"/>, <paramref name="side"/> units across, snapped to its steps.</summary>
+    public LightSquare Square(Vector3 focus, Vector3 sunDirection, float side)
     {
         var up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(sunDirection, up));
@@ -65,11 +91,7 @@ internal sealed class ShadowMap
         focus = right * Snap(Vector3.Dot(focus, right), step)
             + lightUp * Snap(Vector3.Dot(focus, lightUp), step)
             + sunDirection * Snap(Vector3.Dot(focus, sunDirection), depthStep);
-        _focus = focus;
-        _right = right;
-        _up = lightUp;
-        _halfSide = side / 2f;
-        return new Camera3D
+        var camera = new Camera3D
         {
             Position = focus - sunDirection * 200f,
             Target = focus,
@@ -77,116 +99,146 @@ internal sealed class ShadowMap
             FovY = side,
             Projection = CameraProjection.Orthographic,
         };
+        return new LightSquare(camera, focus, right, lightUp, side / 2f);
     }
 
     private static float Snap(float value, float step) => MathF.Floor(value / step) * step;
 
-    /// <summary>Whether a sphere can throw a shadow into the square of the last <see cref="LightCamera"/> (its reach along the light is not limited).</summary>
-    public bool Covers(Vector3 center, float radius)
-    {
-        var d = center - _focus;
-        return MathF.Abs(Vector3.Dot(d, _right)) <= _halfSide + radius && MathF.Abs(Vector3.Dot(d, _up)) <= _halfSide + radius;
-    }
-
-    /// <summary>Whether an axis-aligned box can throw a shadow into the square of the last <see cref="LightCamera"/>.</summary>
-    public bool CoversBox(Vector3 min, Vector3 max)
-    {
-        var c = (min + max) * 0.5f - _focus;
-        var h = (max - min) * 0.5f;
-        var reachRight = MathF.Abs(h.X * _right.X) + MathF.Abs(h.Y * _right.Y) + MathF.Abs(h.Z * _right.Z);
-        var reachUp = MathF.Abs(h.X * _up.X) + MathF.Abs(h.Y * _up.Y) + MathF.Abs(h.Z * _up.Z);
-        return MathF.Abs(Vector3.Dot(c, _right)) <= _halfSide + reachRight && MathF.Abs(Vector3.Dot(c, _up)) <= _halfSide + reachUp;
-    }
-
     /// <summary>
-    /// Starts drawing the static casters for the light camera <paramref name="light"/> and the
-    /// scenery of <paramref name="sceneryVersion"/>, unless the kept depth already shows them:
-    /// false then, and nothing is to be drawn. Without a kept depth the casters go straight into
-    /// the frame's map.
+    /// Starts drawing static casters this frame for the square the view wants, <paramref name="wanted"/>,
+    /// and the scenery of <paramref name="sceneryVersion"/>: false when the kept depth already shows them
+    /// (nothing to draw); else <paramref name="slice"/> says which casters (every caster numbered n with
+    /// n % Count == Index) and with which square. End with <see cref="EndStatic"/>.
     /// </summary>
-    public bool BeginStatic(Camera3D light, int sceneryVersion)
+    public bool BeginStatic(LightSquare wanted, int sceneryVersion, out StaticSlice slice)
     {
-        var key = new CacheKey(light.Position, light.Target, light.FovY, sceneryVersion);
-        if (_static.Id == 0)
+        var key = new CacheKey(wanted.Camera.Position, wanted.Camera.Target, wanted.Camera.FovY, sceneryVersion);
+        if (!Keeps || !_activeValid)
         {
-            Clear(_target);
+            // Nothing to go on with: all of them now, straight into the frame's map.
+            Active = wanted;
+            _activeKey = key;
+            Forget(valid: Keeps);
+            _drawingAll = true;
+            Clear(_frame);
+            slice = new StaticSlice(wanted, 0, 1);
             return true;
         }
-        if (_cacheValid && key == _cached)
+        // A square once started is finished even if the view has moved on meanwhile, so a fast drive
+        // cannot keep it from ever being done; new scenery (a prop knocked loose) starts it again, as its
+        // casters are numbered anew. Until it is done the frames show the old scenery's shadows.
+        if (_slice < 0 || _pendingKey.SceneryVersion != sceneryVersion)
         {
-            return false;
+            if (_slice < 0 && key == _activeKey)
+            {
+                slice = default;
+                return false;
+            }
+            _pending = wanted;
+            _pendingKey = key;
+            _slice = 0;
+            Clear(_next);
         }
-        _cached = key;
-        _cacheValid = true;
-        _restoreAll = true;
-        Clear(_static);
+        else
+        {
+            Raylib.BeginTextureMode(_next);
+        }
+        _drawingAll = false;
+        slice = new StaticSlice(_pending, _slice, Slices);
+        _slice++;
         return true;
     }
 
+    /// <summary>Ends a <see cref="BeginStatic"/>; after the last slice the new square's map becomes the frame's.</summary>
+    public void EndStatic()
+    {
+        Raylib.EndTextureMode();
+        if (_drawingAll || _slice < Slices)
+        {
+            return;
+        }
+        (_frame, _next) = (_next, _frame);
+        Active = _pending;
+        _activeKey = _pendingKey;
+        _slice = -1;
+        // The new map has no moving casters in it yet.
+        _moved = default;
+    }
+
+    /// <summary>Notes that a moving caster within the sphere is to be drawn into this frame's map, before <see cref="Begin"/>.</summary>
+    public void WillDraw(Vector3 center, float radius)
+    {
+        var a = Active;
+        var d = center - a.Focus;
+        var scale = Size / (2f * a.HalfSide);
+        var x = (Vector3.Dot(d, a.Right) + a.HalfSide) * scale;
+        var y = (Vector3.Dot(d, a.Up) + a.HalfSide) * scale;
+        // A texel of margin on each side for the rasteriser's rounding.
+        var r = radius * scale + 1f;
+        _moving = _moving.Union(TexelRect.Of(x - r, y - r, x + r, y + r, Size));
+    }
+
     /// <summary>
-    /// Starts the frame's map for the moving casters: where the last frame's moving casters were
-    /// drawn, the kept static depth is copied back in (all of it after the static casters were
-    /// drawn again); the rest of the map still holds it.
+    /// Starts the frame's map for the moving casters: where the last frame's were drawn, the static
+    /// depth saved from under them is put back, and what this frame's will cover (<see cref="WillDraw"/>) is saved.
     /// </summary>
     // Compiled optimised from the first call: its profile-gathering tier took 40 bytes once, a
     // second or two into a level (seen only with the runtime's profile-guided tiering on).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Begin()
     {
-        _moving = default;
-        if (_static.Id == 0)
-        {
-            Raylib.BeginTextureMode(_target);
-            return;
-        }
-        var restore = _restoreAll ? new TexelRect(0, 0, Size, Size) : _moved;
-        _restoreAll = false;
-        if (!restore.IsEmpty)
+        if (Keeps)
         {
             Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(ReadFramebuffer, _static.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
-            RlglNative.BlitFramebuffer(restore.X0, restore.Y0, restore.X1, restore.Y1, restore.X0, restore.Y0, restore.X1, restore.Y1, DepthBufferBit);
+            Copy(_saved, _frame, _moved);
+            Copy(_frame, _saved, _moving);
             Rlgl.DisableFramebuffer();
         }
-        Raylib.BeginTextureMode(_target);
-    }
-
-    /// <summary>Notes that a moving caster within the sphere was drawn into this frame's map, so the next frame wipes its depth.</summary>
-    public void Drawn(Vector3 center, float radius)
-    {
-        var d = center - _focus;
-        var scale = Size / (2f * _halfSide);
-        var x = (Vector3.Dot(d, _right) + _halfSide) * scale;
-        var y = (Vector3.Dot(d, _up) + _halfSide) * scale;
-        // A texel of margin on each side for the rasteriser's rounding.
-        var r = radius * scale + 1f;
-        _moving = _moving.Union(TexelRect.Of(x - r, y - r, x + r, y + r, Size));
+        _moved = _moving;
+        _moving = default;
+        Raylib.BeginTextureMode(_frame);
     }
 
     /// <summary>Ends the frame's map.</summary>
-    public void EndFrame()
-    {
-        _moved = _moving;
-        Raylib.EndTextureMode();
-    }
-
-    public static void End() => Raylib.EndTextureMode();
+    public static void EndFrame() => Raylib.EndTextureMode();
 
     public void Unload()
     {
         // Unloading a framebuffer also deletes its depth texture.
-        if (_target.Id != 0)
+        foreach (var target in new[] { _frame, _next, _saved })
         {
-            Rlgl.UnloadFramebuffer(_target.Id);
+            if (target.Id != 0)
+            {
+                Rlgl.UnloadFramebuffer(target.Id);
+            }
         }
-        if (_static.Id != 0)
+        _frame = default;
+        _next = default;
+        _saved = default;
+        Forget(valid: false);
+        _moving = default;
+    }
+
+    /// <summary>For a new scene: the next frame draws every static caster at once rather than showing the last scene's for a few frames.</summary>
+    public void Restart() => Forget(valid: false);
+
+    /// <summary>Drops a square being drawn and the moving casters' rectangle; the active square's depth stays <paramref name="valid"/> or not.</summary>
+    private void Forget(bool valid)
+    {
+        _activeValid = valid;
+        _slice = -1;
+        _moved = default;
+    }
+
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, TexelRect rect)
+    {
+        if (rect.IsEmpty)
         {
-            Rlgl.UnloadFramebuffer(_static.Id);
+            return;
         }
-        _target = default;
-        _static = default;
-        _cacheValid = false;
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
+        RlglNative.BlitFramebuffer(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, DepthBufferBit);
     }
 
     private static void Clear(RenderTexture2D target)
@@ -212,6 +264,15 @@ internal sealed class ShadowMap
         target.Depth.Mipmaps = 1;
         Rlgl.TextureParameters(target.Depth.Id, 0x2802, 0x812F); // GL_TEXTURE_WRAP_S: GL_CLAMP_TO_EDGE
         Rlgl.TextureParameters(target.Depth.Id, 0x2803, 0x812F); // GL_TEXTURE_WRAP_T: GL_CLAMP_TO_EDGE
+        if (Compares)
+        {
+            // Sixteen bits cover the light's 420 m of depth in steps of 7 mm, finer than the lookups' bias, in half the memory.
+            RlglNative.DepthStorage16(target.Depth.Id, size);
+            // The GL compares and blends four texels in one lookup (any of the targets may become the one read).
+            RlglNative.TextureParameter(target.Depth.Id, TextureCompareMode, CompareRefToTexture);
+            Rlgl.TextureParameters(target.Depth.Id, 0x2800, 0x2601); // GL_TEXTURE_MAG_FILTER: GL_LINEAR
+            Rlgl.TextureParameters(target.Depth.Id, 0x2801, 0x2601); // GL_TEXTURE_MIN_FILTER: GL_LINEAR
+        }
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
@@ -238,6 +299,33 @@ internal sealed class ShadowMap
             IsEmpty ? other : other.IsEmpty ? this : new(Math.Min(X0, other.X0), Math.Min(Y0, other.Y0), Math.Max(X1, other.X1), Math.Max(Y1, other.Y1));
     }
 
-    /// <summary>What the kept static depth was drawn for.</summary>
+    /// <summary>What a static depth was drawn for.</summary>
     private readonly record struct CacheKey(Vector3 Position, Vector3 Target, float Side, int SceneryVersion);
+}
+
+/// <summary>The sun's orthographic view of a square of the city: its camera and the square's axes.</summary>
+internal readonly record struct LightSquare(Camera3D Camera, Vector3 Focus, Vector3 Right, Vector3 Up, float HalfSide)
+{
+    /// <summary>Whether a sphere can throw a shadow into the square (its reach along the light is not limited).</summary>
+    public bool Covers(Vector3 center, float radius)
+    {
+        var d = center - Focus;
+        return MathF.Abs(Vector3.Dot(d, Right)) <= HalfSide + radius && MathF.Abs(Vector3.Dot(d, Up)) <= HalfSide + radius;
+    }
+
+    /// <summary>Whether an axis-aligned box can throw a shadow into the square.</summary>
+    public bool CoversBox(Vector3 min, Vector3 max)
+    {
+        var c = (min + max) * 0.5f - Focus;
+        var h = (max - min) * 0.5f;
+        var reachRight = MathF.Abs(h.X * Right.X) + MathF.Abs(h.Y * Right.Y) + MathF.Abs(h.Z * Right.Z);
+        var reachUp = MathF.Abs(h.X * Up.X) + MathF.Abs(h.Y * Up.Y) + MathF.Abs(h.Z * Up.Z);
+        return MathF.Abs(Vector3.Dot(c, Right)) <= HalfSide + reachRight && MathF.Abs(Vector3.Dot(c, Up)) <= HalfSide + reachUp;
+    }
+}
+
+/// <summary>Which static casters a frame draws, and for which square: those numbered n with n % Count == Index.</summary>
+internal readonly record struct StaticSlice(LightSquare Square, int Index, int Count)
+{
+    public bool Holds(int n) => n % Count == Index;
 }

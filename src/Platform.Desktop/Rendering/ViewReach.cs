@@ -55,8 +55,12 @@ internal readonly struct ViewReach
     public bool ShowsDetail(StaticChunk chunk) => DetailSeen(chunk, DistanceTo(chunk.Mesh));
 
     private bool DetailSeen(StaticChunk chunk, float distance) =>
-        chunk.Kind == ChunkKind.Main || distance < 1f
-        || chunk.DetailSize * _pixelsPerMetreAtOne / distance >= (chunk.Kind == ChunkKind.Thin ? MinDetailPixels : MinSmallPixels);
+        chunk.Kind == ChunkKind.Main || distance < 1f || distance <= FadeReach(chunk);
+
+    /// <summary>How far a detail chunk's pieces stay big enough to see (they thin out towards it); 0 for a main chunk.</summary>
+    public float FadeReach(StaticChunk chunk) => chunk.Kind == ChunkKind.Main
+        ? 0f
+        : chunk.DetailSize * _pixelsPerMetreAtOne / (chunk.Kind == ChunkKind.Thin ? MinDetailPixels : MinSmallPixels);
 
     /// <summary>From the eye to the nearest point of the mesh's bounding box.</summary>
     public float DistanceTo(Mesh mesh)

@@ -10,7 +10,7 @@ public enum ChunkKind
     /// <summary>Pieces thin in two directions (poles, markings, kerb faces): they show as lines, so they count by their thickness.</summary>
     Thin,
 
-    /// <summary>Pieces small in every direction (lamp globes, caps, wheels): they count by their largest extent.</summary>
+    /// <summary>Pieces small in every direction (caps, wheels), counted by their largest extent, and props of several parts (trees, lamps), counted across their middle extent.</summary>
     Small,
 }
 
@@ -26,9 +26,9 @@ public sealed record StaticChunk(Mesh Mesh, float DetailSize, ChunkKind Kind = C
 /// Splits world-space meshes into chunks of a square grid on the ground plane, so each chunk can
 /// be culled on its own. Every triangle goes to the cell of its centre; the chunk's bounds hold all
 /// of its triangles, so a triangle crossing a cell line only makes its chunk's bounds a little larger.
-/// Connected pieces whose second-largest extent is under <see cref="DetailThreshold"/> (poles,
-/// road markings, benches, kerb faces; not tree trunks) go to a separate thin chunk of the cell,
-/// and pieces under <see cref="SmallThreshold"/> in every direction to a small-props chunk.
+/// Pieces (see <see cref="Pieces"/>) whose second-largest extent is under <see cref="DetailThreshold"/>
+/// (poles, benches, kerb faces) go to a separate thin chunk of the cell, and pieces under
+/// <see cref="SmallThreshold"/> in every direction to a small-props chunk.
 /// </summary>
 public static class MeshChunker
 {
@@ -86,25 +86,28 @@ public static class MeshChunker
     }
 
     /// <summary>
-    /// Details of a cell are kept in two bands, the smaller and the larger half of their kind's
-    /// range, so a chunk of poles is not held on screen as long as one with a post twice as thick.
+    /// Details of a cell are kept in bands, the smaller and the larger half of their kind's range (and
+    /// props of several parts above it), so a chunk of poles is not held on screen as long as one with a
+    /// post twice as thick.
     /// </summary>
     private static int Band(ChunkKind kind, float size) => kind switch
     {
         ChunkKind.Thin => size < DetailThreshold / 2f ? 0 : 1,
-        ChunkKind.Small => size < SmallThreshold / 2f ? 0 : 1,
+        ChunkKind.Small => size < SmallThreshold / 2f ? 0 : size < SmallThreshold ? 1 : 2,
         _ => 0,
     };
 
-    /// <summary>For each vertex, the kind of the connected piece it belongs to and the size it counts by.</summary>
+    /// <summary>
+    /// For each vertex, the kind of the piece it belongs to and the size it counts by. A piece is an
+    /// object: a connected part, or several that touch where each is at most <see cref="ObjectSize"/>
+    /// across (a box's faces, a trunk and its crown, a post and its sign), so the parts of one object
+    /// leave the view together (see <see cref="Counted"/>). A piece lying flat on the ground (a road
+    /// marking) is main geometry: a line along the view shows as far as the fog.
+    /// </summary>
     private static (ChunkKind Kind, float Size)[] Pieces(Mesh mesh)
     {
         var n = mesh.VertexCount;
-        var parent = new int[n];
-        for (var i = 0; i < n; i++)
-        {
-            parent[i] = i;
-        }
+        var parent = Identity(n);
         var idx = mesh.Indices;
         for (var t = 0; t < idx.Length; t += 3)
         {
@@ -121,19 +124,126 @@ public static class MeshChunker
             min[r] = Vector3.Min(min[r], mesh.Positions[i]);
             max[r] = Vector3.Max(max[r], mesh.Positions[i]);
         }
+        var parts = new List<int>();
+        for (var i = 0; i < n; i++)
+        {
+            if (Find(parent, i) == i)
+            {
+                parts.Add(i);
+            }
+        }
+        var objects = Identity(n);
+        JoinTouching(parts, min, max, objects);
+        var counted = new (ChunkKind Kind, float Size)[n];
+        var kinds = new int[n];
+        var omin = new Vector3[n];
+        var omax = new Vector3[n];
+        Array.Fill(omin, new Vector3(float.MaxValue));
+        Array.Fill(omax, new Vector3(float.MinValue));
+        foreach (var part in parts)
+        {
+            var o = Find(objects, part);
+            var own = Classify(max[part] - min[part]);
+            kinds[o] |= 1 << (int)own.Kind;
+            counted[o] = (own.Kind, MathF.Max(counted[o].Size, own.Size));
+            omin[o] = Vector3.Min(omin[o], min[part]);
+            omax[o] = Vector3.Max(omax[o], max[part]);
+        }
+        foreach (var part in parts)
+        {
+            if (Find(objects, part) is var o && o == part)
+            {
+                counted[o] = Counted(omax[o] - omin[o], kinds[o], counted[o]);
+            }
+        }
         var size = new (ChunkKind, float)[n];
         for (var i = 0; i < n; i++)
         {
-            var r = Find(parent, i);
-            var e = max[r] - min[r];
-            // The middle one of the three extents: a pole or a strip is thin in two of them.
-            var middle = MathF.Max(MathF.Min(e.X, e.Y), MathF.Min(MathF.Max(e.X, e.Y), e.Z));
-            var largest = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
-            size[i] = middle < DetailThreshold ? (ChunkKind.Thin, middle)
-                : largest < SmallThreshold ? (ChunkKind.Small, largest)
-                : (ChunkKind.Main, 0f);
+            size[i] = counted[Find(objects, Find(parent, i))];
         }
         return size;
+    }
+
+    /// <summary>
+    /// How an object counts, from its extents, the kinds of its parts (a bit per kind) and, where they are all
+    /// of one kind, the largest of their sizes: flat on the ground it is main geometry; made of one kind it
+    /// counts as its parts do; made of several (a trunk and its crown, a lamp's post, head and globe) it is a
+    /// prop, counted across its middle extent.
+    /// </summary>
+    private static (ChunkKind Kind, float Size) Counted(Vector3 e, int kinds, (ChunkKind Kind, float Size) parts)
+    {
+        if (e.Y < Touch && MathF.Max(e.X, e.Z) >= SmallThreshold)
+        {
+            return (ChunkKind.Main, 0f);
+        }
+        if ((kinds & (kinds - 1)) == 0)
+        {
+            return parts.Kind == ChunkKind.Main ? (ChunkKind.Main, 0f) : parts;
+        }
+        var whole = Classify(e);
+        return whole.Kind == ChunkKind.Main ? (ChunkKind.Small, Middle(e)) : whole;
+    }
+
+    /// <summary>Parts bigger than this are scenery in their own right (pavements, walls), not parts of a prop.</summary>
+    private const float ObjectSize = 10f;
+
+    /// <summary>Boxes nearer than this count as touching.</summary>
+    private const float Touch = 0.02f;
+
+    /// <summary>The kind and size of one piece by its extents.</summary>
+    private static (ChunkKind Kind, float Size) Classify(Vector3 e)
+    {
+        var largest = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+        return Middle(e) < DetailThreshold ? (ChunkKind.Thin, Middle(e))
+            : largest < SmallThreshold ? (ChunkKind.Small, largest)
+            : (ChunkKind.Main, 0f);
+    }
+
+    /// <summary>The middle one of the three extents: a pole or a strip is thin in two of them.</summary>
+    private static float Middle(Vector3 e) => MathF.Max(MathF.Min(e.X, e.Y), MathF.Min(MathF.Max(e.X, e.Y), e.Z));
+
+    /// <summary>Joins in <paramref name="objects"/> the parts, each at most <see cref="ObjectSize"/> across, whose boxes touch; a ground grid finds the neighbours.</summary>
+    private static void JoinTouching(List<int> parts, Vector3[] min, Vector3[] max, int[] objects)
+    {
+        const float grid = 4f;
+        var cells = new Dictionary<(int, int), List<int>>();
+        foreach (var p in parts)
+        {
+            var e = max[p] - min[p];
+            if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > ObjectSize)
+            {
+                continue;
+            }
+            for (var x = (int)MathF.Floor((min[p].X - Touch) / grid); x <= (int)MathF.Floor((max[p].X + Touch) / grid); x++)
+            {
+                for (var z = (int)MathF.Floor((min[p].Z - Touch) / grid); z <= (int)MathF.Floor((max[p].Z + Touch) / grid); z++)
+                {
+                    if (!cells.TryGetValue((x, z), out var list))
+                    {
+                        cells[(x, z)] = list = [];
+                    }
+                    foreach (var q in list)
+                    {
+                        if (Vector3.Max(min[p], min[q]) is var lo && Vector3.Min(max[p], max[q]) is var hi
+                            && lo.X <= hi.X + Touch && lo.Y <= hi.Y + Touch && lo.Z <= hi.Z + Touch)
+                        {
+                            Union(objects, p, q);
+                        }
+                    }
+                    list.Add(p);
+                }
+            }
+        }
+    }
+
+    private static int[] Identity(int n)
+    {
+        var a = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            a[i] = i;
+        }
+        return a;
     }
 
     private static int Find(int[] parent, int i)

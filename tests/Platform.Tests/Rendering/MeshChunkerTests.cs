@@ -72,6 +72,35 @@ public sealed class MeshChunkerTests
         Assert.All(chunks.Where(c => c.Kind == ChunkKind.Main), c => Assert.Equal(0f, c.DetailSize));
     }
 
+    /// <summary>The parts of street furniture as the city places them (unit primitives scaled), and where each part's triangles must go.</summary>
+    public static TheoryData<string, (Mesh Mesh, Matrix4x4 Place)[], ChunkKind, float> Objects() => new()
+    {
+        // A young tree: its trunk alone would be a thin pole, but it touches its crown; the tree is a prop as wide as the crown.
+        { "trunk and crown", [(MeshPrimitives.Tube, Scaled(0.28f, 2.2f, 0.28f, 1.1f)), (MeshPrimitives.Geosphere(0.5f), Scaled(2.5f, 2.2f, 2.5f, 2.9f))], ChunkKind.Small, 2.5f },
+        // A street sign: the post counts by its blades, the thicker part, so neither outlives the other.
+        { "post and blades", [(MeshPrimitives.Tube, Scaled(0.09f, 2.8f, 0.09f, 1.4f)), (MeshPrimitives.Cube, Scaled(1.1f, 0.22f, 0.04f, 2.65f))], ChunkKind.Thin, 0.22f },
+        // A lamp: post, head and globe are a prop as wide as its head.
+        { "lamp", [(MeshPrimitives.Tube, Scaled(0.16f, 6f, 0.16f, 3f)), (MeshPrimitives.Cube, Scaled(0.5f, 0.25f, 0.5f, 6f)), (MeshPrimitives.SmallBall, Scaled(0.42f, 0.3f, 0.42f, 5.75f))], ChunkKind.Small, 0.5f },
+        // A lane marking lies flat: it stays as far as the fog like the road it is painted on.
+        { "lane marking", [(MeshPrimitives.Plane(0.15f, 3f), Matrix4x4.CreateTranslation(5, 0.01f, 5))], ChunkKind.Main, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Objects))]
+    public void The_parts_of_one_object_go_to_one_chunk_kind_by_the_part_that_shows_longest(string what, (Mesh Mesh, Matrix4x4 Place)[] parts, ChunkKind kind, float size)
+    {
+        var merged = MeshMerger.Merge([.. parts.Select(p => new MeshPlacement(p.Mesh, p.Place, Color.White))], what);
+
+        var chunks = MeshChunker.Split(merged, Cell, what);
+
+        var chunk = Assert.Single(chunks);
+        Assert.Equal(kind, chunk.Kind);
+        Assert.Equal(size, chunk.DetailSize, 0.001f);
+        Assert.Equal(parts.Sum(p => p.Mesh.TriangleCount), chunk.Mesh.TriangleCount);
+    }
+
+    private static Matrix4x4 Scaled(float x, float y, float z, float height) => Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateTranslation(5, height, 5);
+
     [Fact]
     public void Without_a_cell_size_the_meshes_stay_whole()
     {
