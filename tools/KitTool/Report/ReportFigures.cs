@@ -1,9 +1,18 @@
 namespace CityFare.KitTool.Report;
 
-/// <summary>One session: its events in time order (one run of the app, as one service recorded it).</summary>
+/// <summary>
+/// One session: its events in time order (one run of the app, as one service recorded it). Its start and end are
+/// whole seconds, as ClickHouse stores an event's time, so a session has one length whichever store it is read from.
+/// </summary>
 internal sealed record SessionFigures(string Id, DateTimeOffset Start, DateTimeOffset End, int Events)
 {
     public TimeSpan Length => End - Start;
+
+    /// <summary>A session from its first and last event times, cut to whole seconds.</summary>
+    public static SessionFigures Between(string id, DateTimeOffset first, DateTimeOffset last, int events) =>
+        new(id, WholeSecond(first), WholeSecond(last), events);
+
+    private static DateTimeOffset WholeSecond(DateTimeOffset time) => DateTimeOffset.FromUnixTimeSeconds(time.ToUnixTimeSeconds());
 }
 
 /// <summary>Plays, completes, fails and continues by video of one level in one game mode.</summary>
@@ -59,7 +68,7 @@ internal sealed class ReportFigures
         {
             // In the order of the event ids, which are time-ordered; lines from before the ids by their time.
             var session = group.OrderBy(e => e.EventId, StringComparer.Ordinal).ThenBy(e => e.Time).ToList();
-            sessions.Add(new SessionFigures(group.Key, session.Min(e => e.Time), session.Max(e => e.Time), session.Count));
+            sessions.Add(SessionFigures.Between(group.Key, session.Min(e => e.Time), session.Max(e => e.Time), session.Count));
             var mode = NoMode;
             for (var i = 0; i < session.Count; i++)
             {
