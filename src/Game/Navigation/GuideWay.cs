@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityFare.Game.Autopilot;
 using CityFare.Game.Roads;
 using CityFare.Platform.Engine;
 

@@ -1,9 +1,8 @@
-using CityFare.Game.Roads;
 using CityFare.Game.State;
 using CityFare.Platform.Engine;
 using CityFare.Platform.Physics;
 
-namespace CityFare.Game.Autopilot;
+namespace CityFare.Game.Roads;
 
 /// <summary>Reads the roads that obstacles block, as a driver sees them: anything in the driving lanes closes the road.</summary>
 internal static class ClosedRoads
