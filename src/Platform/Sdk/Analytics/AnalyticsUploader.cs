@@ -320,9 +320,11 @@ public sealed class AnalyticsUploader : IAsyncDisposable
     private void Fail(string problem)
     {
         LastProblem = problem;
+        // Being offline is what the outbox is for, not a fault of the game: the run's log says so once, the terminal
+        // keeps to the one line about the kit server.
         if (_failuresInARow++ == 0)
         {
-            _log.Error($"Analytics upload: {problem}; the events stay in the outbox and are sent later.");
+            _log.Info($"Analytics upload: {problem}; the events stay in the outbox and are sent later.");
         }
     }
 
